@@ -1,0 +1,1 @@
+Console.WriteLine("Desktop: nothing to show yet.");

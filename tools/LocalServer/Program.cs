@@ -1,0 +1,1 @@
+Console.WriteLine("LocalServer: nothing to serve yet.");
