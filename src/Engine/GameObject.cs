@@ -1,0 +1,168 @@
+using Engine.Rendering;
+
+namespace Engine;
+
+/// <summary>A named node of the scene: a transform, a tag, a layer, an active flag and components.</summary>
+public sealed class GameObject : Object
+{
+    public Transform transform { get; }
+    public string tag = "Untagged";
+    public int layer;
+    public Scene scene { get; internal set; }
+
+    /// <summary>The template this object was built from, if any.</summary>
+    public Template? template { get; internal set; }
+
+    internal readonly List<Component> components = new();
+    bool active = true;
+
+    public GameObject(string name = "GameObject") : this(name, null) { }
+
+    public GameObject(string name, Transform? parent)
+    {
+        this.name = name;
+        transform = new Transform { gameObject = this };
+        components.Add(transform);
+        scene = SceneManager.sceneForNewObjects;
+        if (parent.Exists()) transform.SetParent(parent, false);
+        else scene.roots.Add(this);
+    }
+
+    public bool activeSelf => active;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var t = transform; t is not null; t = t.parent)
+                if (!t.gameObject.active) return false;
+            return !isDestroyed;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (active == value || isDestroyed) return;
+        var wasActive = activeInHierarchy;
+        active = value;
+        var nowActive = activeInHierarchy;
+        if (wasActive != nowActive) Runtime.HierarchyActiveChanged(this, nowActive);
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Attaches an already constructed component (for components that take constructor arguments).</summary>
+    public Component AddComponent(Component component)
+    {
+        if (component is Transform) throw new InvalidOperationException("an object has exactly one transform");
+        component.gameObject = this;
+        component.name = name;
+        components.Add(component);
+        Runtime.ComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.isDestroyed) return t;
+        return null;
+    }
+
+    public T[] GetComponents<T>() where T : class =>
+        components.Where(c => !c.isDestroyed).OfType<T>().ToArray();
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in transform.children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(includeInactive, list);
+        return list.ToArray();
+    }
+
+    internal void GetComponentsInChildren<T>(bool includeInactive, List<T> into) where T : class
+    {
+        if (isDestroyed || (!includeInactive && !activeInHierarchy)) return;
+        foreach (var c in components)
+            if (c is T t && !c.isDestroyed) into.Add(t);
+        foreach (var child in transform.children)
+            child.gameObject.GetComponentsInChildren(includeInactive, into);
+    }
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            if (!includeInactive && !t.gameObject.activeInHierarchy) continue;
+            var found = t.gameObject.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>An active object with this name in any loaded scene (a "/" path is looked up from a root).</summary>
+    public static GameObject? Find(string name)
+    {
+        foreach (var root in SceneManager.AllRootObjects())
+        {
+            if (!root.activeInHierarchy) continue;
+            if (name.Contains('/'))
+            {
+                var parts = name.TrimStart('/').Split('/', 2);
+                if (root.name == parts[0])
+                {
+                    var t = root.transform.Find(parts[1]);
+                    if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+                }
+                continue;
+            }
+            var hit = root.transform.FindDeep(name, includeInactive: false);
+            if (hit is not null) return hit.gameObject;
+        }
+        return null;
+    }
+
+    public static GameObject? FindWithTag(string tag) => FindGameObjectsWithTag(tag).FirstOrDefault();
+
+    public static GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        var found = new List<GameObject>();
+        foreach (var root in SceneManager.AllRootObjects())
+            Collect(root, found);
+        return found.ToArray();
+
+        void Collect(GameObject go, List<GameObject> into)
+        {
+            if (!go.activeInHierarchy) return;
+            if (go.tag == tag) into.Add(go);
+            foreach (var c in go.transform.children) Collect(c.gameObject, into);
+        }
+    }
+
+    public static GameObject CreatePrimitive(PrimitiveType type)
+    {
+        var go = new GameObject(type.ToString());
+        go.AddComponent(new MeshRenderer { mesh = Mesh.Primitive(type) });
+        return go;
+    }
+}

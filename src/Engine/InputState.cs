@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>What the devices report for one frame. The host fills it (the desktop from the window, tests by script).</summary>
+public sealed class InputState
+{
+    public readonly HashSet<KeyCode> keys = new();
+    public readonly bool[] mouseButtons = new bool[3];
+    /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
+    public Vector2 mousePosition;
+    public Vector2 scrollDelta;
+    public readonly List<Touch> touches = new();
+    /// <summary>Characters typed this frame, in order.</summary>
+    public string typed = "";
+
+    public InputState Copy()
+    {
+        var c = new InputState { mousePosition = mousePosition, scrollDelta = scrollDelta, typed = typed };
+        c.keys.UnionWith(keys);
+        Array.Copy(mouseButtons, c.mouseButtons, mouseButtons.Length);
+        c.touches.AddRange(touches);
+        return c;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A perspective camera looking along its transform's forward. Screen points are in pixels with the origin at the
+/// bottom-left; the z of a screen point is the distance in front of the camera along its forward.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    static readonly List<Camera> enabledCameras = new();
+
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public float depth;
+    public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
+    public Color backgroundColor = RenderSettings.DefaultSky;
+    /// <summary>Layers drawn by this camera (bit per layer).</summary>
+    public int cullingMask = -1;
+
+    /// <summary>The enabled camera tagged "MainCamera" (the first one woken).</summary>
+    public static Camera? main => enabledCameras.FirstOrDefault(c => c.CompareTag("MainCamera"));
+
+    public static IReadOnlyList<Camera> allCameras => enabledCameras;
+
+    public int pixelWidth => Screen.width;
+    public int pixelHeight => Screen.height;
+    public float aspect => (float)pixelWidth / pixelHeight;
+
+    public Color clearColor => clearFlags == CameraClearFlags.Skybox ? RenderSettings.skyColor : backgroundColor;
+
+    protected internal override void OnEnable() => enabledCameras.Add(this);
+    protected internal override void OnDisable() => enabledCameras.Remove(this);
+
+    float TanHalfFov => MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2f);
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var t = transform;
+        var d = world - t.position;
+        var z = Vector3.Dot(d, t.forward);
+        var x = Vector3.Dot(d, t.right);
+        var y = Vector3.Dot(d, t.up);
+        var k = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+        var ndcX = x / (k * TanHalfFov * aspect);
+        var ndcY = y / (k * TanHalfFov);
+        return new Vector3((ndcX + 1f) / 2f, (ndcY + 1f) / 2f, z);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = WorldToViewportPoint(world);
+        return new Vector3(v.X * pixelWidth, v.Y * pixelHeight, v.Z);
+    }
+
+    /// <summary>The ray from the near plane through a screen point.</summary>
+    public Ray ScreenPointToRay(Vector3 screen)
+    {
+        var t = transform;
+        var ndcX = screen.X / pixelWidth * 2f - 1f;
+        var ndcY = screen.Y / pixelHeight * 2f - 1f;
+        var dir = Vector3.Normalize(t.forward + t.right * (ndcX * TanHalfFov * aspect) + t.up * (ndcY * TanHalfFov));
+        var origin = t.position + dir * (nearClipPlane / Vector3.Dot(dir, t.forward));
+        return new Ray(origin, dir);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var ray = ScreenPointToRay(screen);
+        var t = transform;
+        return t.position + ray.direction * (screen.Z / Vector3.Dot(ray.direction, t.forward));
+    }
+
+    /// <summary>True when any part of the box may be inside the view (tested against the six planes of the frustum).</summary>
+    public bool CanSee(Bounds b)
+    {
+        var t = transform;
+        var pos = t.position;
+        var f = t.forward;
+        var tanV = TanHalfFov;
+        var tanH = tanV * aspect;
+        // Inward plane normals of the frustum's four sides, then near and far.
+        Span<(Vector3 n, float d)> planes =
+        [
+            (Vector3.Normalize(f * tanH + t.right), 0),
+            (Vector3.Normalize(f * tanH - t.right), 0),
+            (Vector3.Normalize(f * tanV + t.up), 0),
+            (Vector3.Normalize(f * tanV - t.up), 0),
+            (f, nearClipPlane),
+            (-f, -farClipPlane),
+        ];
+        foreach (var (n, d) in planes)
+        {
+            // The corner of the box furthest along the inward normal.
+            var p = new Vector3(n.X >= 0 ? b.max.X : b.min.X, n.Y >= 0 ? b.max.Y : b.min.Y, n.Z >= 0 ? b.max.Z : b.min.Z);
+            if (Vector3.Dot(p - pos, n) < d) return false;
+        }
+        return true;
+    }
+
+    public bool CanSee(Renderer r) => r.isDrawn && CanSee(r.bounds);
+
+    internal static void ResetAll() => enabledCameras.Clear();
+}

@@ -1,0 +1,44 @@
+namespace Engine.Rendering;
+
+/// <summary>Something drawn in the world. Active, enabled renderers are listed in <see cref="all"/> for the backend.</summary>
+public abstract class Renderer : Component
+{
+    static readonly List<Renderer> active = new();
+
+    /// <summary>Renderers whose objects are active in the hierarchy, in activation order.</summary>
+    public static IReadOnlyList<Renderer> all => active;
+
+    public bool enabled = true;
+    public Material[] materials = [Material.Default()];
+
+    public Material material
+    {
+        get => materials.Length > 0 ? materials[0] : (materials = [Material.Default()])[0];
+        set
+        {
+            if (materials.Length == 0) materials = [value];
+            else materials[0] = value;
+        }
+    }
+
+    public Material sharedMaterial
+    {
+        get => material;
+        set => material = value;
+    }
+
+    /// <summary>The world-space box around what is drawn.</summary>
+    public abstract Bounds bounds { get; }
+
+    public bool isDrawn => enabled && !isDestroyed && gameObject.activeInHierarchy;
+
+    internal override void OnHierarchyActiveChanged(bool activeNow)
+    {
+        if (activeNow) { if (!active.Contains(this)) active.Add(this); }
+        else active.Remove(this);
+    }
+
+    internal override void OnRemoved() => active.Remove(this);
+
+    internal static void ResetAll() => active.Clear();
+}

@@ -1,0 +1,344 @@
+using Engine.Rendering;
+
+namespace Engine;
+
+/// <summary>
+/// The frame loop. One <see cref="Step"/> is one frame, in this order:
+/// <list type="number">
+/// <item>time and input for the frame;</item>
+/// <item>start of behaviours that have not started (once, before their first update);</item>
+/// <item>fixed steps of <see cref="Time.fixedDeltaTime"/>, as many as the accumulated frame time holds: fixed-step callbacks, then the engine systems (physics, triggers);</item>
+/// <item>start of behaviours created during the fixed steps;</item>
+/// <item>update;</item>
+/// <item>routines (waits of a frame, of seconds, until a condition, for another routine);</item>
+/// <item>after-frame update (late update);</item>
+/// <item>render (the host's drawing, if any);</item>
+/// <item>end-of-frame routines;</item>
+/// <item>destroys that are due, then a pending scene switch.</item>
+/// </list>
+/// Behaviours are called in the order in which they woke. Wake and enable happen when a component is added to an
+/// active object (or when its object first becomes active); disable and destroy at removal. Every callback runs
+/// inside a guard that logs an exception and goes on, so no component can stop the frame loop.
+/// </summary>
+public static class Runtime
+{
+    enum Callback { Awake, OnEnable, Start, Update, LateUpdate, FixedUpdate, OnDisable, OnDestroy, OnApplicationQuit }
+
+    static readonly List<Behaviour> behaviours = new();
+    static readonly List<Behaviour> pendingStart = new();
+    static readonly List<Object> destroyQueue = new();
+    static readonly List<(Object obj, double at)> delayedDestroys = new();
+    static readonly List<Component> deferred = new();
+    static int deferDepth;
+    static double fixedAccumulator;
+
+    /// <summary>Engine systems run after the fixed-step callbacks of every fixed step (physics, triggers).</summary>
+    internal static readonly List<Action> fixedStepSystems = new();
+    /// <summary>Engine systems run right after the update callbacks (animation).</summary>
+    internal static readonly List<Action> updateSystems = new();
+    /// <summary>Extra clean-up run by <see cref="Reset"/> (engine systems with their own static state).</summary>
+    internal static readonly List<Action> resetHooks = new();
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds with the given device state.</summary>
+    public static void Step(float unscaledDelta, InputState input, Action? render = null)
+    {
+        Time.BeginFrame(unscaledDelta);
+        Input.BeginFrame(input);
+
+        RunStarts();
+
+        fixedAccumulator += Time.deltaTime;
+        Time.inFixedStep = true;
+        try
+        {
+            // The epsilon keeps 0.25 s frames from losing a step to rounding (12 steps of 0.02, then 0.01 carried).
+            while (fixedAccumulator >= Time.fixedDeltaTime - 1e-7)
+            {
+                fixedAccumulator -= Time.fixedDeltaTime;
+                Time.fixedTimeAsDouble += Time.fixedDeltaTime;
+                RunPhase(Callback.FixedUpdate);
+                foreach (var system in fixedStepSystems) Guard(system, "fixed-step system");
+            }
+        }
+        finally { Time.inFixedStep = false; }
+
+        RunStarts();
+        RunPhase(Callback.Update);
+        foreach (var system in updateSystems) Guard(system, "update system");
+        Coroutines.RunPhase();
+        RunPhase(Callback.LateUpdate);
+        if (render is not null) Guard(render, "render");
+        Coroutines.RunEndOfFrame();
+
+        ProcessDestroys();
+        SceneManager.ProcessPending();
+        behaviours.RemoveAll(b => b.isDestroyed);
+    }
+
+    /// <summary>Tells every live behaviour that the application quits (the host then stops the loop).</summary>
+    public static void Quit()
+    {
+        foreach (var b in behaviours.ToArray())
+            if (!b.isDestroyed) Call(b, Callback.OnApplicationQuit);
+    }
+
+    /// <summary>Destroys everything without callbacks and resets every engine static: a clean engine for the next test.</summary>
+    public static void Reset()
+    {
+        foreach (var root in SceneManager.EveryRootForReset()) MarkDestroyed(root);
+        behaviours.Clear();
+        pendingStart.Clear();
+        destroyQueue.Clear();
+        delayedDestroys.Clear();
+        deferred.Clear();
+        deferDepth = 0;
+        fixedAccumulator = 0;
+        Coroutines.Reset();
+        SceneManager.Reset();
+        Templates.Reset();
+        Time.Reset();
+        Input.Reset();
+        Log.Reset();
+        Application.Reset();
+        Screen.Reset();
+        RandomSource.Reset();
+        RenderSettings.Reset();
+        foreach (var hook in resetHooks) hook();
+    }
+
+    internal static void BeginDeferredAwake() => deferDepth++;
+
+    internal static void EndDeferredAwake()
+    {
+        if (--deferDepth > 0) return;
+        var list = deferred.ToArray();
+        deferred.Clear();
+        foreach (var c in list) Attach(c);
+    }
+
+    internal static void ComponentAdded(Component c)
+    {
+        if (deferDepth > 0) deferred.Add(c);
+        else Attach(c);
+    }
+
+    static void Attach(Component c)
+    {
+        if (c.isDestroyed) return;
+        var active = c.gameObject.activeInHierarchy;
+        if (c is Behaviour b)
+        {
+            if (active) Wake(b);
+        }
+        else if (active) c.OnHierarchyActiveChanged(true);
+    }
+
+    static void Wake(Behaviour b)
+    {
+        b.awoken = true;
+        behaviours.Add(b);
+        pendingStart.Add(b);
+        Call(b, Callback.Awake);
+        if (b.enabled && !b.isDestroyed && b.gameObject.activeInHierarchy) Enable(b);
+    }
+
+    static void Enable(Behaviour b)
+    {
+        if (b.enabledCalled) return;
+        b.enabledCalled = true;
+        Call(b, Callback.OnEnable);
+    }
+
+    static void Disable(Behaviour b)
+    {
+        if (!b.enabledCalled) return;
+        b.enabledCalled = false;
+        Call(b, Callback.OnDisable);
+    }
+
+    internal static void SetBehaviourEnabled(Behaviour b, bool value)
+    {
+        if (value) Enable(b);
+        else Disable(b);
+    }
+
+    internal static void HierarchyActiveChanged(GameObject go, bool active)
+    {
+        foreach (var c in go.components.ToArray())
+        {
+            if (c.isDestroyed) continue;
+            if (c is Behaviour b)
+            {
+                if (active)
+                {
+                    if (deferDepth > 0 && !b.awoken) continue;
+                    if (!b.awoken) Wake(b);
+                    else if (b.enabled) Enable(b);
+                }
+                else if (b.awoken) Disable(b);
+            }
+            else c.OnHierarchyActiveChanged(active);
+        }
+        foreach (var child in go.transform.children.ToArray())
+            if (child.gameObject.activeSelf) HierarchyActiveChanged(child.gameObject, active);
+    }
+
+    static void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        var ready = pendingStart.Where(b => b.isDestroyed || b.isActiveAndEnabled).ToList();
+        foreach (var b in ready)
+        {
+            pendingStart.Remove(b);
+            if (b.isDestroyed || b.started) continue;
+            b.started = true;
+            Call(b, Callback.Start);
+        }
+    }
+
+    static void RunPhase(Callback cb)
+    {
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.started || b.isDestroyed || !b.isActiveAndEnabled) continue;
+            var wanted = cb switch
+            {
+                Callback.Update => b.overrides.update,
+                Callback.LateUpdate => b.overrides.lateUpdate,
+                _ => b.overrides.fixedUpdate,
+            };
+            if (wanted) Call(b, cb);
+        }
+    }
+
+    static void Call(Behaviour b, Callback cb)
+    {
+        try
+        {
+            switch (cb)
+            {
+                case Callback.Awake: b.Awake(); break;
+                case Callback.OnEnable: b.OnEnable(); break;
+                case Callback.Start: b.Start(); break;
+                case Callback.Update: b.Update(); break;
+                case Callback.LateUpdate: b.LateUpdate(); break;
+                case Callback.FixedUpdate: b.FixedUpdate(); break;
+                case Callback.OnDisable: b.OnDisable(); break;
+                case Callback.OnDestroy: b.OnDestroy(); break;
+                case Callback.OnApplicationQuit: b.OnApplicationQuit(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{b.GetType().Name}.{cb} on '{b.gameObject.name}'");
+        }
+    }
+
+    static void Guard(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(e, what); }
+    }
+
+    internal static void ScheduleDestroy(Object obj, float delay)
+    {
+        if (delay > 0f) delayedDestroys.Add((obj, Time.timeAsDouble + delay));
+        else if (!obj.destroyPending)
+        {
+            obj.destroyPending = true;
+            destroyQueue.Add(obj);
+        }
+    }
+
+    static void ProcessDestroys()
+    {
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (Time.timeAsDouble + 1e-6 < delayedDestroys[i].at) continue;
+            var obj = delayedDestroys[i].obj;
+            delayedDestroys.RemoveAt(i);
+            if (!obj.destroyPending && !obj.isDestroyed)
+            {
+                obj.destroyPending = true;
+                destroyQueue.Add(obj);
+            }
+        }
+        // Destroy callbacks may destroy more; those go in the same pass.
+        for (var i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    internal static void DestroyNow(Object obj)
+    {
+        if (obj.isDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyTree(go);
+                break;
+            case Transform t:
+                Log.Error($"a transform cannot be destroyed alone ('{t.gameObject.name}')");
+                obj.destroyPending = false;
+                break;
+            case Behaviour b:
+                if (b.awoken)
+                {
+                    Disable(b);
+                    Call(b, Callback.OnDestroy);
+                }
+                FinishComponent(b);
+                break;
+            case Component c:
+                FinishComponent(c);
+                break;
+        }
+    }
+
+    static void DestroyTree(GameObject root)
+    {
+        var tree = new List<GameObject>();
+        Collect(root, tree);
+        var wasActive = root.activeInHierarchy;
+        foreach (var go in tree)
+            foreach (var c in go.components)
+                if (c is Behaviour b && b.awoken && !b.isDestroyed) Disable(b);
+        foreach (var go in tree)
+            foreach (var c in go.components.ToArray())
+                if (c is Behaviour b && b.awoken && !b.isDestroyed) Call(b, Callback.OnDestroy);
+        foreach (var go in tree)
+        {
+            foreach (var c in go.components.ToArray())
+            {
+                if (c.isDestroyed) continue;
+                if (wasActive && c is not Behaviour) c.OnHierarchyActiveChanged(false);
+                c.OnRemoved();
+                c.isDestroyed = true;
+            }
+            go.isDestroyed = true;
+        }
+        root.transform.DetachForDestroy();
+
+        static void Collect(GameObject go, List<GameObject> into)
+        {
+            into.Add(go);
+            foreach (var child in go.transform.children) Collect(child.gameObject, into);
+        }
+    }
+
+    static void FinishComponent(Component c)
+    {
+        if (c.gameObject.activeInHierarchy && c is not Behaviour) c.OnHierarchyActiveChanged(false);
+        c.OnRemoved();
+        c.isDestroyed = true;
+        c.gameObject.components.Remove(c);
+    }
+
+    static void MarkDestroyed(GameObject go)
+    {
+        foreach (var c in go.components) c.isDestroyed = true;
+        go.isDestroyed = true;
+        foreach (var child in go.transform.children) MarkDestroyed(child.gameObject);
+    }
+}

@@ -1,0 +1,36 @@
+namespace Engine;
+
+/// <summary>
+/// The single-instance pattern: the first copy to claim wins; a later copy destroys its own object;
+/// the accessor adopts a live copy found in the loaded scenes when none is set.
+/// </summary>
+public static class SingleInstance<T> where T : Behaviour
+{
+    static T? current;
+
+    /// <summary>The live instance, adopting one found in the scene if none is set.</summary>
+    public static T? Get()
+    {
+        if (!current.Exists()) current = Object.FindFirstObjectByType<T>();
+        return current;
+    }
+
+    /// <summary>Called from the candidate's wake callback. Returns false (and destroys the candidate's object) when another copy already lives.</summary>
+    public static bool Claim(T candidate, bool surviveLoads = true)
+    {
+        if (current.Exists() && current != candidate)
+        {
+            Object.Destroy(candidate.gameObject);
+            return false;
+        }
+        current = candidate;
+        if (surviveLoads) Object.DontDestroyOnLoad(candidate.gameObject);
+        return true;
+    }
+
+    /// <summary>Forgets the instance (when it is being destroyed on purpose).</summary>
+    public static void Release(T instance)
+    {
+        if (current == instance) current = null;
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Placement in a left-handed, Y-up world (X right, Z forward), with a parent and ordered children.
+/// Rotations compose as parent * local (the local rotation applies first).
+/// </summary>
+public sealed class Transform : Component
+{
+    Transform? parentTransform;
+    internal readonly List<Transform> children = new();
+
+    public Vector3 localPosition = Vector3.Zero;
+    public Quaternion localRotation = Quaternion.Identity;
+    public Vector3 localScale = Vector3.One;
+
+    public Transform? parent
+    {
+        get => parentTransform;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parentTransform is not null) t = t.parentTransform;
+            return t;
+        }
+    }
+
+    public int childCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+
+    public IEnumerable<Transform> Children => children;
+
+    public Vector3 position
+    {
+        get => parentTransform is null ? localPosition : parentTransform.TransformPoint(localPosition);
+        set => localPosition = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get => parentTransform is null ? localRotation : Quaternion.Normalize(parentTransform.rotation * localRotation);
+        set => localRotation = parentTransform is null ? value : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * value);
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => Rotations.ToEuler(rotation);
+        set => rotation = Rotations.Euler(value);
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => Rotations.ToEuler(localRotation);
+        set => localRotation = Rotations.Euler(value);
+    }
+
+    public Vector3 lossyScale => parentTransform is null ? localScale : parentTransform.lossyScale * localScale;
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = Rotations.LookRotation(value);
+    }
+
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        position = pos;
+        rotation = rot;
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
+        return parentTransform is null ? p : parentTransform.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = parentTransform is null ? world : parentTransform.InverseTransformPoint(world);
+        return SafeDivide(Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation)), localScale);
+    }
+
+    public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, rotation);
+    public Vector3 InverseTransformDirection(Vector3 dir) => Vector3.Transform(dir, Quaternion.Inverse(rotation));
+
+    /// <summary>World matrix in row-vector convention (System.Numerics): scale, then rotate, then translate, then the parent's.</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            return parentTransform is null ? m : m * parentTransform.localToWorldMatrix;
+        }
+    }
+
+    public void Translate(Vector3 delta, bool relativeToSelf = true) =>
+        position += relativeToSelf ? TransformDirection(delta) : delta;
+
+    /// <summary>Rotates by Euler angles in degrees, about local axes by default.</summary>
+    public void Rotate(Vector3 eulerDegrees, bool relativeToSelf = true)
+    {
+        var q = Rotations.Euler(eulerDegrees);
+        rotation = relativeToSelf ? rotation * q : q * rotation;
+    }
+
+    public void LookAt(Vector3 worldPoint)
+    {
+        var dir = worldPoint - position;
+        if (dir.LengthSquared() > 1e-12f) rotation = Rotations.LookRotation(dir);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    /// <summary>Changes the parent; with <paramref name="worldPositionStays"/> the world placement is kept.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parentTransform) return;
+        for (var t = newParent; t is not null; t = t.parentTransform)
+            if (t == this) throw new InvalidOperationException("a transform cannot become its own descendant");
+
+        var wasActive = gameObject.activeInHierarchy;
+        var worldPos = position;
+        var worldRot = rotation;
+        var worldScale = lossyScale;
+
+        if (parentTransform is not null) parentTransform.children.Remove(this);
+        else gameObject.scene.roots.Remove(gameObject);
+
+        parentTransform = newParent;
+        if (newParent is not null)
+        {
+            newParent.children.Add(this);
+            SetSceneRecursive(newParent.gameObject.scene);
+        }
+        else gameObject.scene.roots.Add(gameObject);
+
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotation = worldRot;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScale = SafeDivide(worldScale, ps);
+        }
+
+        var nowActive = gameObject.activeInHierarchy;
+        if (wasActive != nowActive) Runtime.HierarchyActiveChanged(gameObject, nowActive);
+    }
+
+    internal void SetSceneRecursive(Scene s)
+    {
+        gameObject.scene = s;
+        foreach (var c in children) c.SetSceneRecursive(s);
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (parentTransform is not null) parentTransform.children.Remove(this);
+        else gameObject.scene.roots.Remove(gameObject);
+        parentTransform = null;
+    }
+
+    public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? gameObject.scene.roots.IndexOf(gameObject);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parentTransform is null)
+        {
+            var roots = gameObject.scene.roots;
+            roots.Remove(gameObject);
+            roots.Insert(Math.Clamp(index, 0, roots.Count), gameObject);
+            return;
+        }
+        var list = parentTransform.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>A direct child by name, or a "a/b/c" path of children; inactive children are found too.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            t = t.children.FirstOrDefault(c => c.gameObject.name == part && !c.isDestroyed);
+            if (t is null) return null;
+        }
+        return t;
+    }
+
+    /// <summary>Depth-first search of the whole subtree (this included) by name.</summary>
+    public Transform? FindDeep(string childName, bool includeInactive = true)
+    {
+        if (isDestroyed || (!includeInactive && !gameObject.activeSelf)) return null;
+        if (gameObject.name == childName) return this;
+        foreach (var c in children)
+        {
+            var hit = c.FindDeep(childName, includeInactive);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parentTransform)
+            if (t == other) return true;
+        return false;
+    }
+
+    static Vector3 SafeDivide(Vector3 v, Vector3 s) =>
+        new(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
+}
