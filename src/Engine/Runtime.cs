@@ -103,6 +103,8 @@ public static class Runtime
         Screen.Reset();
         RandomSource.Reset();
         RenderSettings.Reset();
+        UI.Canvas.ResetAll();
+        UI.EventSystem.ResetAll();
         foreach (var hook in resetHooks) hook();
     }
 
