@@ -1,0 +1,273 @@
+using System.Text;
+using Net.Util;
+
+namespace Net.Entities.Data;
+
+/// <summary>
+/// Binary encoding of typed objects and arrays. The decoder trusts no length: every count is checked against the
+/// bytes left before anything is allocated for it, and nesting is capped, so hostile input costs at most its own size.
+/// </summary>
+internal static class SFSDataSerializer
+{
+    /// <summary>Deepest nesting of objects and arrays, either way.</summary>
+    public const int MaxDepth = 32;
+
+    /// <summary>Largest count of entries or elements and longest UTF string, in bytes (a signed 16-bit length).</summary>
+    public const int MaxShortCount = short.MaxValue;
+
+    private const byte ObjectId = (byte)SFSDataType.SFS_OBJECT;
+    private const byte ArrayId = (byte)SFSDataType.SFS_ARRAY;
+
+    public static SFSObject DecodeObject(ByteArray bytes)
+    {
+        if (bytes.ReadByte() != ObjectId) throw Malformed("data does not start with an object");
+        var result = ReadObjectBody(bytes, 1);
+        EnsureConsumed(bytes);
+        return result;
+    }
+
+    public static SFSArray DecodeArray(ByteArray bytes)
+    {
+        if (bytes.ReadByte() != ArrayId) throw Malformed("data does not start with an array");
+        var result = ReadArrayBody(bytes, 1);
+        EnsureConsumed(bytes);
+        return result;
+    }
+
+    public static void WriteObject(ByteArray output, ISFSObject value, int depth)
+    {
+        var obj = value as SFSObject ?? throw new SFSDataException($"cannot encode {value.GetType().Name}: only SFSObject");
+        CheckDepth(depth);
+        if (obj.Size() > MaxShortCount) throw new SFSDataException($"object of {obj.Size()} entries is larger than {MaxShortCount}");
+        output.WriteByte(ObjectId);
+        output.WriteUShort((ushort)obj.Size());
+        foreach (var (key, item) in obj.Entries)
+        {
+            output.WriteUShort((ushort)key.Length);
+            Encoding.ASCII.GetBytes(key, output.Reserve(key.Length));
+            WriteValue(output, item, depth);
+        }
+    }
+
+    public static void WriteArray(ByteArray output, ISFSArray value, int depth)
+    {
+        var array = value as SFSArray ?? throw new SFSDataException($"cannot encode {value.GetType().Name}: only SFSArray");
+        CheckDepth(depth);
+        if (array.Size() > MaxShortCount) throw new SFSDataException($"array of {array.Size()} elements is larger than {MaxShortCount}");
+        output.WriteByte(ArrayId);
+        output.WriteUShort((ushort)array.Size());
+        foreach (var item in array.Elements) WriteValue(output, item, depth);
+    }
+
+    private static void WriteValue(ByteArray o, SFSDataWrapper v, int depth)
+    {
+        if (v.Type is SFSDataType.SFS_OBJECT) { WriteObject(o, (ISFSObject)v.Reference, depth + 1); return; }
+        if (v.Type is SFSDataType.SFS_ARRAY) { WriteArray(o, (ISFSArray)v.Reference, depth + 1); return; }
+        o.WriteByte((byte)v.Type);
+        switch (v.Type)
+        {
+            case SFSDataType.NULL: break;
+            case SFSDataType.BOOL: o.WriteBool(v.Bool); break;
+            case SFSDataType.BYTE: o.WriteByte(v.Byte); break;
+            case SFSDataType.SHORT: o.WriteShort(v.Short); break;
+            case SFSDataType.INT: o.WriteInt(v.Int); break;
+            case SFSDataType.LONG: o.WriteLong(v.Long); break;
+            case SFSDataType.FLOAT: o.WriteFloat(v.Float); break;
+            case SFSDataType.DOUBLE: o.WriteDouble(v.Double); break;
+            case SFSDataType.UTF_STRING: WriteShortString(o, (string)v.Reference); break;
+            case SFSDataType.TEXT:
+                var text = (string)v.Reference;
+                var count = Encoding.UTF8.GetByteCount(text);
+                o.WriteInt(count);
+                Encoding.UTF8.GetBytes(text, o.Reserve(count));
+                break;
+            case SFSDataType.BOOL_ARRAY:
+                var bools = (bool[])v.Reference;
+                WriteCount(o, bools.Length);
+                foreach (var b in bools) o.WriteBool(b);
+                break;
+            case SFSDataType.BYTE_ARRAY:
+                var bytes = ((ByteArray)v.Reference).AsSpan();
+                o.WriteInt(bytes.Length);
+                o.WriteBytes(bytes);
+                break;
+            case SFSDataType.SHORT_ARRAY:
+                var shorts = (short[])v.Reference;
+                WriteCount(o, shorts.Length);
+                foreach (var s in shorts) o.WriteShort(s);
+                break;
+            case SFSDataType.INT_ARRAY:
+                var ints = (int[])v.Reference;
+                WriteCount(o, ints.Length);
+                foreach (var i in ints) o.WriteInt(i);
+                break;
+            case SFSDataType.LONG_ARRAY:
+                var longs = (long[])v.Reference;
+                WriteCount(o, longs.Length);
+                foreach (var l in longs) o.WriteLong(l);
+                break;
+            case SFSDataType.FLOAT_ARRAY:
+                var floats = (float[])v.Reference;
+                WriteCount(o, floats.Length);
+                foreach (var f in floats) o.WriteFloat(f);
+                break;
+            case SFSDataType.DOUBLE_ARRAY:
+                var doubles = (double[])v.Reference;
+                WriteCount(o, doubles.Length);
+                foreach (var d in doubles) o.WriteDouble(d);
+                break;
+            case SFSDataType.UTF_STRING_ARRAY:
+                var strings = (string[])v.Reference;
+                WriteCount(o, strings.Length);
+                foreach (var s in strings) WriteShortString(o, s);
+                break;
+            default: throw new SFSDataException($"cannot encode a value of type {v.Type}");
+        }
+    }
+
+    private static void WriteShortString(ByteArray o, string value)
+    {
+        var count = Encoding.UTF8.GetByteCount(value);
+        if (count > MaxShortCount) throw new SFSDataException($"string of {count} bytes is longer than {MaxShortCount}; use TEXT");
+        o.WriteUShort((ushort)count);
+        Encoding.UTF8.GetBytes(value, o.Reserve(count));
+    }
+
+    private static void WriteCount(ByteArray o, int count)
+    {
+        if (count > MaxShortCount) throw new SFSDataException($"array of {count} elements is larger than {MaxShortCount}");
+        o.WriteUShort((ushort)count);
+    }
+
+    private static SFSObject ReadObjectBody(ByteArray input, int depth)
+    {
+        CheckDepth(depth);
+        // An entry takes at least 3 bytes: key length and type id.
+        var count = ReadCount(input, 3);
+        var obj = new SFSObject(count);
+        for (var i = 0; i < count; i++)
+        {
+            var keyLength = input.ReadUShort();
+            if (keyLength > SFSObject.MaxKeyLength) throw Malformed($"key of {keyLength} bytes");
+            var key = Encoding.ASCII.GetString(input.Next(keyLength));
+            obj.Entries[key] = ReadValue(input, depth);
+        }
+        return obj;
+    }
+
+    private static SFSArray ReadArrayBody(ByteArray input, int depth)
+    {
+        CheckDepth(depth);
+        var count = ReadCount(input, 1);
+        var array = new SFSArray(count);
+        for (var i = 0; i < count; i++) array.Add(ReadValue(input, depth));
+        return array;
+    }
+
+    private static SFSDataWrapper ReadValue(ByteArray i, int depth)
+    {
+        var id = i.ReadByte();
+        switch ((SFSDataType)id)
+        {
+            case SFSDataType.NULL: return SFSDataWrapper.Null;
+            case SFSDataType.BOOL: return SFSDataWrapper.Of(ReadStrictBool(i));
+            case SFSDataType.BYTE: return SFSDataWrapper.Of(i.ReadByte());
+            case SFSDataType.SHORT: return SFSDataWrapper.Of(i.ReadShort());
+            case SFSDataType.INT: return SFSDataWrapper.Of(i.ReadInt());
+            case SFSDataType.LONG: return SFSDataWrapper.Of(i.ReadLong());
+            case SFSDataType.FLOAT: return SFSDataWrapper.Of(i.ReadFloat());
+            case SFSDataType.DOUBLE: return SFSDataWrapper.Of(i.ReadDouble());
+            case SFSDataType.UTF_STRING: return SFSDataWrapper.Of(SFSDataType.UTF_STRING, ReadShortString(i));
+            case SFSDataType.TEXT: return SFSDataWrapper.Of(SFSDataType.TEXT, i.ReadUTFBytes(ReadLongCount(i)));
+            case SFSDataType.BYTE_ARRAY: return SFSDataWrapper.Of(new ByteArray(i.ReadBytes(ReadLongCount(i))));
+            case SFSDataType.BOOL_ARRAY:
+            {
+                var a = new bool[ReadCount(i, 1)];
+                for (var k = 0; k < a.Length; k++) a[k] = ReadStrictBool(i);
+                return SFSDataWrapper.Of(SFSDataType.BOOL_ARRAY, a);
+            }
+            case SFSDataType.SHORT_ARRAY:
+            {
+                var a = new short[ReadCount(i, 2)];
+                for (var k = 0; k < a.Length; k++) a[k] = i.ReadShort();
+                return SFSDataWrapper.Of(SFSDataType.SHORT_ARRAY, a);
+            }
+            case SFSDataType.INT_ARRAY:
+            {
+                var a = new int[ReadCount(i, 4)];
+                for (var k = 0; k < a.Length; k++) a[k] = i.ReadInt();
+                return SFSDataWrapper.Of(SFSDataType.INT_ARRAY, a);
+            }
+            case SFSDataType.LONG_ARRAY:
+            {
+                var a = new long[ReadCount(i, 8)];
+                for (var k = 0; k < a.Length; k++) a[k] = i.ReadLong();
+                return SFSDataWrapper.Of(SFSDataType.LONG_ARRAY, a);
+            }
+            case SFSDataType.FLOAT_ARRAY:
+            {
+                var a = new float[ReadCount(i, 4)];
+                for (var k = 0; k < a.Length; k++) a[k] = i.ReadFloat();
+                return SFSDataWrapper.Of(SFSDataType.FLOAT_ARRAY, a);
+            }
+            case SFSDataType.DOUBLE_ARRAY:
+            {
+                var a = new double[ReadCount(i, 8)];
+                for (var k = 0; k < a.Length; k++) a[k] = i.ReadDouble();
+                return SFSDataWrapper.Of(SFSDataType.DOUBLE_ARRAY, a);
+            }
+            case SFSDataType.UTF_STRING_ARRAY:
+            {
+                var a = new string[ReadCount(i, 2)];
+                for (var k = 0; k < a.Length; k++) a[k] = ReadShortString(i);
+                return SFSDataWrapper.Of(SFSDataType.UTF_STRING_ARRAY, a);
+            }
+            case SFSDataType.SFS_ARRAY: return SFSDataWrapper.Of(SFSDataType.SFS_ARRAY, ReadArrayBody(i, depth + 1));
+            case SFSDataType.SFS_OBJECT: return SFSDataWrapper.Of(SFSDataType.SFS_OBJECT, ReadObjectBody(i, depth + 1));
+            default: throw Malformed($"unknown type id {id}");
+        }
+    }
+
+    private static bool ReadStrictBool(ByteArray i) => i.ReadByte() switch
+    {
+        0 => false,
+        1 => true,
+        var b => throw Malformed($"BOOL byte {b}"),
+    };
+
+    private static string ReadShortString(ByteArray i)
+    {
+        var count = i.ReadUShort();
+        if (count > MaxShortCount) throw Malformed($"string of {count} bytes");
+        return i.ReadUTFBytes(count);
+    }
+
+    /// <summary>A u16 count whose elements of at least <paramref name="minSize"/> bytes must fit in what is left.</summary>
+    private static int ReadCount(ByteArray i, int minSize)
+    {
+        int count = i.ReadUShort();
+        if (count > MaxShortCount) throw Malformed($"count {count}");
+        if ((long)count * minSize > i.BytesAvailable) throw Malformed($"count {count} exceeds the {i.BytesAvailable} bytes left");
+        return count;
+    }
+
+    /// <summary>A u32 byte count, which must fit in what is left.</summary>
+    private static int ReadLongCount(ByteArray i)
+    {
+        var count = i.ReadUInt();
+        if (count > (uint)i.BytesAvailable) throw Malformed($"length {count} exceeds the {i.BytesAvailable} bytes left");
+        return (int)count;
+    }
+
+    private static void CheckDepth(int depth)
+    {
+        if (depth > MaxDepth) throw new SFSDataException($"nesting deeper than {MaxDepth}");
+    }
+
+    private static void EnsureConsumed(ByteArray bytes)
+    {
+        if (bytes.BytesAvailable != 0) throw Malformed($"{bytes.BytesAvailable} bytes after the end");
+    }
+
+    private static SFSDataException Malformed(string what) => new($"malformed data: {what}");
+}

@@ -1,0 +1,102 @@
+using Net.Util;
+
+namespace Net.Entities.Data;
+
+/// <summary>The key/value object of the wire format; see <see cref="ISFSObject"/> for its rules.</summary>
+public sealed class SFSObject : ISFSObject
+{
+    /// <summary>Longest key the wire format allows (u16 length, kept to 255 ASCII characters).</summary>
+    public const int MaxKeyLength = 255;
+
+    private readonly OrderedDictionary<string, SFSDataWrapper> data;
+
+    public SFSObject() => data = new OrderedDictionary<string, SFSDataWrapper>(StringComparer.Ordinal);
+
+    internal SFSObject(int capacity) => data = new OrderedDictionary<string, SFSDataWrapper>(capacity, StringComparer.Ordinal);
+
+    public static SFSObject NewInstance() => new();
+
+    /// <summary>Decodes one object; throws <see cref="SFSDataException"/> for malformed data.</summary>
+    public static SFSObject NewFromBinaryData(ByteArray bytes) => SFSDataSerializer.DecodeObject(bytes);
+
+    internal OrderedDictionary<string, SFSDataWrapper> Entries => data;
+
+    public bool ContainsKey(string key) => data.ContainsKey(key);
+    public bool IsNull(string key) => data.TryGetValue(key, out var value) && value.Type == SFSDataType.NULL;
+    public string[] GetKeys() => [.. data.Keys];
+    public int Size() => data.Count;
+    public void RemoveElement(string key) => data.Remove(key);
+
+    public SFSDataWrapper GetData(string key) =>
+        data.TryGetValue(key, out var value) ? value : throw new SFSDataException($"key \"{key}\" is missing");
+
+    public void PutNull(string key) => Put(key, SFSDataWrapper.Null);
+    public void PutBool(string key, bool value) => Put(key, SFSDataWrapper.Of(value));
+    public void PutByte(string key, byte value) => Put(key, SFSDataWrapper.Of(value));
+    public void PutShort(string key, short value) => Put(key, SFSDataWrapper.Of(value));
+    public void PutInt(string key, int value) => Put(key, SFSDataWrapper.Of(value));
+    public void PutLong(string key, long value) => Put(key, SFSDataWrapper.Of(value));
+    public void PutFloat(string key, float value) => Put(key, SFSDataWrapper.Of(value));
+    public void PutDouble(string key, double value) => Put(key, SFSDataWrapper.Of(value));
+    public void PutUtfString(string key, string value) => Put(key, SFSDataWrapper.Of(SFSDataType.UTF_STRING, value));
+    public void PutText(string key, string value) => Put(key, SFSDataWrapper.Of(SFSDataType.TEXT, value));
+    public void PutBoolArray(string key, bool[] value) => Put(key, SFSDataWrapper.Of(SFSDataType.BOOL_ARRAY, value));
+    public void PutByteArray(string key, ByteArray value) => Put(key, SFSDataWrapper.Of(value));
+    public void PutShortArray(string key, short[] value) => Put(key, SFSDataWrapper.Of(SFSDataType.SHORT_ARRAY, value));
+    public void PutIntArray(string key, int[] value) => Put(key, SFSDataWrapper.Of(SFSDataType.INT_ARRAY, value));
+    public void PutLongArray(string key, long[] value) => Put(key, SFSDataWrapper.Of(SFSDataType.LONG_ARRAY, value));
+    public void PutFloatArray(string key, float[] value) => Put(key, SFSDataWrapper.Of(SFSDataType.FLOAT_ARRAY, value));
+    public void PutDoubleArray(string key, double[] value) => Put(key, SFSDataWrapper.Of(SFSDataType.DOUBLE_ARRAY, value));
+    public void PutUtfStringArray(string key, string[] value) => Put(key, SFSDataWrapper.Of(SFSDataType.UTF_STRING_ARRAY, value));
+    public void PutSFSArray(string key, ISFSArray value) => Put(key, SFSDataWrapper.Of(SFSDataType.SFS_ARRAY, value));
+    public void PutSFSObject(string key, ISFSObject value) => Put(key, SFSDataWrapper.Of(SFSDataType.SFS_OBJECT, value));
+
+    public bool GetBool(string key) => Get(key, SFSDataType.BOOL).Bool;
+    public byte GetByte(string key) => Get(key, SFSDataType.BYTE).Byte;
+    public short GetShort(string key) => Get(key, SFSDataType.SHORT).Short;
+    public int GetInt(string key) => Get(key, SFSDataType.INT).Int;
+    public long GetLong(string key) => Get(key, SFSDataType.LONG).Long;
+    public float GetFloat(string key) => Get(key, SFSDataType.FLOAT).Float;
+    public double GetDouble(string key) => Get(key, SFSDataType.DOUBLE).Double;
+    public string GetUtfString(string key) => (string)Get(key, SFSDataType.UTF_STRING).Reference;
+    public string GetText(string key) => (string)Get(key, SFSDataType.TEXT).Reference;
+    public bool[] GetBoolArray(string key) => (bool[])Get(key, SFSDataType.BOOL_ARRAY).Reference;
+    public ByteArray GetByteArray(string key) => (ByteArray)Get(key, SFSDataType.BYTE_ARRAY).Reference;
+    public short[] GetShortArray(string key) => (short[])Get(key, SFSDataType.SHORT_ARRAY).Reference;
+    public int[] GetIntArray(string key) => (int[])Get(key, SFSDataType.INT_ARRAY).Reference;
+    public long[] GetLongArray(string key) => (long[])Get(key, SFSDataType.LONG_ARRAY).Reference;
+    public float[] GetFloatArray(string key) => (float[])Get(key, SFSDataType.FLOAT_ARRAY).Reference;
+    public double[] GetDoubleArray(string key) => (double[])Get(key, SFSDataType.DOUBLE_ARRAY).Reference;
+    public string[] GetUtfStringArray(string key) => (string[])Get(key, SFSDataType.UTF_STRING_ARRAY).Reference;
+    public ISFSArray GetSFSArray(string key) => (ISFSArray)Get(key, SFSDataType.SFS_ARRAY).Reference;
+    public ISFSObject GetSFSObject(string key) => (ISFSObject)Get(key, SFSDataType.SFS_OBJECT).Reference;
+
+    public ByteArray ToBinary()
+    {
+        var bytes = new ByteArray();
+        SFSDataSerializer.WriteObject(bytes, this, 0);
+        bytes.Position = 0;
+        return bytes;
+    }
+
+    internal void Put(string key, SFSDataWrapper value)
+    {
+        CheckKey(key);
+        data[key] = value;
+    }
+
+    private SFSDataWrapper Get(string key, SFSDataType type)
+    {
+        if (!data.TryGetValue(key, out var value)) throw new SFSDataException($"key \"{key}\" is missing (wanted {type})");
+        if (value.Type != type) throw new SFSDataException($"key \"{key}\" holds {value.Type}, not {type}");
+        return value;
+    }
+
+    private static void CheckKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (key.Length > MaxKeyLength) throw new SFSDataException($"key of {key.Length} characters is longer than {MaxKeyLength}");
+        foreach (var c in key)
+            if (c > 127) throw new SFSDataException($"key \"{key}\" is not ASCII");
+    }
+}

@@ -1,0 +1,169 @@
+using Net.Entities.Data;
+using Net.Util;
+
+namespace Net.Tests;
+
+public class SFSObjectTests
+{
+    private static SFSObject EveryType()
+    {
+        var nested = SFSObject.NewInstance();
+        nested.PutUtfString("inner", "ü€😀");
+        nested.PutByteArray("bytes", new ByteArray([1, 2, 255]));
+        var array = SFSArray.NewInstance();
+        array.AddNull();
+        array.AddBool(true);
+        array.AddByte(200);
+        array.AddShort(-2);
+        array.AddInt(int.MinValue);
+        array.AddLong(long.MinValue);
+        array.AddFloat(float.NaN);
+        array.AddDouble(double.NegativeInfinity);
+        array.AddUtfString("");
+        array.AddText("text");
+        array.AddBoolArray([true, false]);
+        array.AddByteArray(new ByteArray());
+        array.AddShortArray([short.MinValue]);
+        array.AddIntArray([]);
+        array.AddLongArray([-1L, long.MaxValue]);
+        array.AddFloatArray([float.NaN, -0f]);
+        array.AddDoubleArray([double.Epsilon]);
+        array.AddUtfStringArray(["a", ""]);
+        array.AddSFSArray(SFSArray.NewInstance());
+        array.AddSFSObject(nested);
+
+        var obj = SFSObject.NewInstance();
+        obj.PutNull("null");
+        obj.PutBool("bool", false);
+        obj.PutByte("byte", 0);
+        obj.PutShort("short", short.MaxValue);
+        obj.PutInt("int", -50002);
+        obj.PutLong("long", -1234567890123L);
+        obj.PutFloat("float", float.NaN);
+        obj.PutDouble("double", double.NaN);
+        obj.PutUtfString("empty", "");
+        obj.PutUtfString("longest", new string('x', 32767));
+        obj.PutText("text", new string('t', 70000));
+        obj.PutBoolArray("bools", []);
+        obj.PutByteArray("bytearray", new ByteArray(new byte[100_000]));
+        obj.PutShortArray("shorts", []);
+        obj.PutIntArray("ints", [1, -1]);
+        obj.PutLongArray("longs", []);
+        obj.PutFloatArray("floats", []);
+        obj.PutDoubleArray("doubles", [double.NaN]);
+        obj.PutUtfStringArray("strings", []);
+        obj.PutSFSArray("array", array);
+        obj.PutSFSObject("object", nested);
+        obj.PutSFSObject("emptyobject", SFSObject.NewInstance());
+        return obj;
+    }
+
+    [Fact]
+    public void Every_type_survives_a_round_trip()
+    {
+        var original = EveryType();
+        var decoded = SFSObject.NewFromBinaryData(original.ToBinary());
+        DataAssert.Equal(original, decoded);
+        Assert.Equal(original.GetKeys(), decoded.GetKeys());
+        Assert.Equal(32767, decoded.GetUtfString("longest").Length);
+        Assert.True(float.IsNaN(decoded.GetFloat("float")));
+        Assert.Equal(-1234567890123L, decoded.GetLong("long"));
+        Assert.Equal(100_000, decoded.GetByteArray("bytearray").Length);
+    }
+
+    [Fact]
+    public void Published_object_vector_encodes_and_decodes_exactly()
+    {
+        const string vector = "12000400026964020a00066865616c74680313880003706f730c0002000000780000009600046e616d65080009487572726963616e65";
+        var obj = SFSObject.NewInstance();
+        obj.PutByte("id", 10);
+        obj.PutShort("health", 5000);
+        obj.PutIntArray("pos", [120, 150]);
+        obj.PutUtfString("name", "Hurricane");
+
+        Assert.Equal(vector, Hex.Of(obj.ToBinary().Bytes));
+        var decoded = SFSObject.NewFromBinaryData(new ByteArray(Hex.Bytes(vector)));
+        DataAssert.Equal(obj, decoded);
+    }
+
+    [Fact]
+    public void Values_keep_the_type_they_travel_with()
+    {
+        var movement = SFSObject.NewInstance();
+        movement.PutInt("i", 7);
+        var monster = SFSObject.NewInstance();
+        monster.PutByteArray("i", new ByteArray([0, 0, 0, 7]));
+
+        Assert.Equal(SFSDataType.INT, SFSObject.NewFromBinaryData(movement.ToBinary()).GetData("i").Type);
+        var decoded = SFSObject.NewFromBinaryData(monster.ToBinary());
+        Assert.Equal(SFSDataType.BYTE_ARRAY, decoded.GetData("i").Type);
+        Assert.Equal(7, decoded.GetByteArray("i").ReadInt());
+        Assert.Throws<SFSDataException>(() => decoded.GetInt("i"));
+    }
+
+    [Fact]
+    public void Getters_throw_the_data_exception_naming_key_and_types()
+    {
+        var obj = SFSObject.NewInstance();
+        obj.PutShort("ec", 3);
+        obj.PutNull("n");
+
+        var wrongType = Assert.Throws<SFSDataException>(() => obj.GetInt("ec"));
+        Assert.Contains("\"ec\"", wrongType.Message);
+        Assert.Contains("SHORT", wrongType.Message);
+        Assert.Contains("INT", wrongType.Message);
+        Assert.Contains("\"missing\"", Assert.Throws<SFSDataException>(() => obj.GetUtfString("missing")).Message);
+        Assert.Throws<SFSDataException>(() => obj.GetUtfString("n"));
+        Assert.True(obj.IsNull("n"));
+        Assert.False(obj.IsNull("missing"));
+
+        var array = SFSArray.NewInstance();
+        array.AddInt(1);
+        Assert.Throws<SFSDataException>(() => array.GetInt(1));
+        Assert.Throws<SFSDataException>(() => array.GetInt(-1));
+        Assert.Throws<SFSDataException>(() => array.GetBool(0));
+    }
+
+    [Fact]
+    public void Keys_keep_insertion_order_through_replace_and_remove()
+    {
+        var obj = SFSObject.NewInstance();
+        obj.PutInt("b", 1);
+        obj.PutInt("a", 2);
+        obj.PutInt("c", 3);
+        obj.PutUtfString("b", "again");
+        obj.RemoveElement("a");
+
+        Assert.Equal(["b", "c"], obj.GetKeys());
+        Assert.Equal(2, obj.Size());
+        Assert.False(obj.ContainsKey("a"));
+        Assert.Equal("again", obj.GetUtfString("b"));
+    }
+
+    [Fact]
+    public void Values_the_wire_cannot_hold_are_refused()
+    {
+        var obj = SFSObject.NewInstance();
+        Assert.Throws<SFSDataException>(() => obj.PutInt(new string('k', 256), 1));
+        Assert.Throws<SFSDataException>(() => obj.PutInt("ключ", 1));
+
+        obj.PutUtfString("s", new string('x', 32768));
+        Assert.Throws<SFSDataException>(() => obj.ToBinary());
+
+        var loop = SFSObject.NewInstance();
+        loop.PutSFSObject("self", loop);
+        Assert.Throws<SFSDataException>(() => loop.ToBinary());
+    }
+
+    [Fact]
+    public void Arrays_round_trip_on_their_own()
+    {
+        var array = SFSArray.NewInstance();
+        array.AddInt(5);
+        array.AddSFSArray(SFSArray.NewInstance());
+        array.AddUtfString("x");
+        var decoded = SFSArray.NewFromBinaryData(array.ToBinary());
+        DataAssert.Equal(array, decoded);
+        Assert.Equal(5, decoded.GetInt(0));
+    }
+}
