@@ -104,6 +104,7 @@ public static class Runtime
         Screen.Reset();
         RandomSource.Reset();
         RenderSettings.Reset();
+        QualitySettings.Reset();
         PlayerPrefs.Reset();
         CredentialStore.Reset();
         foreach (var hook in resetHooks) hook();
