@@ -1,0 +1,11 @@
+using Engine;
+
+namespace Game.session;
+
+/// <summary>The icon and background colour shown for a job.</summary>
+public class JobIcon
+{
+    public JobType jobtype;
+    public string icon = "";
+    public Color bgcolor = Color.white;
+}

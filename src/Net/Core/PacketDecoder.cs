@@ -1,0 +1,94 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using Net.Entities.Data;
+using Net.Util;
+
+namespace Net.Core;
+
+/// <summary>
+/// Reassembles frames from a byte stream that may arrive in pieces of any size, and decodes each into a message.
+/// A length of 0 or above <see cref="MaxMessageSize"/> throws <see cref="PacketException"/> before anything is
+/// allocated for it; a payload buffer is never larger than its declared length, nor an inflated one than the maximum.
+/// Any exception (<see cref="PacketException"/> or <see cref="SFSDataException"/>) leaves the stream unusable.
+/// </summary>
+public sealed class PacketDecoder(int maxMessageSize)
+{
+    private readonly byte[] head = new byte[5];
+    private int headCount;
+    private byte[]? payload;
+    private int payloadCount;
+    private bool compressed;
+
+    /// <summary>The largest payload accepted, before and after inflation.</summary>
+    public int MaxMessageSize { get; set; } = maxMessageSize;
+
+    /// <summary>Consumes <paramref name="data"/> and adds every message it completes to <paramref name="output"/>.</summary>
+    public void Feed(ReadOnlySpan<byte> data, List<Message> output)
+    {
+        while (!data.IsEmpty)
+        {
+            if (payload is null)
+            {
+                data = ReadHead(data);
+                continue;
+            }
+            var take = Math.Min(data.Length, payload.Length - payloadCount);
+            data[..take].CopyTo(payload.AsSpan(payloadCount));
+            payloadCount += take;
+            data = data[take..];
+            if (payloadCount < payload.Length) continue;
+
+            var body = compressed ? Inflate(payload) : payload;
+            payload = null;
+            headCount = 0;
+            output.Add(Message.FromSFSObject(SFSObject.NewFromBinaryData(new ByteArray(body))));
+        }
+    }
+
+    private ReadOnlySpan<byte> ReadHead(ReadOnlySpan<byte> data)
+    {
+        if (headCount == 0)
+        {
+            var header = data[0];
+            if ((header & PacketFlags.Binary) == 0) throw new PacketException($"header 0x{header:x2} lacks the binary bit");
+            if ((header & PacketFlags.Encrypted) != 0) throw new PacketException("encrypted frames are not supported");
+            if ((header & PacketFlags.Tunnelled) != 0) throw new PacketException("a tunnelled frame on a raw socket");
+            head[0] = header;
+            headCount = 1;
+            data = data[1..];
+        }
+        var headLength = (head[0] & PacketFlags.BigSized) != 0 ? 5 : 3;
+        var take = Math.Min(data.Length, headLength - headCount);
+        data[..take].CopyTo(head.AsSpan(headCount));
+        headCount += take;
+        if (headCount < headLength) return data[take..];
+
+        long length = headLength == 5 ? BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(1)) : BinaryPrimitives.ReadUInt16BigEndian(head.AsSpan(1));
+        if (length < 1 || length > MaxMessageSize) throw new PacketException($"frame length {length} is outside 1..{MaxMessageSize}");
+        compressed = (head[0] & PacketFlags.Compressed) != 0;
+        payload = new byte[length];
+        payloadCount = 0;
+        return data[take..];
+    }
+
+    private byte[] Inflate(byte[] data)
+    {
+        try
+        {
+            using var zlib = new ZLibStream(new MemoryStream(data), CompressionMode.Decompress);
+            using var output = new MemoryStream();
+            var chunk = new byte[Math.Min(MaxMessageSize + 1, 16 * 1024)];
+            int read;
+            while ((read = zlib.Read(chunk)) > 0)
+            {
+                if (output.Length + read > MaxMessageSize) throw new PacketException($"payload inflates past {MaxMessageSize} bytes");
+                output.Write(chunk, 0, read);
+            }
+            return output.ToArray();
+        }
+        catch (InvalidDataException e)
+        {
+            throw new PacketException($"invalid zlib payload: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,167 @@
+using Game.session;
+
+namespace Game.Tests.session;
+
+public class CatalogueTests
+{
+    private static readonly Catalogue Shipped = Catalogue.Load(Catalogue.DefaultFolder);
+
+    [Fact]
+    public void Shipped_content_has_no_broken_reference()
+    {
+        Assert.Empty(CatalogueChecker.Check(Shipped));
+    }
+
+    [Fact]
+    public void Shipped_content_covers_every_kind_job_and_cooldown_group()
+    {
+        var items = Shipped.dataitems.dbitems;
+        Assert.All(Enum.GetValues<ItemType>(), t => Assert.Contains(items, i => i.itemtype == t));
+        Assert.All(Enum.GetValues<ItemEquipType>(), t => Assert.Contains(items, i => i.itemtype == ItemType.Equipment && i.itemequiptype == t));
+        Assert.All(Enum.GetValues<ItemCooldownType>(), t => Assert.Contains(items, i => i.itemtype == ItemType.Potion && i.itemcooldowntype == t));
+        foreach (var job in Enum.GetValues<JobType>().Where(j => j != JobType.Total))
+        {
+            var skills = Shipped.dataskills.dbskills.Where(s => s.selectjob == job).ToList();
+            Assert.Contains(skills, s => s.skilltype != SkillType.Buff && s.basickskill);
+            Assert.Contains(skills, s => s.skilltype == SkillType.Buff);
+            Assert.All(skills.Where(s => !s.basickskill), s =>
+            {
+                Assert.NotNull(Shipped.GetSkillLevel(s.skillid, 5));
+                Assert.Contains(items, i => i.itemtype == ItemType.SkillBook && i.skillid == s.skillid);
+            });
+        }
+        Assert.All(Enumerable.Range(40, 5), id => Assert.Equal(id, Shipped.GetSkillLevel(24, id - 39)!.buffid));
+    }
+
+    [Fact]
+    public void Lookups_return_the_first_match_or_none()
+    {
+        var c = new Catalogue();
+        c.dataitems.dbitems.AddRange([new Item { itemid = 9, itemname = "first" }, new Item { itemid = 9, itemname = "second" }]);
+        c.dataskillslevel.dbskillslevel.AddRange([Level(1, 5, 1), Level(2, 5, 3), Level(3, 6, 3)]);
+
+        Assert.Equal("first", c.GetItemById(9)!.itemname);
+        Assert.Null(c.GetItemById(10));
+        Assert.Equal(2, c.GetSkillLevel(5, 3)!.skilllvid);
+        Assert.Null(c.GetSkillLevel(5, 2));
+        Assert.Contains("items: id 9 appears 2 times", CatalogueChecker.Check(c));
+    }
+
+    private static SkillLevel Level(int id, int skill, int level) => new() { skilllvid = id, skillid = skill, level = level };
+
+    [Theory]
+    [InlineData(0, Races.Akhan, 0)]
+    [InlineData(-5, Races.Human, 0)]
+    [InlineData(50, Races.Special, 0)]
+    [InlineData(50, Races.Total, 0)]
+    [InlineData(1, Races.Neo, 0)]
+    [InlineData(1000, Races.Human, 20)]
+    [InlineData(1001, Races.Human, 21)]
+    [InlineData(5000, Races.Akhan, 11)]
+    [InlineData(5001, Races.Akhan, 12)]
+    [InlineData(10000, Races.Neo, 2)]
+    [InlineData(10001, Races.Neo, 3)]
+    [InlineData(50000, Races.Neo, 3)]
+    [InlineData(50001, Races.Neo, 4)]
+    [InlineData(75000, Races.Neo, 4)]
+    [InlineData(75001, Races.Neo, 5)]
+    [InlineData(100000, Races.Neo, 5)]
+    [InlineData(100001, Races.Neo, 6)]
+    [InlineData(150000, Races.Neo, 6)]
+    [InlineData(150001, Races.Neo, 7)]
+    [InlineData(250000, Races.Human, 27)]
+    [InlineData(250001, Races.Human, 28)]
+    [InlineData(500000, Races.Human, 28)]
+    [InlineData(500001, Races.Human, 29)]
+    [InlineData(int.MaxValue, Races.Neo, 9)]
+    public void Fame_rank_icon_by_tier_and_nation(int fame, Races race, int entry)
+    {
+        Assert.Equal(Shipped.famerankicons[entry], Shipped.GetFameRankIcon(fame, race));
+    }
+
+    [Theory]
+    [InlineData(Races.Neo, JobType.Sorcerer, false, 28)]
+    [InlineData(Races.Akhan, JobType.Sorcerer, false, 23)]
+    [InlineData(Races.Human, JobType.Guardian, true, 0)]
+    [InlineData(Races.Neo, JobType.Warrior, true, 14)]
+    public void Character_model_index(Races race, JobType job, bool male, int index)
+    {
+        Assert.Equal(index, Catalogue.GetPlayerChildNumber((int)race, (int)job, male));
+        Assert.Equal($"char_{race.ToString().ToLowerInvariant()}_{job.ToString().ToLowerInvariant()}_{(male ? "male" : "female")}", Shipped.prefabchars[index]);
+    }
+
+    [Theory]
+    [InlineData(JobType.Guardian, 24f)]
+    [InlineData(JobType.Healer, 20f)]
+    [InlineData(JobType.Shooter, 30f)]
+    [InlineData(JobType.Sorcerer, 18f)]
+    [InlineData(JobType.Warrior, 18f)]
+    [InlineData(JobType.Total, 24f)]
+    [InlineData((JobType)9, 24f)]
+    public void Camera_box_distance_by_job(JobType job, float distance)
+    {
+        Assert.Equal(distance, Catalogue.GetPlayerMaxDistance(job));
+    }
+
+    [Fact]
+    public void Checker_reports_every_broken_reference_at_once()
+    {
+        var c = new Catalogue();
+        c.dataskills.dbskills.Add(new Skill { skillid = 5, buffid = 70, skillicon = "s" });
+        c.dataskillslevel.dbskillslevel.AddRange([Level(501, 5, 1), Level(503, 5, 3), Level(901, 9, 1)]);
+        c.dataitems.dbitems.Add(new Item { itemid = 1, itemtype = ItemType.Mecha, mechid = 8, buffid3 = 71, icon = "i" });
+        c.datamonsters.dbmonsters.Add(new Monster { monsterid = 1 });
+
+        var problems = CatalogueChecker.Check(c);
+
+        Assert.Contains("skills 5: buff 70 missing", problems);
+        Assert.Contains("skills 5: level 2 missing below level 2", problems);
+        Assert.Contains("skilllevels 901: skill 9 missing", problems);
+        Assert.Contains("items 1: buff 71 missing", problems);
+        Assert.Contains("items 1: mech 8 missing", problems);
+        Assert.Contains("monsters 1 model: no asset named", problems);
+        Assert.Contains("buffs: required row 63 missing", problems);
+        Assert.Contains("jobicons: required row 0 missing", problems);
+    }
+
+    [Theory]
+    [InlineData("items", "\"itemid\": 10001,", "\"itemid\": 10001, \"colour\": 1,", "colour")]
+    [InlineData("items", "\"itemcooldowntype\": \"HpPotion\"", "\"itemcooldowntype\": \"Hp\"", "dbitems[0]")]
+    [InlineData("buffs", "\"buffid\": 1,", "\"buffid\": 0,", "\"buffs\" row 0")]
+    [InlineData("skills", "\"skillname\": \"Shield Bash\"", "\"skillname\": null", "skillname")]
+    [InlineData("displaylists", "\"fame_neo_1\",", "", "famerankicons")]
+    [InlineData("displaylists", "\"#FFFFFFFF\",", "\"#FFFFF\",", "colour")]
+    [InlineData("mechas", "{", "[", "mechas")]
+    public void Broken_table_fails_at_load_naming_table_and_row(string table, string find, string replace, string named)
+    {
+        var folder = Directory.CreateTempSubdirectory("catalogue").FullName;
+        try
+        {
+            foreach (var file in Directory.GetFiles(Catalogue.DefaultFolder)) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            var path = Path.Combine(folder, table + ".json");
+            var text = File.ReadAllText(path);
+            Assert.Contains(find, text);
+            File.WriteAllText(path, ReplaceFirst(text, find, replace));
+
+            var e = Assert.Throws<CatalogueException>(() => Catalogue.Load(folder));
+            Assert.Contains(named, e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private static string ReplaceFirst(string text, string find, string replace)
+    {
+        var at = text.IndexOf(find, StringComparison.Ordinal);
+        return text[..at] + replace + text[(at + find.Length)..];
+    }
+
+    [Fact]
+    public void Missing_table_fails_at_load()
+    {
+        var e = Assert.Throws<CatalogueException>(() => Catalogue.Load(Path.Combine(Path.GetTempPath(), "no-such-catalogue")));
+        Assert.Contains("displaylists", e.Message);
+    }
+}

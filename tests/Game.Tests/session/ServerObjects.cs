@@ -1,0 +1,64 @@
+using Net.Entities.Data;
+
+namespace Game.Tests.session;
+
+// Builds objects the way the server sends them, passed through the real codec.
+internal static class ServerObjects
+{
+    public static ISFSObject Wire(ISFSObject obj) => SFSObject.NewFromBinaryData(obj.ToBinary());
+
+    public static SFSObject Player(int patk = 100, int matk = 50, int mechid = -1)
+    {
+        var o = new SFSObject();
+        o.PutInt("ui", 77);
+        o.PutUtfString("nk", "Aria");
+        o.PutBool("gd", false);
+        o.PutInt("rc", 2);
+        o.PutInt("jb", 3);
+        o.PutInt("h", 250);
+        o.PutInt("H", 300);
+        o.PutInt("mp", 80);
+        o.PutInt("Mp", 120);
+        o.PutInt("pa", patk);
+        o.PutInt("ma", matk);
+        o.PutInt("pd", 40);
+        o.PutInt("mf", 30);
+        o.PutFloat("ms", 6.5f);
+        o.PutFloat("as", 1.25f);
+        o.PutFloat("CR", 3.5f);
+        o.PutFloat("BL", 2f);
+        o.PutInt("rh", 4);
+        o.PutInt("rm", 3);
+        o.PutInt("f", 1234);
+        if (mechid >= 0) o.PutInt("mc", mechid);
+        return o;
+    }
+
+    public static SFSObject Buff(int id, double time = 10, double max = 10, int hittype = 0)
+    {
+        var o = new SFSObject();
+        o.PutInt("bi", id);
+        o.PutDouble("bt", time);
+        o.PutDouble("BT", max);
+        o.PutInt("ht", hittype);
+        return o;
+    }
+
+    public static SFSObject Equip(int itemid, int slot)
+    {
+        var o = new SFSObject();
+        o.PutInt("CI", 900 + slot);
+        o.PutInt("ci", 12);
+        o.PutInt("ui", 77);
+        o.PutInt("it", itemid);
+        o.PutInt("es", slot);
+        return o;
+    }
+
+    public static SFSArray Array(params ISFSObject[] elements)
+    {
+        var a = new SFSArray();
+        foreach (var e in elements) a.AddSFSObject(e);
+        return a;
+    }
+}
