@@ -32,6 +32,9 @@ public sealed partial class GameServer
         if (users.Contains(user) && user.IsLoggedIn && user.Room != room) Join(user, room);
     });
 
+    /// <summary>Logs a user out of the zone (the client gets its logout event); the connection stays open.</summary>
+    public void Logout(ServerUser user) => Invoke(() => OnLogout(user));
+
     /// <summary>An administrator message to one user, or to every logged-in user when <paramref name="recipient"/> is null.</summary>
     public void SendAdminMessage(string message, ServerUser? recipient = null) => Invoke(() =>
     {
