@@ -1,3 +1,4 @@
+using Engine.Platform;
 using Engine.Rendering;
 
 namespace Engine;
@@ -105,6 +106,9 @@ public static class Runtime
         RenderSettings.Reset();
         UI.Canvas.ResetAll();
         UI.EventSystem.ResetAll();
+        QualitySettings.Reset();
+        PlayerPrefs.Reset();
+        CredentialStore.Reset();
         foreach (var hook in resetHooks) hook();
     }
 

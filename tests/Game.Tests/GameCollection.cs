@@ -1,7 +1,8 @@
 namespace Game.Tests;
 
-// Game tests that drive the engine share its statics: they reset it and never run in parallel.
-[CollectionDefinition("Game", DisableParallelization = true)]
+// Game tests that drive the engine's statics run one at a time.
+[CollectionDefinition(Name, DisableParallelization = true)]
 public class GameCollection
 {
+    public const string Name = "Game";
 }
