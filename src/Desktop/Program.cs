@@ -1,1 +1,15 @@
-Console.WriteLine("Desktop: nothing to show yet.");
+using Desktop;
+
+var options = DesktopOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(DesktopOptions.Usage);
+    return 2;
+}
+if (!DesktopHost.HasDisplay())
+{
+    Console.Error.WriteLine("no display: the game needs a graphical session (DISPLAY is not set; under X11 without a screen, run it with xvfb-run -a)");
+    return 1;
+}
+return DesktopHost.Run(options);

@@ -107,6 +107,8 @@ public static class Runtime
         QualitySettings.Reset();
         PlayerPrefs.Reset();
         CredentialStore.Reset();
+        UI.Canvas.ResetAll();
+        UI.EventSystem.ResetAll();
         foreach (var hook in resetHooks) hook();
     }
 

@@ -129,6 +129,7 @@ public class CatalogueTests
     [InlineData("items", "\"itemcooldowntype\": \"HpPotion\"", "\"itemcooldowntype\": \"Hp\"", "dbitems[0]")]
     [InlineData("buffs", "\"buffid\": 1,", "\"buffid\": 0,", "\"buffs\" row 0")]
     [InlineData("skills", "\"skillname\": \"Shield Bash\"", "\"skillname\": null", "skillname")]
+    [InlineData("emoactions", "{\"id\": 1,", "null, {\"id\": 1,", "\"emoactions\" row 0: empty row")]
     [InlineData("displaylists", "\"fame_neo_1\",", "", "famerankicons")]
     [InlineData("displaylists", "\"#FFFFFFFF\",", "\"#FFFFF\",", "colour")]
     [InlineData("mechas", "{", "[", "mechas")]

@@ -1,0 +1,88 @@
+using Engine;
+using Engine.Hosting;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>The engine's host in a real window: Raylib's clock, keyboard, mouse and drawing.</summary>
+public static class DesktopHost
+{
+    public const string Title = "Game Client";
+
+    public static bool HasDisplay() =>
+        !OperatingSystem.IsLinux() ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// Opens the window, lets <paramref name="setup"/> register scenes and templates on a clean engine, loads the
+    /// start scene and runs frames until the window closes, the application quits or <see cref="DesktopOptions.frames"/> have run.
+    /// Returns the process exit code.
+    /// </summary>
+    public static int Run(DesktopOptions options, Action? setup = null)
+    {
+        Runtime.Reset();
+        Log.Written += Print;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.width, options.height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("the window could not be opened");
+            Log.Written -= Print;
+            return 3;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        var input = new RaylibInput();
+        using (var renderer = new RaylibRenderer())
+        using (var canvases = new RaylibCanvasRenderer())
+        {
+            renderer.Draw2D += canvases.Draw;
+            var frame = 0;
+            var host = new Host
+            {
+                pollInput = input.Poll,
+                render = () =>
+                {
+                    renderer.Render();
+                    if (options.screenshot is not null && options.frames == frame + 1) Screenshot(options.screenshot);
+                    renderer.Present();
+                },
+            };
+
+            setup?.Invoke();
+            var start = options.scene ?? SceneManager.NameOf(0);
+            if (start is not null) SceneManager.LoadScene(start);
+
+            var fps = int.MinValue;
+            while (!Raylib.WindowShouldClose() && !host.quitRequested && (options.frames is null || frame < options.frames))
+            {
+                if (fps != Application.targetFrameRate)
+                {
+                    fps = Application.targetFrameRate;
+                    Raylib.SetTargetFPS(fps > 0 ? fps : 60);
+                }
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                host.Frame(frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
+                frame++;
+            }
+            if (!host.quitRequested) Runtime.Quit();
+        }
+        Raylib.CloseWindow();
+        Log.Written -= Print;
+        return 0;
+    }
+
+    static void Screenshot(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        if (!Raylib.ExportImage(image, path)) Log.Error($"screenshot not written: {path}");
+        Raylib.UnloadImage(image);
+    }
+
+    static void Print(LogEntry e) =>
+        (e.level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{e.level}] {e.message}");
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using System.Text;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>Reads the window's keyboard and mouse into the engine's input state; the left button doubles as one touch.</summary>
+internal sealed class RaylibInput
+{
+    bool touching;
+    Vector2 lastTouch;
+
+    public void Poll(InputState state)
+    {
+        foreach (var (key, raylib) in KeyMap.Table)
+        {
+            if (Raylib.IsKeyDown(raylib)) state.keys.Add(key);
+            else state.keys.Remove(key);
+        }
+
+        var height = Raylib.GetScreenHeight();
+        var m = Raylib.GetMousePosition();
+        state.mousePosition = new Vector2(m.X, height - m.Y);
+        state.mouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        state.mouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        state.mouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        state.scrollDelta = Raylib.GetMouseWheelMoveV();
+
+        var typed = new StringBuilder();
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            typed.Append(char.ConvertFromUtf32(c));
+        state.typed = typed.ToString();
+
+        MouseAsTouch(state);
+    }
+
+    void MouseAsTouch(InputState state)
+    {
+        state.touches.Clear();
+        var down = state.mouseButtons[0];
+        var pos = state.mousePosition;
+        if (down)
+        {
+            var phase = !touching ? TouchPhase.Began : pos != lastTouch ? TouchPhase.Moved : TouchPhase.Stationary;
+            state.touches.Add(new Touch(0, pos, touching ? pos - lastTouch : Vector2.Zero, phase));
+        }
+        else if (touching) state.touches.Add(new Touch(0, pos, pos - lastTouch, TouchPhase.Ended));
+        touching = down;
+        lastTouch = pos;
+    }
+}

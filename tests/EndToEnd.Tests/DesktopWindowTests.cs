@@ -1,0 +1,43 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace EndToEnd.Tests;
+
+[Collection("Window")]
+public class DesktopWindowTests
+{
+    static readonly Color Sky = new(0.3f, 0.5f, 0.9f);
+    static readonly Color CapsuleColour = new(0.9f, 0.15f, 0.1f);
+
+    static void CapsuleOnPlane()
+    {
+        SceneManager.Register("Capsule Check", 0, _ =>
+        {
+            RenderSettings.skyColor = Sky;
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 3, -6);
+            cam.transform.LookAt(new Vector3(0, 1, 0));
+            var plane = GameObject.CreatePrimitive(PrimitiveType.Plane);
+            plane.GetComponent<MeshRenderer>()!.material = new Material("ground", new Color(0.2f, 0.6f, 0.2f));
+            var capsule = GameObject.CreatePrimitive(PrimitiveType.Capsule);
+            capsule.transform.position = new Vector3(0, 1, 0);
+            capsule.GetComponent<MeshRenderer>()!.material = new Material("capsule", CapsuleColour, ShaderKind.Unlit);
+        });
+    }
+
+    [Fact]
+    public void The_window_draws_a_capsule_on_a_plane_under_the_sky()
+    {
+        var shot = WindowRun.Frames(5, CapsuleOnPlane);
+        shot.Keep("capsule-on-plane.png");
+
+        var capsule = Camera.main!.WorldToScreenPoint(new Vector3(0, 1, 0));
+        Assert.True(shot.Near((int)capsule.X, (int)capsule.Y, CapsuleColour), $"capsule pixel is {shot.At((int)capsule.X, (int)capsule.Y)}");
+        Assert.True(shot.Near(5, shot.height - 5, Sky), $"corner pixel is {shot.At(5, shot.height - 5)}");
+        // Left of the capsule, the lit ground: neither sky nor capsule.
+        var ground = Camera.main.WorldToScreenPoint(new Vector3(-2, 0, 0));
+        Assert.False(shot.Near((int)ground.X, (int)ground.Y, Sky) || shot.Near((int)ground.X, (int)ground.Y, CapsuleColour));
+        Assert.True(shot.DistinctColours() >= 3, "the frame is flat");
+    }
+}

@@ -1,0 +1,45 @@
+using StbImageSharp;
+
+namespace EndToEnd.Tests;
+
+/// <summary>A PNG written by the desktop host, read back with pixel access in screen coordinates (origin bottom-left).</summary>
+public sealed class Screenshot
+{
+    readonly ImageResult image;
+
+    public Screenshot(string path)
+    {
+        using var stream = File.OpenRead(path);
+        image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+        this.path = path;
+    }
+
+    public string path { get; }
+    public int width => image.Width;
+    public int height => image.Height;
+
+    public (byte r, byte g, byte b) At(int x, int yFromBottom)
+    {
+        var row = height - 1 - yFromBottom;
+        var i = (row * width + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    public int DistinctColours() =>
+        Enumerable.Range(0, width * height).Select(i => (image.Data[i * 3], image.Data[i * 3 + 1], image.Data[i * 3 + 2])).Distinct().Count();
+
+    /// <summary>True when the pixel is within <paramref name="tolerance"/> of the colour on every channel.</summary>
+    public bool Near(int x, int y, Engine.Color c, int tolerance = 24)
+    {
+        var (r, g, b) = At(x, y);
+        return Math.Abs(r - c.r * 255) <= tolerance && Math.Abs(g - c.g * 255) <= tolerance && Math.Abs(b - c.b * 255) <= tolerance;
+    }
+
+    /// <summary>Copies the file where a person can look at it after the run (next to the test results).</summary>
+    public void Keep(string name)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(dir);
+        File.Copy(path, Path.Combine(dir, name), overwrite: true);
+    }
+}
