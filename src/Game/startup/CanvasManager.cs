@@ -1,5 +1,7 @@
 using System.Collections;
 using Engine;
+using Engine.Platform;
+using Game.session;
 using Engine.UI;
 using Object = Engine.Object;
 
@@ -253,7 +255,24 @@ public sealed class CanvasManager : Behaviour
     /// <summary>The whole number nearest to the value (halves to the even neighbour) and " %".</summary>
     public static string Percent(float value) => $"{(int)MathF.Round(value, MidpointRounding.ToEven)} %";
 
-    public void Logout() => LoadSplash();
+    /// <summary>Forgets the stored login, closes the session and destroys its owner, then restarts at "Splash".</summary>
+    public void Logout()
+    {
+        if (DatabaseManager.instance is { } owner)
+        {
+            DeletePrefKey();
+            owner.CloseSession();
+            Destroy(owner.gameObject);
+        }
+        LoadSplash();
+    }
+
+    public void DeletePrefKey()
+    {
+        DatabaseManager.instance?.SetLoginRemember(false);
+        PlayerPrefs.DeleteKey("username");
+        CredentialStore.Delete(DatabaseManager.PasswordCredential);
+    }
 
     public void Quit() => Application.Quit();
 }
