@@ -2,8 +2,8 @@ using Engine;
 using Game.startup;
 using Net.Core;
 using Net.Entities;
-using Net.Requests;
 using Net.Entities.Data;
+using Net.Requests;
 
 namespace Game.session;
 
@@ -12,6 +12,8 @@ public partial class DatabaseManager
 {
     const float PingPeriod = 4f;
 
+    bool pinging;
+
     /// <summary>The scene each room loads; another room name loads nothing.</summary>
     static readonly Dictionary<string, Action<CanvasManager>> RoomScenes = new(StringComparer.Ordinal)
     {
@@ -19,6 +21,14 @@ public partial class DatabaseManager
         ["city"] = c => c.LoadSceneCity(),
         ["arena"] = c => c.LoadSceneArena(),
         ["survival"] = c => c.LoadSceneSurvival(),
+    };
+
+    /// <summary>The scene a map move loads locally when there is no connection.</summary>
+    static readonly Dictionary<int, Action<CanvasManager>> MapScenes = new()
+    {
+        [1] = c => c.LoadSceneCity(),
+        [2] = c => c.LoadSceneArena(),
+        [3] = c => c.LoadSceneSurvival(),
     };
 
     public void RegisterLoginRequest(string email, string username, string pass)
@@ -118,13 +128,6 @@ public partial class DatabaseManager
         Send(NetMessage.movemap, data);
     }
 
-    static readonly Dictionary<int, Action<CanvasManager>> MapScenes = new()
-    {
-        [1] = c => c.LoadSceneCity(),
-        [2] = c => c.LoadSceneArena(),
-        [3] = c => c.LoadSceneSurvival(),
-    };
-
     public void RegisterNewCharacterRequest()
     {
         var data = new SFSObject();
@@ -188,7 +191,8 @@ public partial class DatabaseManager
         Log.Info("login succes user " + user.Name);
         if (evt.Params.TryGetValue("data", out var value) && value is ISFSObject data && data.ContainsKey("guestname"))
             SetGuestName(data.GetUtfString("guestname"));
-        if (IsInvoking()) return;
+        if (pinging) return;
+        pinging = true;
         PingRequest();
         InvokeRepeating(PingRequest, PingPeriod, PingPeriod);
     }
