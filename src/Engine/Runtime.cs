@@ -104,11 +104,11 @@ public static class Runtime
         Screen.Reset();
         RandomSource.Reset();
         RenderSettings.Reset();
+        UI.Canvas.ResetAll();
+        UI.EventSystem.ResetAll();
         QualitySettings.Reset();
         PlayerPrefs.Reset();
         CredentialStore.Reset();
-        UI.Canvas.ResetAll();
-        UI.EventSystem.ResetAll();
         foreach (var hook in resetHooks) hook();
     }
 

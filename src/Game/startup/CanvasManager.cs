@@ -1,8 +1,9 @@
 using System.Collections;
 using Engine;
 using Engine.Platform;
-using Game.session;
+using Engine.Rendering;
 using Engine.UI;
+using Game.session;
 using Object = Engine.Object;
 
 namespace Game.startup;
@@ -73,7 +74,17 @@ public sealed class CanvasManager : Behaviour
 
     protected override void Start()
     {
+        SceneManager.sceneLoaded += OnSceneLoad;
         if (txtloadingversion.Exists()) txtloadingversion!.text = "V " + Application.version;
+    }
+
+    protected override void OnDestroy() => SceneManager.sceneLoaded -= OnSceneLoad;
+
+    /// <summary>On every scene load: the stored quality level, where the session owner exists.</summary>
+    public void OnSceneLoad(Scene scene)
+    {
+        var session = DatabaseManager.instance;
+        if (session.Exists()) QualitySettings.SetQualityLevel(session!.GetQualityLevel());
     }
 
     public void ShowInfo(string text)
@@ -255,23 +266,25 @@ public sealed class CanvasManager : Behaviour
     /// <summary>The whole number nearest to the value (halves to the even neighbour) and " %".</summary>
     public static string Percent(float value) => $"{(int)MathF.Round(value, MidpointRounding.ToEven)} %";
 
-    /// <summary>Forgets the stored login, closes the session and destroys its owner, then restarts at "Splash".</summary>
+    /// <summary>Ends the session (its connection closed first, then its object destroyed) and goes back to the splash.</summary>
     public void Logout()
     {
-        if (DatabaseManager.instance is { } owner)
+        var session = DatabaseManager.instance;
+        if (session.Exists())
         {
             DeletePrefKey();
-            owner.CloseSession();
-            Destroy(owner.gameObject);
+            session!.CloseSession();
+            Destroy(session.gameObject);
         }
         LoadSplash();
     }
 
+    /// <summary>Forgets the login: "remember" off, the stored user name and password deleted.</summary>
     public void DeletePrefKey()
     {
         DatabaseManager.instance?.SetLoginRemember(false);
         PlayerPrefs.DeleteKey("username");
-        CredentialStore.Delete(DatabaseManager.PasswordCredential);
+        CredentialStore.Delete("pass");
     }
 
     public void Quit() => Application.Quit();

@@ -1,6 +1,9 @@
 using Engine;
 using Engine.Hosting;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
+using Game.session;
 using Game.startup;
 using Object = Engine.Object;
 
@@ -17,6 +20,7 @@ public class CanvasManagerTests
         CanvasManagerTemplate.Register();
         SceneManager.Register(CanvasManager.SceneSplash, 0, _ => Object.Instantiate(Templates.Get(CanvasManagerTemplate.Name)!));
         SceneManager.Register(CanvasManager.SceneCity, 5, _ => new GameObject("city marker"));
+        SceneManager.Register(CanvasManager.SceneArena, 6, _ => new GameObject("DatabaseManager").AddComponent<DatabaseManager>());
         SceneManager.LoadScene(CanvasManager.SceneSplash);
         host.Step();
         shell = CanvasManager.instance!;
@@ -145,5 +149,43 @@ public class CanvasManagerTests
         Assert.Single(Object.FindObjectsByType<CanvasManager>());
         Assert.True(shell.infoUI!.activeSelf);
         Assert.Equal("V 1.00", shell.txtloadingversion!.text);
+    }
+
+    [Fact]
+    public void Logout_forgets_the_login_and_destroys_the_session_owner()
+    {
+        SceneManager.LoadScene(CanvasManager.SceneArena);
+        host.Step(2);
+        var owner = DatabaseManager.instance!;
+        owner.SetLoginRemember(true);
+        owner.SetUsername("bob");
+        owner.SetPassword("secret");
+        PlayerPrefs.SetString("guestname", "guest7");
+
+        shell.Logout();
+        host.Step(2);
+
+        Assert.False(owner.Exists());
+        Assert.Equal(CanvasManager.SceneSplash, SceneManager.activeScene.name);
+        Assert.False(PlayerPrefs.GetBool("remember", true));
+        Assert.False(PlayerPrefs.HasKey("username"));
+        Assert.False(CredentialStore.Has("pass"));
+        Assert.Equal("guest7", PlayerPrefs.GetString("guestname"));
+    }
+
+    [Fact]
+    public void Every_scene_load_applies_the_stored_quality_level_where_the_session_owner_exists()
+    {
+        PlayerPrefs.SetInt("qualitylevel", 4);
+        SceneManager.LoadScene(CanvasManager.SceneCity);
+        host.Step();
+        Assert.Equal(1, QualitySettings.GetQualityLevel());
+
+        SceneManager.LoadScene(CanvasManager.SceneArena);
+        host.Step(2);
+        QualitySettings.SetQualityLevel(0);
+        SceneManager.LoadScene(CanvasManager.SceneCity);
+        host.Step();
+        Assert.Equal(4, QualitySettings.GetQualityLevel());
     }
 }
