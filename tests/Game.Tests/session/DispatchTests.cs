@@ -91,4 +91,15 @@ public sealed class DispatchTests : IDisposable
         session.host.Step();
         Assert.Equal("Scene Character Selection", SceneManager.activeScene.name);
     }
+
+    [Fact]
+    public void The_protocol_table_holds_183_short_case_sensitive_names()
+    {
+        var values = typeof(NetMessage).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToList();
+
+        Assert.Equal(183, values.Count);
+        Assert.All(values, v => Assert.InRange(v.Length, 1, 5));
+        Assert.Contains("E", values);
+        Assert.Contains("e", values);
+    }
 }
