@@ -95,6 +95,7 @@ public partial class DatabaseManager : Behaviour
         if (!SingleInstance<DatabaseManager>.Claim(this)) return;
         RecordHooks.log = Log.Info;
         RecordHooks.localsfsid = () => userdata.sfsid;
+        RecordHooks.charselected = TakeCharacterPoints;
     }
 
     protected override void Start()
