@@ -9,8 +9,8 @@ namespace Game;
 /// <summary>The game's one entry: the catalogue, the shell's template and every scene, in build order.</summary>
 public static class GameSetup
 {
-    /// <summary>Registers everything on a clean engine; returns the scene the game starts in.</summary>
-    public static string Register(ServerAddress server)
+    /// <summary>Registers everything on a clean engine; the first scene of the table has build index 0, where the game starts.</summary>
+    public static void Register(ServerAddress server)
     {
         try { RecordHooks.catalogue = Catalogue.Load(Catalogue.DefaultFolder); }
         catch (CatalogueException e) { Log.Error("catalogue not loaded: " + e.Message); }
@@ -28,7 +28,6 @@ public static class GameSetup
             var build = scenes[i].build;
             SceneManager.Register(scenes[i].name, i, _ => build());
         }
-        return scenes[0].name;
     }
 
     // The city until the world is built: ground under a sky, seen from above.
