@@ -28,6 +28,7 @@ public static class DesktopHost
     public static int Run(DesktopOptions options, Action? setup = null, Action<InputState, int>? script = null)
     {
         Runtime.Reset();
+        pendingShot = null;
         Log.Written += Print;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);

@@ -48,15 +48,15 @@ public static class ScreenStyle
     public static InputField Field(Transform parent, string name, string placeholder, Vector2 position, bool password = false, float width = 380) =>
         UIBuilder.InputField(parent, name, placeholder, new Vector2(width, 48), position, FieldColour, new Color(0.1f, 0.1f, 0.12f), password);
 
-    /// <summary>The camera and light of a screen that shows a character model standing at <paramref name="target"/>.</summary>
+    /// <summary>The camera and light of a screen that shows a character model standing at <paramref name="target"/>, right of the screen's centre.</summary>
     public static void ModelStage(Vector3 target)
     {
         RenderSettings.skyColor = Sky;
         RenderSettings.ambientLight = new Color(0.5f, 0.5f, 0.55f);
         var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         camera.fieldOfView = 40;
-        camera.transform.position = target + new Vector3(0, 1.5f, -6.5f);
-        camera.transform.LookAt(target + new Vector3(0, 1.1f, 0));
+        camera.transform.position = target + new Vector3(-1f, 1.5f, -6.5f);
+        camera.transform.LookAt(target + new Vector3(-1f, 1.1f, 0));
         var floor = GameObject.CreatePrimitive(PrimitiveType.Cylinder);
         floor.name = "Stand";
         floor.transform.position = target + new Vector3(0, -0.05f, 0);
