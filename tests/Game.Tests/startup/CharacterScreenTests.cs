@@ -44,7 +44,9 @@ public sealed class CharacterScreenTests : IDisposable
 
     [Theory]
     [InlineData(0, null)]
+    [InlineData(1, null)]
     [InlineData(2, null)]
+    [InlineData(3, null)]
     [InlineData(4, CanvasManager.SceneCreateCharacter)]
     [InlineData(5, "Character Slot Full")]
     public void Slots_show_the_roster_and_creation_is_refused_at_five(int count, string? createGives)
