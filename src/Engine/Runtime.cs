@@ -1,3 +1,4 @@
+using Engine.Physics;
 using Engine.Rendering;
 
 namespace Engine;
@@ -33,11 +34,11 @@ public static class Runtime
     static double fixedAccumulator;
 
     /// <summary>Engine systems run after the fixed-step callbacks of every fixed step (physics, triggers).</summary>
-    internal static readonly List<Action> fixedStepSystems = new();
+    internal static readonly List<Action> fixedStepSystems = [Simulation.Step, Triggers.Step];
     /// <summary>Engine systems run right after the update callbacks (animation).</summary>
     internal static readonly List<Action> updateSystems = new();
     /// <summary>Extra clean-up run by <see cref="Reset"/> (engine systems with their own static state).</summary>
-    internal static readonly List<Action> resetHooks = new();
+    internal static readonly List<Action> resetHooks = [Physics.Physics.Reset];
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds with the given device state.</summary>
     public static void Step(float unscaledDelta, InputState input, Action? render = null)
