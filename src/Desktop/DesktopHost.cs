@@ -35,6 +35,7 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var input = new RaylibInput();
+        using (var audio = new RaylibAudio())
         using (var renderer = new RaylibRenderer())
         {
             var frame = 0;
@@ -63,6 +64,7 @@ public static class DesktopHost
                 }
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 host.Frame(frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
+                audio.Sync();
                 frame++;
             }
             if (!host.quitRequested) Runtime.Quit();

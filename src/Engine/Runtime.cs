@@ -1,3 +1,5 @@
+using Engine.Animation;
+using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
 
@@ -36,9 +38,9 @@ public static class Runtime
     /// <summary>Engine systems run after the fixed-step callbacks of every fixed step (physics, triggers).</summary>
     internal static readonly List<Action> fixedStepSystems = [Simulation.Step, Triggers.Step];
     /// <summary>Engine systems run right after the update callbacks (animation).</summary>
-    internal static readonly List<Action> updateSystems = new();
+    internal static readonly List<Action> updateSystems = [Animator.UpdateAll, AudioSource.UpdateAll];
     /// <summary>Extra clean-up run by <see cref="Reset"/> (engine systems with their own static state).</summary>
-    internal static readonly List<Action> resetHooks = [Physics.Physics.Reset];
+    internal static readonly List<Action> resetHooks = [Physics.Physics.Reset, Animator.ResetAll, AudioSource.Reset];
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds with the given device state.</summary>
     public static void Step(float unscaledDelta, InputState input, Action? render = null)
