@@ -40,7 +40,8 @@ public static class Runtime
     /// <summary>Engine systems run right after the update callbacks (animation).</summary>
     internal static readonly List<Action> updateSystems = [Animator.UpdateAll, AudioSource.UpdateAll];
     /// <summary>Extra clean-up run by <see cref="Reset"/> (engine systems with their own static state).</summary>
-    internal static readonly List<Action> resetHooks = [Physics.Physics.Reset, Animator.ResetAll, AudioSource.Reset];
+    internal static readonly List<Action> resetHooks =
+        [Physics.Physics.Reset, Terrain.ResetAll, Animator.ResetAll, AudioSource.Reset, ParticleSystem.ResetAll, QualitySettings.Reset];
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds with the given device state.</summary>
     public static void Step(float unscaledDelta, InputState input, Action? render = null)

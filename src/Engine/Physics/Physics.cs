@@ -86,6 +86,5 @@ public static class Physics
         Collider.ResetAll();
         Rigidbody.ResetAll();
         Triggers.Reset();
-        Terrain.ResetAll();
     }
 }

@@ -15,14 +15,16 @@ internal static class Triggers
     public static void Step()
     {
         var live = Collider.all.Where(c => c.isLive).ToArray();
+        var shapes = live.Select(c => c.shape).ToArray();
+        var boxes = shapes.Select(s => s.bounds).ToArray();
         var now = new List<(Collider a, Collider b)>();
         for (var i = 0; i < live.Length; i++)
             for (var j = i + 1; j < live.Length; j++)
             {
                 Collider a = live[i], b = live[j];
                 if (!a.isTrigger && !b.isTrigger) continue;
-                if (a.gameObject == b.gameObject || SameBody(a, b)) continue;
-                if (Geometry.Overlap(a.shape, b.shape)) now.Add(Ordered(a, b));
+                if (!boxes[i].Intersects(boxes[j]) || a.gameObject == b.gameObject || SameBody(a, b)) continue;
+                if (Geometry.Overlap(shapes[i], shapes[j])) now.Add(Ordered(a, b));
             }
 
         var before = touching;

@@ -20,7 +20,5 @@ public static class RenderSettings
         sunColor = new(0.75f, 0.72f, 0.65f);
         Renderer.ResetAll();
         Camera.ResetAll();
-        ParticleSystem.ResetAll();
-        QualitySettings.Reset();
     }
 }
