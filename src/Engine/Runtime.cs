@@ -1,6 +1,7 @@
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
+using Engine.Platform;
 using Engine.Rendering;
 
 namespace Engine;
@@ -41,7 +42,7 @@ public static class Runtime
     internal static readonly List<Action> updateSystems = [Animator.UpdateAll, AudioSource.UpdateAll];
     /// <summary>Extra clean-up run by <see cref="Reset"/> (engine systems with their own static state).</summary>
     internal static readonly List<Action> resetHooks =
-        [Physics.Physics.Reset, Terrain.ResetAll, Animator.ResetAll, AudioSource.Reset, ParticleSystem.ResetAll, QualitySettings.Reset];
+        [Physics.Physics.Reset, Terrain.ResetAll, Animator.ResetAll, AudioSource.Reset, ParticleSystem.ResetAll];
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds with the given device state.</summary>
     public static void Step(float unscaledDelta, InputState input, Action? render = null)
@@ -107,6 +108,11 @@ public static class Runtime
         Screen.Reset();
         RandomSource.Reset();
         RenderSettings.Reset();
+        UI.Canvas.ResetAll();
+        UI.EventSystem.ResetAll();
+        QualitySettings.Reset();
+        PlayerPrefs.Reset();
+        CredentialStore.Reset();
         foreach (var hook in resetHooks) hook();
     }
 

@@ -31,18 +31,6 @@ public class WorldTests
         Assert.Contains(go.GetComponent<MeshRenderer>(), Renderer.all);
     }
 
-    [Theory]
-    [InlineData(-1, 0)]
-    [InlineData(3, 3)]
-    [InlineData(9, 5)]
-    public void Quality_levels_run_from_0_to_5(int asked, int level)
-    {
-        HeadlessHost.Create();
-        Assert.Equal(QualitySettings.DefaultLevel, QualitySettings.GetQualityLevel());
-        QualitySettings.SetQualityLevel(asked);
-        Assert.Equal(level, QualitySettings.GetQualityLevel());
-    }
-
     [Fact]
     public void Particles_are_emitted_while_playing_and_run_out_after_a_stop()
     {

@@ -1,17 +1,17 @@
 namespace Engine.Rendering;
 
-/// <summary>The six quality levels, 0 (lowest) to 5; a level outside is clamped.</summary>
+/// <summary>The six quality levels (0 lowest to 5 highest); the host's renderer reads the current one.</summary>
 public static class QualitySettings
 {
-    public const int DefaultLevel = 1;
-
-    public static readonly string[] names = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
+    public const int MaxLevel = 5;
+    const int DefaultLevel = 1;
 
     static int level = DefaultLevel;
 
     public static int GetQualityLevel() => level;
 
-    public static void SetQualityLevel(int index, bool applyExpensiveChanges = true) => level = Math.Clamp(index, 0, names.Length - 1);
+    /// <summary>Sets the level, clamped to 0..<see cref="MaxLevel"/>.</summary>
+    public static void SetQualityLevel(int value) => level = Math.Clamp(value, 0, MaxLevel);
 
     internal static void Reset() => level = DefaultLevel;
 }
