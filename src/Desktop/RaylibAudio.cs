@@ -23,9 +23,35 @@ internal sealed unsafe class RaylibAudio : IDisposable
 
     public RaylibAudio()
     {
-        Raylib.InitAudioDevice();
-        ready = Raylib.IsAudioDeviceReady();
+        if (DeviceLikely())
+        {
+            // Raylib's own warnings would add lines of their own to ours.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            ready = Raylib.IsAudioDeviceReady();
+        }
         if (!ready) Log.Warning("no audio device: sound is off");
+    }
+
+    /// <summary>
+    /// On Linux, whether a sound server or a sound card exists; without either the audio library would only
+    /// print its failed attempts at every backend. Elsewhere the device is simply tried.
+    /// </summary>
+    static bool DeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")))) return true;
+        try
+        {
+            return File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards");
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Starts new voices, sets every voice's volume and stops the ones that ended; once a frame.</summary>
