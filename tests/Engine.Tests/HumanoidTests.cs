@@ -87,4 +87,23 @@ public class HumanoidTests
         Assert.True(pitches.Max() > 30f && pitches.Min() < -30f, $"legs swing {pitches.Min()}..{pitches.Max()}");
         Assert.Equal(["L", "R", "L", "R"], steps.heard);
     }
+
+    [Fact]
+    public void A_body_whose_controller_was_taken_over_by_its_parent_follows_the_parent_animator()
+    {
+        var host = HeadlessHost.Create();
+        var player = new GameObject("Player");
+        var root = player.AddComponent<Animator>();
+        var body = Humanoid.Build();
+        body.transform.SetParent(player.transform, false);
+        var own = body.GetComponent<Animator>()!;
+        root.runtimeAnimatorController = own.runtimeAnimatorController;
+        root.avatar = own.avatar;
+        Object.Destroy(own);
+        host.Step();
+
+        root.SetBool("Swim", true);
+        host.Step(2);
+        Assert.Equal(["Swim"], body.GetComponent<HumanoidPose>()!.applied);
+    }
 }

@@ -6,6 +6,7 @@ namespace Engine.Animation;
 /// Turns the joints of a <see cref="Humanoid"/> body after every frame from the animator's current states: the base
 /// layer gives the body's pose (idle, locomotion by "Forward", jump, swim, dead), the higher layers lay arm and
 /// torso poses over it (attack, cast, hit, combat stance, sit). A state the table does not know adds nothing.
+/// The animator is the body's own or, once a parent has taken its controller over, the nearest one above.
 /// </summary>
 public sealed class HumanoidPose : Behaviour
 {
@@ -133,7 +134,7 @@ public sealed class HumanoidPose : Behaviour
 
     protected internal override void Awake()
     {
-        animator = GetComponent<Animator>();
+        animator = GetComponentInParent<Animator>();
         foreach (var name in Joints)
             if (transform.FindDeep(name) is { } t) joints[name] = t;
         if (joints.TryGetValue("Hips", out var hips)) hipsRest = hips.localPosition;
@@ -142,7 +143,7 @@ public sealed class HumanoidPose : Behaviour
     protected internal override void LateUpdate()
     {
         applied.Clear();
-        if (!animator.Exists()) animator = GetComponent<Animator>();
+        if (!animator.Exists()) animator = GetComponentInParent<Animator>();
         var pose = new Pose();
         if (animator is not null)
         {
