@@ -10,6 +10,7 @@ namespace Engine.Rendering;
 public sealed class TerrainData
 {
     readonly float[,] heights;
+    (float min, float max)? range;
 
     public int resolution { get; }
     public Vector2 size { get; }
@@ -32,6 +33,7 @@ public sealed class TerrainData
     {
         if (x < 0 || z < 0 || x >= resolution || z >= resolution) return;
         heights[z, x] = height;
+        range = null;
     }
 
     /// <summary>Fills every sample from a function of its (x, z) in units from the corner.</summary>
@@ -40,6 +42,7 @@ public sealed class TerrainData
         for (var z = 0; z < resolution; z++)
             for (var x = 0; x < resolution; x++)
                 heights[z, x] = heightAt(SampleX(x), SampleZ(z));
+        range = null;
     }
 
     public float SampleX(int x) => size.X * x / (resolution - 1);
@@ -58,17 +61,16 @@ public sealed class TerrainData
         return Mathf.LerpUnclamped(near, far, tz);
     }
 
-    public (float min, float max) heightRange
+    public (float min, float max) heightRange => range ??= Range();
+
+    (float min, float max) Range()
     {
-        get
+        float lo = float.MaxValue, hi = float.MinValue;
+        foreach (var h in heights)
         {
-            float lo = float.MaxValue, hi = float.MinValue;
-            foreach (var h in heights)
-            {
-                lo = MathF.Min(lo, h);
-                hi = MathF.Max(hi, h);
-            }
-            return (lo, hi);
+            lo = MathF.Min(lo, h);
+            hi = MathF.Max(hi, h);
         }
+        return (lo, hi);
     }
 }
