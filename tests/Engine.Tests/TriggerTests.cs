@@ -76,6 +76,7 @@ public class TriggerTests
 
     [Theory]
     [InlineData("disable the collider", true)]
+    [InlineData("disable the water's collider", true)]
     [InlineData("deactivate the object", true)]
     [InlineData("deactivate the parent", true)]
     [InlineData("destroy the object", false)]
@@ -94,6 +95,7 @@ public class TriggerTests
         switch (how)
         {
             case "disable the collider": player.GetComponent<CapsuleCollider>()!.enabled = false; break;
+            case "disable the water's collider": water.GetComponent<BoxCollider>()!.enabled = false; break;
             case "deactivate the object": player.SetActive(false); break;
             case "deactivate the parent": root.SetActive(false); break;
             case "destroy the object": Object.Destroy(player); break;
