@@ -35,9 +35,9 @@ public static class Runtime
     /// <summary>Engine systems run after the fixed-step callbacks of every fixed step (physics, triggers).</summary>
     internal static readonly List<Action> fixedStepSystems = new();
     /// <summary>Engine systems run right after the update callbacks (animation).</summary>
-    internal static readonly List<Action> updateSystems = new();
+    internal static readonly List<Action> updateSystems = new() { Platform.BackgroundWork.Poll };
     /// <summary>Extra clean-up run by <see cref="Reset"/> (engine systems with their own static state).</summary>
-    internal static readonly List<Action> resetHooks = new();
+    internal static readonly List<Action> resetHooks = new() { Platform.BackgroundWork.Reset, Platform.BundleDownloader.Reset };
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds with the given device state.</summary>
     public static void Step(float unscaledDelta, InputState input, Action? render = null)
