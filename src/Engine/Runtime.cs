@@ -1,3 +1,4 @@
+using Engine.Platform;
 using Engine.Rendering;
 
 namespace Engine;
@@ -103,6 +104,9 @@ public static class Runtime
         Screen.Reset();
         RandomSource.Reset();
         RenderSettings.Reset();
+        QualitySettings.Reset();
+        PlayerPrefs.Reset();
+        CredentialStore.Reset();
         foreach (var hook in resetHooks) hook();
     }
 

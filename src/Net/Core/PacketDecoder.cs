@@ -22,6 +22,9 @@ public sealed class PacketDecoder(int maxMessageSize)
     /// <summary>The largest payload accepted, before and after inflation.</summary>
     public int MaxMessageSize { get; set; } = maxMessageSize;
 
+    /// <summary>True while part of a frame has arrived and the rest has not.</summary>
+    public bool InFrame => headCount > 0;
+
     /// <summary>Consumes <paramref name="data"/> and adds every message it completes to <paramref name="output"/>.</summary>
     public void Feed(ReadOnlySpan<byte> data, List<Message> output)
     {

@@ -1,0 +1,109 @@
+using Engine;
+using Net.Entities.Data;
+
+namespace Game.session;
+
+// The response dispatcher: every command the server may send, in comparison order, one line each.
+// A null handler is a command that is known and accepted but not acted on here.
+public partial class DatabaseManager
+{
+    (string command, Action<ISFSObject>? handler)[] DispatchTable() =>
+    [
+        ("s", null),
+        ("m", null),
+        ("n", null),
+        ("c", null),
+        ("uh", null),
+        ("UH", null),
+        ("eu", null),
+        ("iv", null),
+        ("IV", null),
+        ("mdil", null),
+        ("puss", null),
+        ("apv", HandleAppVersionData),
+        ("u", null),
+        ("dm", null),
+        ("U", null),
+        ("p", HandlePingData),
+        ("pi", HandleInfoData),
+        ("ps", HandleInfoSuccessData),
+        ("sp", HandleStartPlayerCharacterData),
+        ("sm", null),
+        ("e", null),
+        ("E", null),
+        ("nt", null),
+        ("mt", null),
+        ("MT", null),
+        ("rp", null),
+        ("K", null),
+        ("k", null),
+        ("A", null),
+        ("al", null),
+        ("ml", null),
+        ("nlp", null),
+        ("ma", null),
+        ("pm", null),
+        ("psp", null),
+        ("prm", null),
+        ("psk", null),
+        ("ev", null),
+        ("EV", null),
+        ("ec", null),
+        ("sr", null),
+        ("nx", null),
+        ("ss", null),
+        ("h", null),
+        ("uc", null),
+        ("usd", null),
+        ("rgc", _ => LoadSceneCharacter()),
+        ("dlc", null),
+        ("fc", null),
+        ("gc", null),
+        ("sds", null),
+        ("sws", null),
+        ("tf", null),
+        ("ts", null),
+        ("tg", null),
+        ("lis", null),
+        ("bis", null),
+        ("sis", null),
+        ("0", null),
+        ("lic", null),
+        ("ccmb", null),
+        ("umi", null),
+        ("ums", null),
+        ("ump", null),
+        ("ni", null),
+        ("nr", null),
+        ("prql", null),
+        ("pus", null),
+        ("pdm", null),
+        ("pki", null),
+        ("plv", null),
+        ("upl", null),
+        ("psm", null),
+        ("N", null),
+        ("ads", null),
+        ("vc", null),
+        ("uvp", null),
+        ("pdt", null),
+        ("mld", null),
+        ("mlc", null),
+        ("ea", null),
+        ("td", null),
+        ("tda", null),
+        ("nw", null),
+    ];
+
+    Dictionary<string, Action<ISFSObject>?>? handlers;
+
+    /// <summary>Routes one extension response. A handler that throws is logged; what it changed stays, and the next response is handled.</summary>
+    internal void Dispatch(string cmd, ISFSObject data)
+    {
+        Log.Info("cmd " + cmd);
+        handlers ??= DispatchTable().ToDictionary(e => e.command, e => e.handler, StringComparer.Ordinal);
+        if (!handlers.TryGetValue(cmd, out var handler) || handler is null) return;
+        try { handler(data); }
+        catch (Exception e) { Log.Exception(e, "handler of \"" + cmd + "\""); }
+    }
+}

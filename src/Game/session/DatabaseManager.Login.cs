@@ -1,0 +1,218 @@
+using Engine;
+using Net.Core;
+using Net.Entities;
+using Net.Requests;
+using Net.Entities.Data;
+
+namespace Game.session;
+
+// Zone login in its three forms, the login, logout and room events, and the replies of the login road.
+public partial class DatabaseManager
+{
+    const float PingPeriod = 4f;
+
+    /// <summary>The scene each room loads; another room name loads nothing.</summary>
+    static readonly Dictionary<string, Action> RoomScenes = new(StringComparer.Ordinal)
+    {
+        ["lobby"] = LoadSceneCharacter,
+        ["city"] = LoadSceneCity,
+        ["arena"] = LoadSceneArena,
+        ["survival"] = LoadSceneSurvival,
+    };
+
+    public void RegisterLoginRequest(string email, string username, string pass)
+    {
+        var data = LoginParameters(pass);
+        data.PutUtfString("email", email);
+        data.PutBool("register", true);
+        if (!SendLogin(username, data)) return;
+        SetLoginRemember(true);
+        SetUsername(username);
+        SetPassword(pass);
+    }
+
+    public void GuestLoginRequest()
+    {
+        var data = LoginParameters("");
+        data.PutBool("guest", true);
+        SendLogin(GetGuestName(), data);
+    }
+
+    public void SendLoginRequest(string username, string pass)
+    {
+        if (!SendLogin(username, LoginParameters(pass))) return;
+        SetUsername(username);
+        SetPassword(pass);
+    }
+
+    public void AutoLoginRequest() => SendLoginRequest(GetUserName(), GetPassword());
+
+    static SFSObject LoginParameters(string pass)
+    {
+        var data = new SFSObject();
+        data.PutUtfString("appversion", Application.version);
+        data.PutUtfString("pass", pass);
+        return data;
+    }
+
+    bool SendLogin(string username, ISFSObject data)
+    {
+        if (!sfs.IsConnected)
+        {
+            ShowNoInternetConnection();
+            return false;
+        }
+        sfs.Send(new LoginRequest(username, "", serverZone, data));
+        return true;
+    }
+
+    public void LogoutRequest(bool restart)
+    {
+        if (!restart) Quit();
+        Send(NetMessage.safelogout, new SFSObject());
+    }
+
+    public void AppVersionRequest()
+    {
+        var data = new SFSObject();
+        data.PutUtfString(NetMessage.appversion, Application.version);
+        SendToZone(NetMessage.appversion, data);
+    }
+
+    public void PingRequest()
+    {
+        if (!sfs.IsConnected) return;
+        timebeforeping = Time.time;
+        Send(NetMessage.ping, new SFSObject());
+    }
+
+    public void PacketInfoRequest() => Send(NetMessage.packetinfo, new SFSObject());
+
+    public void ChangePasswordRequest(string oldpass, string newpass)
+    {
+        var data = new SFSObject();
+        data.PutUtfString(NetMessage.oldpass, oldpass);
+        data.PutUtfString(NetMessage.newpass, newpass);
+        Send(NetMessage.changepass, data);
+    }
+
+    public void JoinLobbyRoomRequest() => JoinRoom("lobby");
+
+    public void JoinArenaRoomRequest() => JoinRoom("arena");
+
+    void JoinRoom(string room)
+    {
+        if (sfs.IsConnected) sfs.Send(new JoinRoomRequest(room));
+    }
+
+    public void MoveMapRequest(int mapid)
+    {
+        if (!sfs.IsConnected)
+        {
+            if (MapScenes.TryGetValue(mapid, out var load)) load();
+            return;
+        }
+        var data = new SFSObject();
+        data.PutInt(NetMessage.mapid, mapid);
+        Send(NetMessage.movemap, data);
+    }
+
+    static readonly Dictionary<int, Action> MapScenes = new()
+    {
+        [1] = LoadSceneCity,
+        [2] = LoadSceneArena,
+        [3] = LoadSceneSurvival,
+    };
+
+    public void RegisterNewCharacterRequest()
+    {
+        var data = new SFSObject();
+        data.PutUtfString(NetMessage.nick, userdata.nick);
+        data.PutInt(NetMessage.jobno, (int)userdata.selectjob);
+        data.PutInt(NetMessage.raceno, (int)userdata.selectrace);
+        data.PutBool(NetMessage.male, userdata.isMale);
+        Send(NetMessage.registerchar, data);
+    }
+
+    public void StartPlayCharacterRequest()
+    {
+        var data = new SFSObject();
+        data.PutInt("charid", userdata.charid);
+        Send(NetMessage.startplaychar, data);
+    }
+
+    public void DeleteCharacterRequest(int mycharid)
+    {
+        var data = new SFSObject();
+        data.PutInt("charid", mycharid);
+        Send(NetMessage.deletechar, data);
+    }
+
+    public void DeleteCharacterRequest(int mycharid, string password)
+    {
+        var data = new SFSObject();
+        data.PutInt("charid", mycharid);
+        data.PutUtfString("pass", password);
+        Send(NetMessage.deletechar, data);
+    }
+
+    /// <summary>False without a connection: the caller then spawns locally.</summary>
+    public bool SpawnMeRequest() => Send(NetMessage.spawnme, new SFSObject());
+
+    /// <summary>False without a connection: the caller then spawns locally.</summary>
+    public bool SpawnSurvivalRequest() => Send(NetMessage.survivalspawn, new SFSObject());
+
+    void HandleAppVersionData(ISFSObject data) => ShowInfo("There is New Version " + data.GetUtfString(NetMessage.appversion), 3f);
+
+    void HandlePingData(ISFSObject data) => ping = (Time.time - timebeforeping) * 1000f;
+
+    void HandleInfoData(ISFSObject data) => ShowInfo(data.GetUtfString(NetMessage.info), 2f);
+
+    void HandleInfoSuccessData(ISFSObject data) => ShowSuccess(data.GetUtfString(NetMessage.info), 2f);
+
+    void HandleStartPlayerCharacterData(ISFSObject data)
+    {
+        isvip = data.GetInt("vip") == 1;
+        vipendtime = data.GetDouble("vipendtime");
+        dailycheckin = data.GetInt("dailycheckin") == 1;
+        vipcheckin = data.GetInt("vipcheckin") == 1;
+    }
+
+    public void OnLogin(BaseEvent evt)
+    {
+        retrycount = 0;
+        var user = (User)evt.Params["user"];
+        Log.Info("login succes user " + user.Name);
+        if (evt.Params.TryGetValue("data", out var value) && value is ISFSObject data && data.ContainsKey("guestname"))
+            SetGuestName(data.GetUtfString("guestname"));
+        if (IsInvoking()) return;
+        PingRequest();
+        InvokeRepeating(PingRequest, PingPeriod, PingPeriod);
+    }
+
+    public void OnLoginError(BaseEvent evt)
+    {
+        SetLoginRemember(false);
+        var message = Convert.ToString(evt.Params["errorMessage"]) ?? "";
+        Log.Info(Convert.ToString(evt.Params["errorCode"]) ?? "");
+        Log.Info(message);
+        ShowInfo(message, 2f);
+    }
+
+    public void OnLogout(BaseEvent evt)
+    {
+        Log.Info("Loged out game");
+        Logout();
+    }
+
+    public void OnRoomJoin(BaseEvent evt)
+    {
+        var room = (Room)evt.Params["room"];
+        Log.Info("you join " + room.Name);
+        spawnready = false;
+        userdata.spawnimmune = false;
+        if (RoomScenes.TryGetValue(room.Name, out var load)) load();
+    }
+
+    public void OnRoomJoinError(BaseEvent evt) => Log.Info("Room join failed: " + evt.Params["errorMessage"]);
+}

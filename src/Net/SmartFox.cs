@@ -1,0 +1,235 @@
+using System.Collections.Concurrent;
+using System.Net.Sockets;
+using Net.Core;
+using Net.Entities;
+using Net.Entities.Data;
+using Net.Requests;
+
+namespace Net;
+
+/// <summary>
+/// Client of a SmartFoxServer 2X server over TCP. One background thread connects, reads and decodes; in
+/// <see cref="ThreadSafeMode"/> (the default) it only queues, and <see cref="ProcessEvents"/> applies the queued
+/// messages and calls the listeners on the caller's thread, in arrival order. Nothing the server sends throws into
+/// the caller: a message the protocol does not allow ends the connection with one log line and CONNECTION_LOST.
+/// An exception thrown by a listener propagates out of <see cref="ProcessEvents"/>; what is still queued stays queued.
+/// </summary>
+public sealed partial class SmartFox
+{
+    public const string ApiVersion = "1.8.6";
+    public const string ClientType = ".Net";
+
+    /// <summary>Largest payload accepted before the handshake reply names the server's limit.</summary>
+    public const int DefaultMaxMessageSize = 1024 * 1024;
+
+    private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly ConcurrentQueue<Action> queue = new();
+    private readonly Dictionary<string, List<Action<BaseEvent>>> listeners = [];
+    private readonly Dictionary<int, Room> rooms = [];
+
+    // Bumped whenever a connection ends, so that anything still queued from it is dropped.
+    private int generation;
+    private bool connecting;
+    private Socket? socket;
+    private volatile PacketConnection? connection;
+
+    /// <summary>Queued mode: events wait for <see cref="ProcessEvents"/>. When false they fire on the reader thread.</summary>
+    public bool ThreadSafeMode { get; set; } = true;
+
+    /// <summary>Receives the client's diagnostic lines (on the thread that delivers events).</summary>
+    public Action<string>? Logger { get; set; }
+
+    public ConfigData? Config { get; private set; }
+    public bool IsConnected { get; private set; }
+    public string? SessionToken { get; private set; }
+    public User? MySelf { get; private set; }
+    public Room? LastJoinedRoom { get; private set; }
+
+    /// <summary>The rooms the server listed at login, and any joined since.</summary>
+    public IReadOnlyCollection<Room> RoomList => rooms.Values;
+
+    public Room? GetRoomById(int id) => rooms.GetValueOrDefault(id);
+
+    public void AddEventListener(string type, Action<BaseEvent> listener)
+    {
+        if (!listeners.TryGetValue(type, out var list)) listeners[type] = list = [];
+        list.Add(listener);
+    }
+
+    public void RemoveEventListener(string type, Action<BaseEvent> listener)
+    {
+        if (listeners.TryGetValue(type, out var list)) list.Remove(listener);
+    }
+
+    public void RemoveAllEventListeners() => listeners.Clear();
+
+    /// <summary>Starts connecting; CONNECTION reports the outcome once the handshake is done.</summary>
+    public void Connect(ConfigData config)
+    {
+        if (IsConnected || connecting)
+        {
+            Log("connect ignored: already connected or connecting");
+            return;
+        }
+        Config = config;
+        connecting = true;
+        var session = ++generation;
+        var s = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        socket = s;
+        new Thread(() => ReaderMain(s, config, session)) { IsBackground = true, Name = "sfs reader" }.Start();
+    }
+
+    /// <summary>Closes the connection; CONNECTION_LOST follows with the reason "manual".</summary>
+    public void Disconnect()
+    {
+        var wasConnected = IsConnected;
+        if (!wasConnected && !connecting) return;
+        connection?.Send(new Message(Message.SystemController, SystemAction.ManualDisconnection, SFSObject.NewInstance()));
+        EndConnection();
+        if (wasConnected) Enqueue(() => Dispatch(SFSEvent.CONNECTION_LOST, new() { ["reason"] = ClientDisconnectionReason.MANUAL }));
+    }
+
+    public void Send(IRequest request)
+    {
+        var c = connection;
+        if (!IsConnected || c is null)
+        {
+            Log($"not connected: {request.GetType().Name} dropped");
+            return;
+        }
+        try
+        {
+            if (!c.Send(request.ToMessage(this))) Log($"send failed: {request.GetType().Name} dropped");
+        }
+        catch (SFSDataException e)
+        {
+            Log($"{request.GetType().Name} not sent: {e.Message}");
+        }
+    }
+
+    /// <summary>Applies everything the reader has queued, calling listeners in arrival order; then runs the lag monitor.</summary>
+    public void ProcessEvents()
+    {
+        while (queue.TryDequeue(out var item)) item();
+        PollLagMonitor();
+    }
+
+    private void ReaderMain(Socket s, ConfigData config, int session)
+    {
+        try
+        {
+            using var timeout = new CancellationTokenSource(ConnectTimeout);
+            s.ConnectAsync(config.Host, config.Port, timeout.Token).AsTask().GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is SocketException or OperationCanceledException or ObjectDisposedException or ArgumentException)
+        {
+            s.Close();
+            Enqueue(() => ConnectionFailed(session, $"connection to {config.Host}:{config.Port} failed: {e.Message}"));
+            return;
+        }
+
+        var handshakeDone = false;
+        string? serverReason = null;
+        PacketConnection? c = null;
+        c = new PacketConnection(s, DefaultMaxMessageSize, message =>
+        {
+            if (!handshakeDone)
+            {
+                handshakeDone = true;
+                OnHandshakeReply(c!, message, session);
+            }
+            else if (message is { Controller: Message.SystemController, Action: SystemAction.ClientDisconnection })
+                serverReason = ClientDisconnectionReason.FromCode(message.Params.GetByte("dr"));
+            else
+                Enqueue(() => { if (session == generation) HandleMessage(message); });
+        }, fault => Enqueue(() =>
+        {
+            if (session != generation) return;
+            if (!handshakeDone) ConnectionFailed(session, $"connection closed before the handshake{(fault is null ? "" : ": " + fault)}");
+            else ConnectionLost(serverReason ?? ClientDisconnectionReason.UNKNOWN, fault is null ? null : $"connection ended: {fault}");
+        }));
+        connection = c;
+
+        var handshake = SFSObject.NewInstance();
+        handshake.PutUtfString("api", ApiVersion);
+        handshake.PutUtfString("cl", ClientType);
+        c.Send(new Message(Message.SystemController, SystemAction.Handshake, handshake));
+        c.Run();
+    }
+
+    // Reader thread: the reply's limits must apply to the very next frame.
+    private void OnHandshakeReply(PacketConnection c, Message reply, int session)
+    {
+        var p = reply.Params;
+        if (reply.Action != SystemAction.Handshake || !p.ContainsKey("tk"))
+        {
+            var error = p.ContainsKey("ec") ? SFSErrorCodes.GetErrorMessage(p.GetShort("ec"), p.ContainsKey("ep") ? p.GetUtfStringArray("ep") : []) : $"unexpected {reply}";
+            Enqueue(() => ConnectionFailed(session, $"handshake refused: {error}"));
+            return;
+        }
+        var token = p.GetUtfString("tk");
+        c.CompressionThreshold = p.GetInt("ct");
+        var max = p.GetInt("ms");
+        if (max > 0) c.MaxMessageSize = max;
+        Enqueue(() =>
+        {
+            if (session != generation) return;
+            connecting = false;
+            IsConnected = true;
+            SessionToken = token;
+            Dispatch(SFSEvent.CONNECTION, new() { ["success"] = true });
+        });
+    }
+
+    private void ConnectionFailed(int session, string line)
+    {
+        if (session != generation) return;
+        Log(line);
+        EndConnection();
+        Dispatch(SFSEvent.CONNECTION, new() { ["success"] = false });
+    }
+
+    private void ConnectionLost(string reason, string? line)
+    {
+        if (line is not null) Log(line);
+        EndConnection();
+        Dispatch(SFSEvent.CONNECTION_LOST, new() { ["reason"] = reason });
+    }
+
+    private void EndConnection()
+    {
+        generation++;
+        connecting = false;
+        IsConnected = false;
+        connection?.Close();
+        connection = null;
+        socket?.Close();
+        socket = null;
+        SessionToken = null;
+        ForgetSession();
+    }
+
+    private void ForgetSession()
+    {
+        MySelf = null;
+        LastJoinedRoom = null;
+        rooms.Clear();
+        StopLagMonitor();
+    }
+
+    private void Enqueue(Action item)
+    {
+        if (ThreadSafeMode) queue.Enqueue(item);
+        else lock (queue) item();
+    }
+
+    private void Dispatch(string type, Dictionary<string, object> parameters)
+    {
+        if (!listeners.TryGetValue(type, out var list)) return;
+        var evt = new SFSEvent(type, parameters);
+        foreach (var listener in list.ToArray()) listener(evt);
+    }
+
+    private void Log(string line) => Logger?.Invoke(line);
+}

@@ -1,0 +1,100 @@
+using Engine;
+using Engine.Hosting;
+using Game.session;
+using LocalServer;
+
+namespace Game.Tests.session;
+
+/// <summary>
+/// A headless engine with the real scene names registered, and a loopback server for the session owner to talk to.
+/// Network waits step frames while real time passes, so the pump sees what the socket thread queued.
+/// </summary>
+public sealed class Session : IDisposable
+{
+    public static readonly string[] OtherScenes = ["Splash", "Scene Character Selection", "CityHall", "Scene Arena", "SurvivalMap", "Offline Map"];
+
+    public readonly HeadlessHost host;
+    public readonly GameServer server = new();
+    public readonly LobbyCommands lobby;
+    public readonly int port;
+    readonly List<DatabaseManager> owners = new();
+
+    public Session(float frameTime = 1f / 30f)
+    {
+        host = HeadlessHost.Create(frameTime);
+        RecordHooks.Reset();
+        port = server.Start();
+        lobby = new LobbyCommands(server);
+        SceneManager.backgroundLoadSeconds = 0.05f;
+        SceneManager.Register(DatabaseManager.LoginSceneName, 0, _ => AddOwner());
+        var index = 1;
+        foreach (var name in OtherScenes) SceneManager.Register(name, index++, _ => { });
+    }
+
+    /// <summary>A session owner on a new object of the scene being built or active, aimed at the loopback server.</summary>
+    public DatabaseManager AddOwner()
+    {
+        var owner = new GameObject("DatabaseManager").AddComponent<DatabaseManager>();
+        owner.serverTcpPort = port;
+        owner.serverZone = server.Zone;
+        owners.Add(owner);
+        return owner;
+    }
+
+    /// <summary>Loads a scene, runs frames until it is the active one, then one more so that it has started.</summary>
+    public void Load(string scene)
+    {
+        SceneManager.LoadScene(scene);
+        Until($"scene {scene}", () => SceneManager.activeScene.name == scene);
+        host.Step();
+    }
+
+    public DatabaseManager Owner => DatabaseManager.instance ?? throw new InvalidOperationException("no session owner");
+
+    /// <summary>Starts in "Scene Login" and waits for the connection.</summary>
+    public DatabaseManager Connected()
+    {
+        Load(DatabaseManager.LoginSceneName);
+        Until("connected", () => Owner.sfs.IsConnected);
+        return Owner;
+    }
+
+    /// <summary>Connects, logs in as a guest and waits for the lobby scene.</summary>
+    public DatabaseManager InLobby()
+    {
+        var owner = Connected();
+        owner.GuestLoginRequest();
+        Until("in lobby", () => SceneManager.activeScene.name == "Scene Character Selection");
+        return owner;
+    }
+
+    public void Until(string what, Func<bool> condition, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("timed out waiting for " + what);
+            host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Frames for a while of real time, for things that must not happen.</summary>
+    public void Idle(int milliseconds = 150)
+    {
+        var deadline = DateTime.UtcNow.AddMilliseconds(milliseconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var owner in owners)
+            if (owner.Exists()) owner.CloseSession();
+        server.Stop();
+        Runtime.Reset();
+    }
+}

@@ -1,0 +1,232 @@
+using LocalServer;
+using Net.Core;
+using Net.Entities;
+using Net.Entities.Data;
+using Net.Requests;
+using Net.Util;
+
+namespace Net.Tests;
+
+// Client and local server over real loopback sockets, through the real codec.
+public sealed class LoopbackTests : IDisposable
+{
+    private readonly GameServer server = new();
+    private readonly int port;
+
+    public LoopbackTests() => port = server.Start();
+
+    public void Dispose() => server.Stop();
+
+    private static SFSObject NestedParams()
+    {
+        var move = new ByteArray();
+        move.WriteInt(1001);
+        move.WriteShort(123);
+        move.WriteBool(true);
+        var row = SFSObject.NewInstance();
+        row.PutInt("it", 5);
+        row.PutByteArray("x", move);
+        var rows = SFSArray.NewInstance();
+        rows.AddSFSObject(row);
+        rows.AddByteArray(new ByteArray([9, 8, 7]));
+        var p = SFSObject.NewInstance();
+        p.PutSFSArray("IV", rows);
+        p.PutSFSObject("u", row);
+        p.PutDouble("tm", 1.5e12);
+        return p;
+    }
+
+    [Fact]
+    public void A_whole_session_from_handshake_to_drop()
+    {
+        string? seenPassword = null, seenToken = null;
+        ISFSObject? seenParams = null;
+        server.LoginHandler = (name, password, parameters, token) =>
+        {
+            (seenPassword, seenToken, seenParams) = (password, token, parameters);
+            var data = SFSObject.NewInstance();
+            data.PutUtfString("guestname", "guest42");
+            return LoginResult.Accept(name + "!", data);
+        };
+        server.On("echo", (user, p) => server.PushToUser(user, "echo", p));
+        var client = new TestClient();
+
+        client.Connect(port);
+        Assert.True(client.Sfs.IsConnected);
+        var loginParams = SFSObject.NewInstance();
+        loginParams.PutUtfString("appversion", "1.00");
+        loginParams.PutBool("guest", true);
+        client.Sfs.Send(new LoginRequest("hero", "secret", "Game", loginParams));
+        var login = client.Until("login", SFSEvent.LOGIN);
+
+        Assert.Equal(PasswordHash.Of(seenToken!, "secret"), seenPassword);
+        DataAssert.Equal(loginParams, seenParams!);
+        var me = (User)login.Params["user"];
+        Assert.Equal("hero!", me.Name);
+        Assert.True(me.IsItMe);
+        Assert.Same(me, client.Sfs.MySelf);
+        Assert.Equal("guest42", ((ISFSObject)login.Params["data"]).GetUtfString("guestname"));
+        Assert.Equal(["lobby", "city", "arena", "survival"], client.Sfs.RoomList.Select(r => r.Name));
+
+        client.Sfs.Send(new JoinRoomRequest("lobby"));
+        var lobby = (Room)client.Until("join", SFSEvent.ROOM_JOIN).Params["room"];
+        Assert.Equal("lobby", lobby.Name);
+        Assert.Same(lobby, client.Sfs.LastJoinedRoom);
+        Assert.Same(me, lobby.GetUserById(me.Id));
+
+        var sent = NestedParams();
+        client.Sfs.Send(new ExtensionRequest("echo", sent));
+        var echo = client.Until("echo", SFSEvent.EXTENSION_RESPONSE);
+        Assert.Equal("echo", echo.Params["cmd"]);
+        DataAssert.Equal(sent, TestClient.Params(echo));
+        Assert.Equal(lobby.Id, server.Received.Single(r => r.Cmd == "echo").RoomId);
+
+        client.Sfs.Send(ExtensionRequest.ToZone("apv"));
+        server.Until("apv arrives", () => server.ReceivedCount("apv") == 1);
+        Assert.Equal(ExtensionRequest.ZoneTarget, server.Received.Single(r => r.Cmd == "apv").RoomId);
+
+        server.SendAdminMessage("Server restarts in 5 minutes");
+        Assert.Equal("Server restarts in 5 minutes", client.Until("admin message", SFSEvent.ADMIN_MESSAGE).Params["message"]);
+
+        client.Sfs.Send(new LogoutRequest());
+        client.Until("logout", SFSEvent.LOGOUT);
+        Assert.Null(client.Sfs.MySelf);
+        Assert.Null(client.Sfs.LastJoinedRoom);
+        Assert.True(client.Sfs.IsConnected);
+
+        client.Sfs.Send(new LoginRequest("hero"));
+        client.Until("second login", SFSEvent.LOGIN);
+        server.DropConnection(server.FindUser("hero!")!, ClientDisconnectionReason.KICK);
+        Assert.Equal(ClientDisconnectionReason.KICK, client.Until("drop", SFSEvent.CONNECTION_LOST).Params["reason"]);
+        Assert.False(client.Sfs.IsConnected);
+        Assert.Null(client.Sfs.MySelf);
+        server.Until("session gone", () => server.Users.Count == 0);
+    }
+
+    [Fact]
+    public void A_manual_disconnect_reports_the_manual_reason_once()
+    {
+        var client = new TestClient();
+        client.ConnectAndLogin(port, "quitter");
+        client.Sfs.Disconnect();
+        Assert.False(client.Sfs.IsConnected);
+
+        Assert.Equal(ClientDisconnectionReason.MANUAL, client.Until("lost", SFSEvent.CONNECTION_LOST).Params["reason"]);
+        server.Until("session gone", () => server.Users.Count == 0);
+        client.Pump("quiet", () => true);
+        Assert.Single(client.Events, e => e.Type == SFSEvent.CONNECTION_LOST);
+        client.Sfs.Send(new ExtensionRequest("late"));
+        Assert.Contains(client.Log, l => l.StartsWith("not connected"));
+    }
+
+    [Theory]
+    [InlineData(ClientDisconnectionReason.IDLE)]
+    [InlineData(ClientDisconnectionReason.BAN)]
+    [InlineData(ClientDisconnectionReason.UNKNOWN)]
+    public void A_server_drop_reports_its_reason(string reason)
+    {
+        var client = new TestClient();
+        client.ConnectAndLogin(port, "dropped");
+        server.DropConnection(server.FindUser("dropped")!, reason);
+        Assert.Equal(reason, client.Until("lost", SFSEvent.CONNECTION_LOST).Params["reason"]);
+    }
+
+    [Fact]
+    public void Refused_logins_and_joins_report_code_and_text()
+    {
+        server.LoginHandler = (name, _, _, _) => name == "banned" ? LoginResult.Refuse("Account Blocked") : LoginResult.Accept(name);
+        var client = new TestClient();
+        client.Connect(port);
+
+        client.Sfs.Send(new LoginRequest("banned"));
+        var refused = client.Until("refusal", SFSEvent.LOGIN_ERROR);
+        Assert.Equal((short)28, refused.Params["errorCode"]);
+        Assert.Equal("Account Blocked", refused.Params["errorMessage"]);
+
+        client.Sfs.Send(new LoginRequest("someone", "", "OtherZone"));
+        var wrongZone = client.Until("zone refusal", SFSEvent.LOGIN_ERROR);
+        Assert.Equal((short)1, wrongZone.Params["errorCode"]);
+        Assert.Contains("OtherZone", (string)wrongZone.Params["errorMessage"]);
+
+        client.Sfs.Send(new LoginRequest("someone"));
+        client.Until("login", SFSEvent.LOGIN);
+        client.Sfs.Send(new JoinRoomRequest("nowhere"));
+        var join = client.Until("join refusal", SFSEvent.ROOM_JOIN_ERROR);
+        Assert.Equal((short)22, join.Params["errorCode"]);
+        Assert.Null(client.Sfs.LastJoinedRoom);
+    }
+
+    [Fact]
+    public void Room_pushes_and_user_enter_and_exit_reach_the_others_in_the_room()
+    {
+        var first = new TestClient();
+        first.ConnectAndLogin(port, "first");
+        var second = new TestClient();
+        second.ConnectAndLogin(port, "second");
+
+        var entered = first.Until("second enters", SFSEvent.USER_ENTER_ROOM);
+        Assert.Equal("second", ((User)entered.Params["user"]).Name);
+        Assert.Equal(2, first.Sfs.LastJoinedRoom!.UserList.Count);
+
+        var notice = SFSObject.NewInstance();
+        notice.PutUtfString("if", "hello room");
+        server.PushToRoom("lobby", "pi", notice);
+        foreach (var client in new[] { first, second })
+        {
+            var push = client.Until("room push", SFSEvent.EXTENSION_RESPONSE);
+            Assert.Equal("hello room", TestClient.Params(push).GetUtfString("if"));
+            Assert.Same(client.Sfs.LastJoinedRoom, push.Params["room"]);
+        }
+
+        server.JoinRoom(server.FindUser("second")!, "city");
+        Assert.Equal("city", ((Room)second.Until("moved to city", SFSEvent.ROOM_JOIN).Params["room"]).Name);
+        var left = first.Until("second leaves", SFSEvent.USER_EXIT_ROOM);
+        Assert.Equal("second", ((User)left.Params["user"]).Name);
+        Assert.Single(first.Sfs.LastJoinedRoom!.UserList);
+
+        server.PushToAll("ps", notice);
+        first.Until("push to all, first", SFSEvent.EXTENSION_RESPONSE, e => (string)e.Params["cmd"] == "ps");
+        second.Until("push to all, second", SFSEvent.EXTENSION_RESPONSE, e => (string)e.Params["cmd"] == "ps");
+    }
+
+    [Fact]
+    public void Large_messages_travel_compressed_both_ways()
+    {
+        server.On("big", (user, p) => server.PushToUser(user, "big", p));
+        var client = new TestClient();
+        client.ConnectAndLogin(port, "big");
+        var noise = new byte[200_000];
+        new Random(1).NextBytes(noise);
+        var p = SFSObject.NewInstance();
+        p.PutByteArray("blob", new ByteArray(noise));
+        p.PutText("text", new string('z', 100_000));
+
+        client.Sfs.Send(new ExtensionRequest("big", p));
+        DataAssert.Equal(p, TestClient.Params(client.Until("echo", SFSEvent.EXTENSION_RESPONSE)));
+    }
+
+    [Fact]
+    public void The_lag_monitor_reports_a_round_trip()
+    {
+        var client = new TestClient();
+        client.Sfs.EnableLagMonitor(true, 1, 3);
+        client.ConnectAndLogin(port, "pinger");
+        var lag = (int)client.Until("ping pong", SFSEvent.PING_PONG).Params["lagValue"];
+        Assert.InRange(lag, 0, 5000);
+    }
+
+    [Fact]
+    public void A_refused_connection_reports_failure()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var closedPort = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var client = new TestClient();
+
+        client.Sfs.Connect(new ConfigData { Host = "127.0.0.1", Port = closedPort });
+        Assert.False((bool)client.Until("connection", SFSEvent.CONNECTION).Params["success"]);
+        Assert.False(client.Sfs.IsConnected);
+        Assert.Single(client.Log);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Security.Cryptography;
+using Net.Core;
+using Net.Entities.Data;
+
+namespace LocalServer;
+
+// The client's messages, on the server thread. A system message with a missing or mistyped key ends the session,
+// as the client broke the protocol; an exception in a command handler is the server's own fault and is only logged.
+public sealed partial class GameServer
+{
+    private void Handle(ServerUser user, Message message)
+    {
+        if (!users.Contains(user)) return;
+        if (user.SessionToken is null && message is not { Controller: Message.SystemController, Action: SystemAction.Handshake })
+        {
+            Drop(user, $"{message} before the handshake");
+            return;
+        }
+        try
+        {
+            Apply(user, message);
+        }
+        catch (SFSDataException e)
+        {
+            Drop(user, $"bad {message}: {e.Message}");
+        }
+    }
+
+    private void Apply(ServerUser user, Message message)
+    {
+        var p = message.Params;
+        switch (message.Controller, message.Action)
+        {
+            case (Message.ExtensionController, SystemAction.Extension): OnExtension(user, p); break;
+            case (Message.SystemController, SystemAction.Handshake): OnHandshake(user); break;
+            case (Message.SystemController, SystemAction.Login): OnLogin(user, p); break;
+            case (Message.SystemController, SystemAction.Logout): OnLogout(user); break;
+            case (Message.SystemController, SystemAction.JoinRoom): OnJoinRoom(user, p); break;
+            case (Message.SystemController, SystemAction.PingPong): SendSystem(user, SystemAction.PingPong, SFSObject.NewInstance()); break;
+            case (Message.SystemController, SystemAction.ManualDisconnection): user.Connection.Close(); break;
+            default: Write($"{user}: {message} ignored"); break;
+        }
+    }
+
+    private void OnHandshake(ServerUser user)
+    {
+        if (user.SessionToken is not null)
+        {
+            Write($"{user}: second handshake ignored");
+            return;
+        }
+        user.SessionToken = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        var reply = SFSObject.NewInstance();
+        reply.PutUtfString("tk", user.SessionToken);
+        reply.PutInt("ct", CompressionThreshold);
+        reply.PutInt("ms", MaxMessageSize);
+        SendSystem(user, SystemAction.Handshake, reply);
+    }
+
+    private void OnLogin(ServerUser user, ISFSObject p)
+    {
+        var zone = p.GetUtfString("zn");
+        var name = p.GetUtfString("un");
+        var password = p.GetUtfString("pw");
+        var parameters = p.ContainsKey("p") ? p.GetSFSObject("p") : SFSObject.NewInstance();
+
+        if (user.IsLoggedIn)
+        {
+            LoginError(user, 6, name, Zone);
+            return;
+        }
+        if (zone != Zone)
+        {
+            LoginError(user, 1, zone);
+            return;
+        }
+        var result = LoginHandler?.Invoke(name, password, parameters, user.SessionToken!) ?? LoginResult.Accept(name);
+        if (!result.Accepted)
+        {
+            Write($"{user}: login as \"{name}\" refused: {result.ErrorMessage}");
+            LoginError(user, result.ErrorCode, result.ErrorMessage);
+            return;
+        }
+        if (users.Exists(u => u.IsLoggedIn && u.Name == result.Name))
+        {
+            LoginError(user, 6, result.Name, Zone);
+            return;
+        }
+
+        user.Name = result.Name;
+        user.IsLoggedIn = true;
+        var roomList = SFSArray.NewInstance();
+        foreach (var room in rooms) roomList.AddSFSArray(room.ToArray());
+        var reply = SFSObject.NewInstance();
+        reply.PutInt("id", user.Id);
+        reply.PutUtfString("zn", Zone);
+        reply.PutUtfString("un", user.Name);
+        reply.PutShort("rs", 0);
+        reply.PutShort("pi", user.PrivilegeId);
+        reply.PutSFSArray("rl", roomList);
+        if (result.Data is { } data && data.Size() > 0) reply.PutSFSObject("p", data);
+        SendSystem(user, SystemAction.Login, reply);
+        Write($"{user} logged in");
+        UserLoggedIn?.Invoke(user);
+    }
+
+    private void LoginError(ServerUser user, short code, params string[] parameters) =>
+        SendSystem(user, SystemAction.Login, ErrorReply(code, parameters));
+
+    private void OnLogout(ServerUser user)
+    {
+        if (!user.IsLoggedIn) return;
+        LeaveRoom(user);
+        user.IsLoggedIn = false;
+        Write($"{user.Name} ({user.Id}) logged out");
+        var reply = SFSObject.NewInstance();
+        reply.PutUtfString("zn", Zone);
+        SendSystem(user, SystemAction.Logout, reply);
+    }
+
+    private void OnJoinRoom(ServerUser user, ISFSObject p)
+    {
+        var room = p.ContainsKey("n") ? GetRoom(p.GetUtfString("n")) : rooms.Find(r => r.Id == p.GetInt("i"));
+        var wanted = p.ContainsKey("n") ? p.GetUtfString("n") : p.GetInt("i").ToString();
+        if (!user.IsLoggedIn)
+        {
+            Drop(user, "join before login");
+            return;
+        }
+        if (room is null) SendSystem(user, SystemAction.JoinRoom, ErrorReply(22, wanted));
+        else if (user.Room == room) SendSystem(user, SystemAction.JoinRoom, ErrorReply(19, room.Name));
+        else if (room.Users.Count >= room.MaxUsers) SendSystem(user, SystemAction.JoinRoom, ErrorReply(20, room.Name));
+        else Join(user, room);
+    }
+
+    private void OnExtension(ServerUser user, ISFSObject p)
+    {
+        var cmd = p.GetUtfString("c");
+        var roomId = p.GetInt("r");
+        var parameters = p.GetSFSObject("p");
+        if (!user.IsLoggedIn)
+        {
+            Drop(user, $"extension request \"{cmd}\" before login");
+            return;
+        }
+        lock (received)
+        {
+            received.Enqueue(new ReceivedRequest(user.Id, user.Name, cmd, roomId, parameters));
+            if (received.Count > LogCapacity) received.Dequeue();
+            receivedCounts[cmd] = receivedCounts.GetValueOrDefault(cmd) + 1;
+        }
+        if (!commands.TryGetValue(cmd, out var handler))
+        {
+            Write($"{user}: no handler for \"{cmd}\"");
+            return;
+        }
+        try
+        {
+            handler(user, parameters);
+        }
+        catch (Exception e)
+        {
+            Write($"{user}: handler of \"{cmd}\" failed: {e}");
+        }
+    }
+
+    private void Drop(ServerUser user, string why)
+    {
+        Write($"{user} dropped: {why}");
+        user.Connection.Close();
+    }
+
+    private static SFSObject ErrorReply(short code, params string[] parameters)
+    {
+        var reply = SFSObject.NewInstance();
+        reply.PutShort("ec", code);
+        reply.PutUtfStringArray("ep", parameters);
+        return reply;
+    }
+
+    private static void SendSystem(ServerUser user, short action, ISFSObject parameters) =>
+        user.Connection.Send(new Message(Message.SystemController, action, parameters));
+}

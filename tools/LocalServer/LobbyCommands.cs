@@ -1,0 +1,50 @@
+using Net.Entities.Data;
+
+namespace LocalServer;
+
+/// <summary>
+/// The login road on the server: accounts decide logins, a logged-in user is joined to "lobby", and the commands
+/// "p" (ping), "apv" (version check) and "slg" (logout) are answered. "pi" and "ps" are the server's notices.
+/// </summary>
+public sealed class LobbyCommands
+{
+    public const string LobbyRoom = "lobby";
+
+    readonly GameServer server;
+
+    /// <summary>The newest client version; a client reporting another one is told about it with "apv".</summary>
+    public string AppVersion { get; set; } = "1.00";
+
+    public Accounts Accounts { get; } = new();
+
+    public LobbyCommands(GameServer server)
+    {
+        this.server = server;
+        server.LoginHandler = Accounts.Login;
+        server.UserLoggedIn = user => server.JoinRoom(user, LobbyRoom);
+        server.On("p", (user, _) => server.PushToUser(user, "p", SFSObject.NewInstance()));
+        server.On("apv", CheckVersion);
+        server.On("slg", (user, _) => server.Logout(user));
+    }
+
+    /// <summary>An information popup on the user's client.</summary>
+    public void Info(ServerUser user, string text) => server.PushToUser(user, "pi", Notice(text));
+
+    /// <summary>A success popup on the user's client.</summary>
+    public void Success(ServerUser user, string text) => server.PushToUser(user, "ps", Notice(text));
+
+    void CheckVersion(ServerUser user, ISFSObject parameters)
+    {
+        if (parameters.ContainsKey("apv") && parameters.GetUtfString("apv") == AppVersion) return;
+        var reply = SFSObject.NewInstance();
+        reply.PutUtfString("apv", AppVersion);
+        server.PushToUser(user, "apv", reply);
+    }
+
+    static SFSObject Notice(string text)
+    {
+        var notice = SFSObject.NewInstance();
+        notice.PutUtfString("if", text);
+        return notice;
+    }
+}

@@ -1,0 +1,6 @@
+using Net.Entities.Data;
+
+namespace LocalServer;
+
+/// <summary>An extension request as the server received it.</summary>
+public sealed record ReceivedRequest(int UserId, string UserName, string Cmd, int RoomId, ISFSObject Params);
