@@ -34,6 +34,8 @@ public static class BundleDownloader
     static CancellationTokenSource versionsCancel = new();
     static readonly Dictionary<string, Bundle> loaded = new(StringComparer.Ordinal);
     static readonly List<CancellationTokenSource> downloads = new();
+    // Held while a download writes the cache and while the cache is cleaned: a dropped download writes nothing.
+    static readonly Lock cacheLock = new();
 
     /// <summary>Fetches the versions file; reports the text read, or an error text.</summary>
     public static void FetchVersions(Action<string> onSuccess, Action<string> onError)
@@ -91,6 +93,7 @@ public static class BundleDownloader
     {
         foreach (var cancel in downloads) BackgroundWork.Cancel(cancel);
         downloads.Clear();
+        using var hold = cacheLock.EnterScope();
         if (!Directory.Exists(cacheFolder)) return;
         try
         {
@@ -154,7 +157,11 @@ public static class BundleDownloader
             if (got.result != WebRequestResult.Success) return new Outcome(null, $"{name}: {got.error}", warning);
             if (!Matches(got.body, entry)) return new Outcome(null, $"{name}: size or SHA-256 does not match the bundle versions", warning);
             data = got.body;
-            WriteCache(path, data, ref warning);
+            lock (cacheLock)
+            {
+                ct.ThrowIfCancellationRequested();
+                WriteCache(path, data, ref warning);
+            }
         }
         progress.Set(1f);
         return Bundle.TryOpen(name, data, out var bundle)
