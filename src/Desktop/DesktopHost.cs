@@ -36,7 +36,9 @@ public static class DesktopHost
 
         var input = new RaylibInput();
         using (var renderer = new RaylibRenderer())
+        using (var canvases = new RaylibCanvasRenderer())
         {
+            renderer.Draw2D += canvases.Draw;
             var frame = 0;
             var host = new Host
             {

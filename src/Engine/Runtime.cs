@@ -104,6 +104,8 @@ public static class Runtime
         Screen.Reset();
         RandomSource.Reset();
         RenderSettings.Reset();
+        UI.Canvas.ResetAll();
+        UI.EventSystem.ResetAll();
         QualitySettings.Reset();
         PlayerPrefs.Reset();
         CredentialStore.Reset();

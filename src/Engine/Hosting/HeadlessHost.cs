@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 
 namespace Engine.Hosting;
 
@@ -68,6 +69,9 @@ public sealed class HeadlessHost : Host
         SetMouseButton(0, false);
         Step();
     }
+
+    /// <summary>Clicks the centre of a UI object's rectangle, as the player would.</summary>
+    public void Click(RectTransform target) => Click(target.GetScreenRect().center);
 
     public void Type(string text)
     {

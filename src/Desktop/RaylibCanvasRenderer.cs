@@ -1,0 +1,178 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Raylib_cs;
+using EngineFont = Engine.UI.Font;
+using EngineImage = Engine.UI.Image;
+using Color = Raylib_cs.Color;
+using RaylibFont = Raylib_cs.Font;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws every canvas over the 3D view, back to front, with the masks' clip rectangles as scissors. The engine's screen
+/// origin is bottom-left and Raylib's top-left, so every rectangle is flipped on the way. Text is drawn exactly as
+/// held (never read as markup), wrapped at spaces when asked, with the font's fallback for missing characters.
+/// </summary>
+internal sealed class RaylibCanvasRenderer : IDisposable
+{
+    const float Spacing = 0f;
+    readonly Dictionary<(EngineFont font, int size), RaylibFont> fonts = new();
+    readonly Dictionary<Sprite, Texture2D> textures = new();
+    Rect? scissor;
+
+    public void Draw()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var item in Canvas.CollectDrawList())
+        {
+            SetScissor(item.clip);
+            switch (item.graphic)
+            {
+                case EngineImage image: DrawImage(image, item.rect); break;
+                case Text text: DrawText(text, item.rect); break;
+            }
+        }
+        SetScissor(null);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void SetScissor(Rect? clip)
+    {
+        if (clip == scissor) return;
+        if (scissor is not null) Raylib.EndScissorMode();
+        scissor = clip;
+        if (clip is { } c) Raylib.BeginScissorMode((int)c.x, (int)(Screen.height - c.yMax), (int)c.width, (int)c.height);
+    }
+
+    static Rectangle ToRaylib(Rect r) => new(r.x, Screen.height - r.yMax, r.width, r.height);
+
+    static Color Tint(Graphic g)
+    {
+        var c = g.color;
+        if (g.GetComponent<Selectable>() is { interactable: false } s && s.targetGraphic == g) c = Engine.Color.Lerp(c, Engine.Color.gray, 0.5f);
+        return RaylibRenderer.ToRaylib(c);
+    }
+
+    void DrawImage(EngineImage image, Rect rect)
+    {
+        var tint = Tint(image);
+        var area = image.DrawRect(rect);
+        var texture = image.sprite is null ? (Texture2D?)null : Texture(image.sprite);
+        if (image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360)
+        {
+            DrawFan(image.RadialFan(area), tint);
+            return;
+        }
+        var dest = image.type == ImageType.Filled ? image.FilledRect(area) : area;
+        if (dest.width <= 0 || dest.height <= 0) return;
+        if (texture is not { } tex) Raylib.DrawRectangleRec(ToRaylib(dest), tint);
+        else if (image.type == ImageType.Simple && image.sprite!.border > 0)
+        {
+            var b = image.sprite.border;
+            var patch = new NPatchInfo { Source = new Rectangle(0, 0, tex.Width, tex.Height), Left = b, Top = b, Right = b, Bottom = b, Layout = NPatchLayout.NinePatch };
+            Raylib.DrawTextureNPatch(tex, patch, ToRaylib(dest), Vector2.Zero, 0f, tint);
+        }
+        else
+        {
+            // The filled part takes the same share of the sprite (its rows run top to bottom).
+            var u0 = (dest.x - area.x) / area.width;
+            var v0 = (area.yMax - dest.yMax) / area.height;
+            var source = new Rectangle(u0 * tex.Width, v0 * tex.Height, dest.width / area.width * tex.Width, dest.height / area.height * tex.Height);
+            Raylib.DrawTexturePro(tex, source, ToRaylib(dest), Vector2.Zero, 0f, tint);
+        }
+        if (image.sprite?.glyph is { } glyph) DrawGlyph(glyph, image.sprite.glyphColor, area);
+    }
+
+    static void DrawFan(List<Vector2> fan, Color tint)
+    {
+        for (var i = 1; i + 1 < fan.Count; i++)
+        {
+            Vector2 Flip(Vector2 p) => new(p.X, Screen.height - p.Y);
+            Raylib.DrawTriangle(Flip(fan[0]), Flip(fan[i + 1]), Flip(fan[i]), tint);
+        }
+    }
+
+    void DrawGlyph(string glyph, Engine.Color color, Rect area)
+    {
+        var size = (int)Math.Max(8, Math.Min(area.width, area.height) * 0.6f);
+        var font = Font(EngineFont.Default, size);
+        var text = EngineFont.Default.Printable(glyph);
+        var measured = Raylib.MeasureTextEx(font, text, size, Spacing);
+        var pos = new Vector2(area.center.X - measured.X / 2f, Screen.height - area.center.Y - measured.Y / 2f);
+        Raylib.DrawTextEx(font, text, pos, size, Spacing, RaylibRenderer.ToRaylib(color));
+    }
+
+    void DrawText(Text text, Rect rect)
+    {
+        if (text.text.Length == 0 || text.fontSize <= 0) return;
+        var font = Font(text.font, text.fontSize);
+        var lines = Lines(font, text.displayedText, text.fontSize, text.wrap ? rect.width : float.MaxValue);
+        var lineHeight = (float)text.fontSize;
+        var block = lines.Count * lineHeight;
+        var row = (int)text.alignment / 3;
+        var column = (int)text.alignment % 3;
+        var top = Screen.height - rect.yMax + row switch { 0 => 0f, 1 => (rect.height - block) / 2f, _ => rect.height - block };
+        var tint = Tint(text);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var width = Raylib.MeasureTextEx(font, lines[i], text.fontSize, Spacing).X;
+            var x = rect.x + column switch { 0 => 0f, 1 => (rect.width - width) / 2f, _ => rect.width - width };
+            Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), text.fontSize, Spacing, tint);
+        }
+    }
+
+    static List<string> Lines(RaylibFont font, string s, int size, float width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in s.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, Spacing).X > width)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else line = candidate;
+            }
+            lines.Add(line);
+        }
+        return lines;
+    }
+
+    RaylibFont Font(EngineFont font, int size)
+    {
+        if (fonts.TryGetValue((font, size), out var loaded)) return loaded;
+        loaded = font.path is null
+            ? Raylib.GetFontDefault()
+            : Raylib.LoadFontEx(font.path, size, font.codepoints.ToArray(), font.codepoints.Count);
+        if (font.path is not null) Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+        fonts[(font, size)] = loaded;
+        return loaded;
+    }
+
+    unsafe Texture2D Texture(Sprite sprite)
+    {
+        if (textures.TryGetValue(sprite, out var tex)) return tex;
+        fixed (byte* data = sprite.pixels)
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        textures[sprite] = tex;
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var ((font, _), f) in fonts)
+            if (font.path is not null) Raylib.UnloadFont(f);
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+    }
+}

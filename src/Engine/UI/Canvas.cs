@@ -1,0 +1,56 @@
+namespace Engine.UI;
+
+/// <summary>
+/// A screen-space root of UI. Canvases are drawn back to front by layer, then <see cref="sortingOrder"/>, then the
+/// order in which they became active; inside a canvas, parents before children and earlier siblings before later ones.
+/// A canvas nested in another canvas's tree is drawn as part of that tree.
+/// </summary>
+public sealed class Canvas : Component
+{
+    static readonly List<Canvas> active = new();
+
+    public CanvasLayer sortingLayer = CanvasLayer.Normal;
+    public int sortingOrder;
+
+    /// <summary>Active root canvases, back to front.</summary>
+    public static IReadOnlyList<Canvas> ordered =>
+        active.Where(c => c.isRootCanvas).OrderBy(c => c.sortingLayer).ThenBy(c => c.sortingOrder).ToList();
+
+    public bool isRootCanvas => transform.parent?.gameObject.GetComponentInParent<Canvas>(includeInactive: true) is null;
+
+    /// <summary>The rectangle the canvas lays its children out in: the whole screen.</summary>
+    public static Rect screenRect => new(0, 0, Screen.width, Screen.height);
+
+    /// <summary>What every active canvas draws this frame, back to front.</summary>
+    public static List<UIDrawItem> CollectDrawList()
+    {
+        var list = new List<UIDrawItem>();
+        foreach (var canvas in ordered) Collect(canvas.transform, null, list);
+        return list;
+    }
+
+    static void Collect(Transform t, Rect? clip, List<UIDrawItem> into)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.isDestroyed) return;
+        var rt = go.GetComponent<RectTransform>();
+        foreach (var g in go.GetComponents<Graphic>())
+            if (g.enabled) into.Add(new UIDrawItem(g, RectTransform.ScreenRectOf(t), clip));
+        if (go.GetComponent<RectMask>() is { enabled: true } && rt is not null)
+        {
+            var own = rt.GetScreenRect();
+            clip = clip?.Intersect(own) ?? own;
+        }
+        foreach (var child in t.Children.ToArray()) Collect(child, clip, into);
+    }
+
+    internal override void OnHierarchyActiveChanged(bool activeNow)
+    {
+        if (activeNow) { if (!active.Contains(this)) active.Add(this); }
+        else active.Remove(this);
+    }
+
+    internal override void OnRemoved() => active.Remove(this);
+
+    internal static void ResetAll() => active.Clear();
+}

@@ -1,0 +1,88 @@
+using Engine;
+using Game.session;
+using Net.Entities.Data;
+
+namespace Game.Tests.session;
+
+[Collection(GameCollection.Name)]
+public sealed class DispatchTests : IDisposable
+{
+    readonly Session session = new();
+    readonly DatabaseManager owner;
+
+    public DispatchTests()
+    {
+        session.Load("Offline Map");
+        owner = session.AddOwner();
+        session.host.Step();
+    }
+
+    public void Dispose() => session.Dispose();
+
+    static SFSObject StartPlay(int vip, int daily)
+    {
+        var o = SFSObject.NewInstance();
+        o.PutInt("vip", vip);
+        o.PutDouble("vipendtime", 1.7e12);
+        o.PutInt("dailycheckin", daily);
+        o.PutInt("vipcheckin", 1);
+        return o;
+    }
+
+    [Fact]
+    public void A_handler_that_throws_is_logged_keeps_what_it_changed_and_the_next_reply_is_handled()
+    {
+        var partial = StartPlay(1, 1);
+        partial.RemoveElement("vipendtime");
+        owner.timebeforeping = Time.time - 0.25f;
+
+        owner.Dispatch("sp", partial);
+        owner.Dispatch("p", SFSObject.NewInstance());
+
+        Assert.True(owner.isvip);
+        Assert.True(Log.Contains("handler of \"sp\"", LogLevel.Error));
+        Assert.Equal(250f, owner.ping, 1f);
+    }
+
+    [Theory]
+    [InlineData(1, 1, true, true)]
+    [InlineData(2, 0, false, false)]
+    [InlineData(0, 2, false, false)]
+    public void The_start_play_reply_counts_only_1_as_true(int vip, int daily, bool isvip, bool dailycheckin)
+    {
+        owner.Dispatch("sp", StartPlay(vip, daily));
+
+        Assert.Equal(isvip, owner.isvip);
+        Assert.Equal(dailycheckin, owner.dailycheckin);
+        Assert.True(owner.vipcheckin);
+        Assert.Equal(1.7e12, owner.vipendtime);
+    }
+
+    [Theory]
+    [InlineData("pi", "if", "info: Saved")]
+    [InlineData("ps", "if", "success: Saved")]
+    [InlineData("apv", "apv", "info: There is New Version Saved")]
+    public void Notices_show_the_server_text(string cmd, string key, string shown)
+    {
+        var o = SFSObject.NewInstance();
+        o.PutUtfString(key, "Saved");
+        owner.Dispatch(cmd, o);
+
+        Assert.True(Log.Contains(shown));
+        Assert.True(Log.Contains("cmd " + cmd));
+    }
+
+    [Fact]
+    public void Commands_match_exactly_and_rgc_loads_the_selection_scene_with_an_empty_object()
+    {
+        foreach (var cmd in new[] { "S", "dlc", "unknown", "P" }) owner.Dispatch(cmd, SFSObject.NewInstance());
+        session.host.Step();
+        Assert.Equal("Offline Map", SceneManager.activeScene.name);
+        Assert.Equal(0f, owner.ping);
+        Assert.False(Log.Contains("", LogLevel.Error));
+
+        owner.Dispatch("rgc", SFSObject.NewInstance());
+        session.host.Step();
+        Assert.Equal("Scene Character Selection", SceneManager.activeScene.name);
+    }
+}
