@@ -50,7 +50,7 @@ public static class BundleDownloader
 
     /// <summary>
     /// Downloads (or takes from the cache) the named bundle once the versions file is in, and reports the loaded
-    /// bundle or an error text. A download started before any versions fetch starts one itself.
+    /// bundle or an error text. It waits for a versions fetch in flight; with none, or after a failed one, it starts one.
     /// </summary>
     public static BundleProgress Download(string name, Action<Bundle> onFinish, Action<string> onError)
     {
@@ -60,7 +60,7 @@ public static class BundleDownloader
             BackgroundWork.Run(_ => Task.FromResult(new Outcome(null, $"refused bundle name '{name}'", "")), o => onError(o.error));
             return progress;
         }
-        var list = versions ?? StartVersions();
+        var list = versions is { IsCompleted: false } or { IsCompletedSuccessfully: true, Result.error.Length: 0 } ? versions : StartVersions();
         var url = Address("bundles/" + Uri.EscapeDataString(name));
         var path = Path.Combine(cacheFolder, name + CacheExtension);
         var limit = TimeSpan.FromSeconds(timeout);
