@@ -128,4 +128,30 @@ public class UIPointerTests
         Assert.Equal([25f, 75f], seen);
         Assert.Equal(0.75f, slider.fillRect!.anchorMax.X);
     }
+
+    [Fact]
+    public void Pointer_up_goes_to_the_pressed_receiver_even_off_it_and_cleared_entries_stay_silent()
+    {
+        var host = Host();
+        var canvas = UIBuilder.Canvas("c");
+        var pad = UIBuilder.Panel(canvas.transform, "pad", Color.gray, new Vector2(100, 100));
+        var trigger = pad.gameObject.AddComponent<EventTrigger>();
+        var seen = new List<string>();
+        trigger.Add(EventTriggerType.PointerDown, e => seen.Add($"down {e.position.X}"));
+        trigger.Add(EventTriggerType.Drag, e => seen.Add($"drag {e.delta.X}"));
+        trigger.Add(EventTriggerType.PointerUp, e => seen.Add($"up {e.position.X}"));
+        host.Step();
+
+        host.MoveMouse(new Vector2(640, 360));
+        host.SetMouseButton(0, true);
+        host.Step();
+        host.MoveMouse(new Vector2(900, 360));
+        host.Step();
+        host.SetMouseButton(0, false);
+        host.Step();
+        trigger.triggers.Clear();
+        host.Click(pad.rectTransform);
+
+        Assert.Equal(["down 640", "drag 260", "up 900"], seen);
+    }
 }

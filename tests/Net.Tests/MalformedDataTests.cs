@@ -22,6 +22,7 @@ public class MalformedDataTests
     [InlineData("1200000000", "bytes after the object")]
     [InlineData("12ffff", "count above 32,767")]
     [InlineData("12000101006104000000010000", "key of 256 bytes")]
+    [InlineData("1200010001e90400000001", "key byte not ASCII")]
     public void Malformed_data_throws_the_data_exception(string hex, string what)
     {
         var e = Assert.Throws<SFSDataException>(() => SFSObject.NewFromBinaryData(new ByteArray(Hex.Bytes(hex))));

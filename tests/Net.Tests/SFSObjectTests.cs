@@ -141,6 +141,33 @@ public class SFSObjectTests
     }
 
     [Fact]
+    public void Large_objects_find_replace_and_remove_keys_like_small_ones()
+    {
+        var obj = SFSObject.NewInstance();
+        for (var i = 0; i < 40; i++) obj.PutInt("k" + i, i);
+        Assert.Equal(39, obj.GetInt("k39"));
+        obj.PutUtfString("k3", "three");
+        obj.RemoveElement("k0");
+        obj.PutInt("new", -1);
+
+        var decoded = SFSObject.NewFromBinaryData(obj.ToBinary());
+        Assert.Equal(40, decoded.Size());
+        Assert.Equal("k1", decoded.GetKeys()[0]);
+        Assert.Equal("new", decoded.GetKeys()[^1]);
+        Assert.Equal("three", decoded.GetUtfString("k3"));
+        Assert.False(decoded.ContainsKey("k0"));
+        Assert.Equal(-1, decoded.GetInt("new"));
+    }
+
+    [Fact]
+    public void A_key_repeated_on_the_wire_keeps_the_last_value_once()
+    {
+        var decoded = SFSObject.NewFromBinaryData(new ByteArray(Hex.Bytes("120002" + "0001610400000001" + "0001610400000002")));
+        Assert.Equal(1, decoded.Size());
+        Assert.Equal(2, decoded.GetInt("a"));
+    }
+
+    [Fact]
     public void Values_the_wire_cannot_hold_are_refused()
     {
         var obj = SFSObject.NewInstance();

@@ -148,7 +148,7 @@ public partial class DatabaseManager
     public void OnAdminMessage(BaseEvent evt)
     {
         var message = Convert.ToString(evt.Params["message"]) ?? "";
-        ShowAnouncement(message, 5f);
+        shell?.ShowAnouncement(message, 5f);
     }
 
     public void OnDebugMessage(BaseEvent evt) => Log.Info("[SFS DEBUG] " + evt.Params.GetValueOrDefault("message"));

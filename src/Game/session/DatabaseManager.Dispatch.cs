@@ -55,7 +55,7 @@ public partial class DatabaseManager
         ("h", null),
         ("uc", null),
         ("usd", null),
-        ("rgc", _ => LoadSceneCharacter()),
+        ("rgc", _ => shell?.LoadSceneCharacter()),
         ("dlc", null),
         ("fc", null),
         ("gc", null),

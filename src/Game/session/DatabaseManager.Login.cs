@@ -1,8 +1,9 @@
 using Engine;
+using Game.startup;
 using Net.Core;
 using Net.Entities;
-using Net.Requests;
 using Net.Entities.Data;
+using Net.Requests;
 
 namespace Game.session;
 
@@ -11,13 +12,23 @@ public partial class DatabaseManager
 {
     const float PingPeriod = 4f;
 
+    bool pinging;
+
     /// <summary>The scene each room loads; another room name loads nothing.</summary>
-    static readonly Dictionary<string, Action> RoomScenes = new(StringComparer.Ordinal)
+    static readonly Dictionary<string, Action<CanvasManager>> RoomScenes = new(StringComparer.Ordinal)
     {
-        ["lobby"] = LoadSceneCharacter,
-        ["city"] = LoadSceneCity,
-        ["arena"] = LoadSceneArena,
-        ["survival"] = LoadSceneSurvival,
+        ["lobby"] = c => c.LoadSceneCharacter(),
+        ["city"] = c => c.LoadSceneCity(),
+        ["arena"] = c => c.LoadSceneArena(),
+        ["survival"] = c => c.LoadSceneSurvival(),
+    };
+
+    /// <summary>The scene a map move loads locally when there is no connection.</summary>
+    static readonly Dictionary<int, Action<CanvasManager>> MapScenes = new()
+    {
+        [1] = c => c.LoadSceneCity(),
+        [2] = c => c.LoadSceneArena(),
+        [3] = c => c.LoadSceneSurvival(),
     };
 
     public void RegisterLoginRequest(string email, string username, string pass)
@@ -68,7 +79,7 @@ public partial class DatabaseManager
 
     public void LogoutRequest(bool restart)
     {
-        if (!restart) Quit();
+        if (!restart) shell?.Quit();
         Send(NetMessage.safelogout, new SFSObject());
     }
 
@@ -109,20 +120,13 @@ public partial class DatabaseManager
     {
         if (!sfs.IsConnected)
         {
-            if (MapScenes.TryGetValue(mapid, out var load)) load();
+            if (MapScenes.TryGetValue(mapid, out var load) && shell is { } c) load(c);
             return;
         }
         var data = new SFSObject();
         data.PutInt(NetMessage.mapid, mapid);
         Send(NetMessage.movemap, data);
     }
-
-    static readonly Dictionary<int, Action> MapScenes = new()
-    {
-        [1] = LoadSceneCity,
-        [2] = LoadSceneArena,
-        [3] = LoadSceneSurvival,
-    };
 
     public void RegisterNewCharacterRequest()
     {
@@ -162,16 +166,17 @@ public partial class DatabaseManager
     /// <summary>False without a connection: the caller then spawns locally.</summary>
     public bool SpawnSurvivalRequest() => Send(NetMessage.survivalspawn, new SFSObject());
 
-    void HandleAppVersionData(ISFSObject data) => ShowInfo("There is New Version " + data.GetUtfString(NetMessage.appversion), 3f);
+    void HandleAppVersionData(ISFSObject data) => shell?.ShowInfo("There is New Version " + data.GetUtfString(NetMessage.appversion), 3f);
 
     void HandlePingData(ISFSObject data) => ping = (Time.time - timebeforeping) * 1000f;
 
-    void HandleInfoData(ISFSObject data) => ShowInfo(data.GetUtfString(NetMessage.info), 2f);
+    void HandleInfoData(ISFSObject data) => shell?.ShowInfo(data.GetUtfString(NetMessage.info), 2f);
 
-    void HandleInfoSuccessData(ISFSObject data) => ShowSuccess(data.GetUtfString(NetMessage.info), 2f);
+    void HandleInfoSuccessData(ISFSObject data) => shell?.ShowSuccess(data.GetUtfString(NetMessage.info), 2f);
 
     void HandleStartPlayerCharacterData(ISFSObject data)
     {
+        shell?.ShowLoadingText();
         isvip = data.GetInt("vip") == 1;
         vipendtime = data.GetDouble("vipendtime");
         dailycheckin = data.GetInt("dailycheckin") == 1;
@@ -180,29 +185,32 @@ public partial class DatabaseManager
 
     public void OnLogin(BaseEvent evt)
     {
+        shell?.HideLoadingText();
         retrycount = 0;
         var user = (User)evt.Params["user"];
         Log.Info("login succes user " + user.Name);
         if (evt.Params.TryGetValue("data", out var value) && value is ISFSObject data && data.ContainsKey("guestname"))
             SetGuestName(data.GetUtfString("guestname"));
-        if (IsInvoking()) return;
+        if (pinging) return;
+        pinging = true;
         PingRequest();
         InvokeRepeating(PingRequest, PingPeriod, PingPeriod);
     }
 
     public void OnLoginError(BaseEvent evt)
     {
+        shell?.HideLoadingText();
         SetLoginRemember(false);
         var message = Convert.ToString(evt.Params["errorMessage"]) ?? "";
         Log.Info(Convert.ToString(evt.Params["errorCode"]) ?? "");
         Log.Info(message);
-        ShowInfo(message, 2f);
+        shell?.ShowInfo(message, 2f);
     }
 
     public void OnLogout(BaseEvent evt)
     {
         Log.Info("Loged out game");
-        Logout();
+        shell?.Logout();
     }
 
     public void OnRoomJoin(BaseEvent evt)
@@ -210,8 +218,9 @@ public partial class DatabaseManager
         var room = (Room)evt.Params["room"];
         Log.Info("you join " + room.Name);
         spawnready = false;
+        shell?.HideLoadingText();
         userdata.spawnimmune = false;
-        if (RoomScenes.TryGetValue(room.Name, out var load)) load();
+        if (RoomScenes.TryGetValue(room.Name, out var load) && shell is { } c) load(c);
     }
 
     public void OnRoomJoinError(BaseEvent evt) => Log.Info("Room join failed: " + evt.Params["errorMessage"]);

@@ -8,7 +8,6 @@ namespace Game.session;
 // The password lives in the credential store only, never among the plain preferences.
 public partial class DatabaseManager
 {
-    const string PasswordCredential = "pass";
 
     public void SetLoginRemember(bool isremember) => PlayerPrefs.SetBool("remember", isremember);
     public bool GetLoginRemember() => PlayerPrefs.GetBool("remember", false);

@@ -1,38 +1,17 @@
-using Engine;
-using Engine.Platform;
+using Game.startup;
 
 namespace Game.session;
 
-// What the session shows the player and the scenes it switches to.
+// The connection's two notices, shown through the UI shell.
 public partial class DatabaseManager
 {
-    public void ShowNoInternetConnection() => ShowInfo("No Internet Connection", 2f);
+    /// <summary>The password's name in the credential store.</summary>
+    public const string PasswordCredential = "pass";
 
-    public void ShowErrorConnection() => Log.Error("No Server Connection");
+    static CanvasManager? shell => CanvasManager.instance;
 
-    void ShowInfo(string text, float timer) => Log.Info("info: " + text);
+    public void ShowNoInternetConnection() => shell?.ShowInfo("No Internet Connection", 2f);
 
-    void ShowSuccess(string text, float timer) => Log.Info("success: " + text);
-
-    void ShowAnouncement(string message, float timer) => Log.Info("announcement: " + message);
-
-    static void LoadSceneCharacter() => SceneManager.LoadScene("Scene Character Selection");
-
-    static void LoadSceneCity() => SceneManager.LoadSceneAsync("CityHall");
-
-    static void LoadSceneArena() => SceneManager.LoadSceneAsync("Scene Arena");
-
-    static void LoadSceneSurvival() => SceneManager.LoadSceneAsync("SurvivalMap");
-
-    static void Quit() => Application.Quit();
-
-    void Logout()
-    {
-        SetLoginRemember(false);
-        PlayerPrefs.DeleteKey("username");
-        CredentialStore.Delete(PasswordCredential);
-        CloseSession();
-        Destroy(gameObject);
-        SceneManager.LoadScene("Splash");
-    }
+    /// <summary>The error popup: its only button ends the application.</summary>
+    public void ShowErrorConnection() => shell?.ShowError("No Server Connection");
 }

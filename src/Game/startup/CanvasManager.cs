@@ -4,7 +4,6 @@ using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
 using Game.session;
-using Object = Engine.Object;
 
 namespace Game.startup;
 

@@ -55,20 +55,26 @@ public sealed class DispatchTests : IDisposable
         Assert.Equal(isvip, owner.isvip);
         Assert.Equal(dailycheckin, owner.dailycheckin);
         Assert.True(owner.vipcheckin);
+        Assert.True(session.shell.LoadingTextUI!.activeSelf);
         Assert.Equal(1.7e12, owner.vipendtime);
     }
 
     [Theory]
-    [InlineData("pi", "if", "info: Saved")]
-    [InlineData("ps", "if", "success: Saved")]
-    [InlineData("apv", "apv", "info: There is New Version Saved")]
-    public void Notices_show_the_server_text(string cmd, string key, string shown)
+    [InlineData("pi", "if", "Saved", 2f)]
+    [InlineData("ps", "if", "Saved", 2f)]
+    [InlineData("apv", "apv", "There is New Version Saved", 3f)]
+    public void Notices_show_the_server_text_for_their_time(string cmd, string key, string shown, float seconds)
     {
         var o = SFSObject.NewInstance();
         o.PutUtfString(key, "Saved");
         owner.Dispatch(cmd, o);
 
-        Assert.True(Log.Contains(shown));
+        string? Shown() => cmd == "ps" ? session.Success : session.Info;
+        Assert.Equal(shown, Shown());
+        session.host.RunSeconds(seconds - 0.1f);
+        Assert.Equal(shown, Shown());
+        session.host.RunSeconds(0.2f);
+        Assert.Null(Shown());
         Assert.True(Log.Contains("cmd " + cmd));
     }
 
@@ -84,5 +90,16 @@ public sealed class DispatchTests : IDisposable
         owner.Dispatch("rgc", SFSObject.NewInstance());
         session.host.Step();
         Assert.Equal("Scene Character Selection", SceneManager.activeScene.name);
+    }
+
+    [Fact]
+    public void The_protocol_table_holds_183_short_case_sensitive_names()
+    {
+        var values = typeof(NetMessage).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToList();
+
+        Assert.Equal(183, values.Count);
+        Assert.All(values, v => Assert.InRange(v.Length, 1, 5));
+        Assert.Contains("E", values);
+        Assert.Contains("e", values);
     }
 }

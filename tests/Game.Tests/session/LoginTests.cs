@@ -85,9 +85,8 @@ public sealed class LoginTests : IDisposable
         var owner = session.Connected();
         owner.SetLoginRemember(true);
         owner.SendLoginRequest("nobody", "pw");
-        session.Until("refusal", () => Log.Contains(Accounts.WrongLogin));
+        session.Until("refusal", () => session.Info == Accounts.WrongLogin);
 
-        Assert.True(Log.Contains("info: " + Accounts.WrongLogin));
         Assert.False(owner.GetLoginRemember());
         Assert.Equal("nobody", owner.GetUserName());
         Assert.Equal("pw", owner.GetPassword());
@@ -141,7 +140,7 @@ public sealed class LoginTests : IDisposable
         session.Until("splash", () => SceneManager.activeScene.name == "Splash");
         Assert.False(first.Exists());
         session.Until("server let go", () => session.server.Users.Count == 0);
-        Assert.False(Log.Contains("No Server Connection"));
+        Assert.Null(session.Error);
 
         var second = session.InLobby();
         Assert.NotSame(first, second);

@@ -109,10 +109,12 @@ public sealed class RequestTests : IDisposable
         session.host.RunSeconds(1);
         Assert.Equal("SurvivalMap", SceneManager.activeScene.name);
 
-        owner.GuestLoginRequest();
-        owner.SendLoginRequest("ann", "pw");
-        owner.RegisterLoginRequest("a@x", "ann", "pw");
-        Assert.Equal(3, Log.Entries.Count(e => e.message == "info: No Internet Connection"));
+        foreach (var login in new Action[] { owner.GuestLoginRequest, () => owner.SendLoginRequest("ann", "pw"), () => owner.RegisterLoginRequest("a@x", "ann", "pw") })
+        {
+            session.shell.infoUI!.SetActive(false);
+            login();
+            Assert.Equal("No Internet Connection", session.Info);
+        }
         Assert.Equal("", owner.GetUserName());
         Assert.Equal("", owner.GetPassword());
     }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Game.session;
+using Game.startup;
 using LocalServer;
 
 namespace Game.Tests.session;
@@ -17,6 +18,7 @@ public sealed class Session : IDisposable
     public readonly GameServer server = new();
     public readonly LobbyCommands lobby;
     public readonly int port;
+    public readonly CanvasManager shell;
     readonly List<DatabaseManager> owners = new();
 
     public Session(float frameTime = 1f / 30f)
@@ -26,6 +28,7 @@ public sealed class Session : IDisposable
         port = server.Start();
         lobby = new LobbyCommands(server);
         SceneManager.backgroundLoadSeconds = 0.05f;
+        shell = Engine.Object.Instantiate(CanvasManagerTemplate.Register()).GetComponent<CanvasManager>()!;
         SceneManager.Register(DatabaseManager.LoginSceneName, 0, _ => AddOwner());
         var index = 1;
         foreach (var name in OtherScenes) SceneManager.Register(name, index++, _ => { });
@@ -67,6 +70,13 @@ public sealed class Session : IDisposable
         Until("in lobby", () => SceneManager.activeScene.name == "Scene Character Selection");
         return owner;
     }
+
+    /// <summary>The text of the info popup while it is up.</summary>
+    public string? Info => shell.infoUI!.activeSelf ? shell.txtinfo!.text : null;
+
+    public string? Success => shell.successUI!.activeSelf ? shell.txtsucess!.text : null;
+
+    public string? Error => shell.errorUI!.activeSelf ? shell.txterror!.text : null;
 
     public void Until(string what, Func<bool> condition, double seconds = 10)
     {

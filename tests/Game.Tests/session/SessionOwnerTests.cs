@@ -88,7 +88,7 @@ public sealed class SessionOwnerTests : IDisposable
         else session.server.DropConnection(session.server.Users.Single(), reason);
         session.Until("connection lost", () => Log.Contains("connection lost"));
 
-        Assert.Equal(popup, Log.Contains("No Server Connection"));
+        Assert.Equal(popup ? "No Server Connection" : null, session.Error);
     }
 
     [Fact]
@@ -152,6 +152,29 @@ public sealed class SessionOwnerTests : IDisposable
         var ua = session.server.Received.Single(r => r.Cmd == "ua").Params;
         Assert.Equal(11, ua.GetInt("hpitemid"));
         Assert.Equal(40, ua.GetInt("hppercent"));
-        Assert.False(Log.Contains("No Server Connection"));
+        Assert.Null(session.Error);
+    }
+
+    [Fact]
+    public void F1_ends_the_application_and_sends_the_logout_request()
+    {
+        session.InLobby();
+        session.host.Tap(KeyCode.F1);
+        session.host.Step();
+
+        Assert.True(Application.isQuitting);
+        session.Until("slg", () => session.server.ReceivedCount("slg") == 1);
+    }
+
+    [Fact]
+    public void An_administrator_message_is_announced_for_five_seconds()
+    {
+        session.InLobby();
+        session.server.SendAdminMessage("Server restarts soon");
+        session.Until("banner", () => session.shell.txtannouncement!.gameObject.activeSelf);
+
+        Assert.Equal("Server restarts soon", session.shell.txtannouncement!.text);
+        session.host.RunSeconds(5.1f);
+        Assert.False(session.shell.txtannouncement.gameObject.activeSelf);
     }
 }

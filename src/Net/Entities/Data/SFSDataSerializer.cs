@@ -41,11 +41,12 @@ internal static class SFSDataSerializer
         if (obj.Size() > MaxShortCount) throw new SFSDataException($"object of {obj.Size()} entries is larger than {MaxShortCount}");
         output.WriteByte(ObjectId);
         output.WriteUShort((ushort)obj.Size());
-        foreach (var (key, item) in obj.Entries)
+        for (var i = 0; i < obj.Count; i++)
         {
+            var key = obj.KeyAt(i);
             output.WriteUShort((ushort)key.Length);
             Encoding.ASCII.GetBytes(key, output.Reserve(key.Length));
-            WriteValue(output, item, depth);
+            WriteValue(output, obj.ValueAt(i), depth);
         }
     }
 
@@ -149,8 +150,8 @@ internal static class SFSDataSerializer
         {
             var keyLength = input.ReadUShort();
             if (keyLength > SFSObject.MaxKeyLength) throw Malformed($"key of {keyLength} bytes");
-            var key = Encoding.ASCII.GetString(input.Next(keyLength));
-            obj.Entries[key] = ReadValue(input, depth);
+            var key = StringCache.Ascii(input.Next(keyLength)) ?? throw Malformed("key is not ASCII");
+            obj.Set(key, ReadValue(input, depth));
         }
         return obj;
     }
@@ -239,7 +240,8 @@ internal static class SFSDataSerializer
     {
         var count = i.ReadUShort();
         if (count > MaxShortCount) throw Malformed($"string of {count} bytes");
-        return i.ReadUTFBytes(count);
+        var bytes = i.Next(count);
+        return StringCache.Ascii(bytes) ?? Encoding.UTF8.GetString(bytes);
     }
 
     /// <summary>A u16 count whose elements of at least <paramref name="minSize"/> bytes must fit in what is left.</summary>

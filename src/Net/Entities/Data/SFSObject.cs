@@ -8,27 +8,52 @@ public sealed class SFSObject : ISFSObject
     /// <summary>Longest key the wire format allows (u16 length, kept to 255 ASCII characters).</summary>
     public const int MaxKeyLength = 255;
 
-    private readonly OrderedDictionary<string, SFSDataWrapper> data;
+    // Small objects are searched in order; larger ones get a key index, kept until an element is removed.
+    private const int IndexThreshold = 8;
 
-    public SFSObject() => data = new OrderedDictionary<string, SFSDataWrapper>(StringComparer.Ordinal);
+    private string[] keys;
+    private SFSDataWrapper[] values;
+    private int count;
+    private Dictionary<string, int>? index;
 
-    internal SFSObject(int capacity) => data = new OrderedDictionary<string, SFSDataWrapper>(capacity, StringComparer.Ordinal);
+    public SFSObject() : this(0)
+    {
+    }
+
+    internal SFSObject(int capacity)
+    {
+        keys = capacity == 0 ? [] : new string[capacity];
+        values = capacity == 0 ? [] : new SFSDataWrapper[capacity];
+    }
 
     public static SFSObject NewInstance() => new();
 
     /// <summary>Decodes one object; throws <see cref="SFSDataException"/> for malformed data.</summary>
     public static SFSObject NewFromBinaryData(ByteArray bytes) => SFSDataSerializer.DecodeObject(bytes);
 
-    internal OrderedDictionary<string, SFSDataWrapper> Entries => data;
+    internal int Count => count;
+    internal string KeyAt(int i) => keys[i];
+    internal SFSDataWrapper ValueAt(int i) => values[i];
 
-    public bool ContainsKey(string key) => data.ContainsKey(key);
-    public bool IsNull(string key) => data.TryGetValue(key, out var value) && value.Type == SFSDataType.NULL;
-    public string[] GetKeys() => [.. data.Keys];
-    public int Size() => data.Count;
-    public void RemoveElement(string key) => data.Remove(key);
+    public bool ContainsKey(string key) => IndexOf(key) >= 0;
+    public bool IsNull(string key) => IndexOf(key) is var at && at >= 0 && values[at].Type == SFSDataType.NULL;
+    public string[] GetKeys() => keys[..count];
+    public int Size() => count;
+
+    public void RemoveElement(string key)
+    {
+        var at = IndexOf(key);
+        if (at < 0) return;
+        count--;
+        Array.Copy(keys, at + 1, keys, at, count - at);
+        Array.Copy(values, at + 1, values, at, count - at);
+        keys[count] = null!;
+        values[count] = default;
+        index = null;
+    }
 
     public SFSDataWrapper GetData(string key) =>
-        data.TryGetValue(key, out var value) ? value : throw new SFSDataException($"key \"{key}\" is missing");
+        IndexOf(key) is var at && at >= 0 ? values[at] : throw new SFSDataException($"key \"{key}\" is missing");
 
     public void PutNull(string key) => Put(key, SFSDataWrapper.Null);
     public void PutBool(string key, bool value) => Put(key, SFSDataWrapper.Of(value));
@@ -79,15 +104,54 @@ public sealed class SFSObject : ISFSObject
         return bytes;
     }
 
-    internal void Put(string key, SFSDataWrapper value)
+    private void Put(string key, SFSDataWrapper value)
     {
         CheckKey(key);
-        data[key] = value;
+        Set(key, value);
+    }
+
+    /// <summary>Replaces the value of a known key in place, or appends a new key; the key must be valid.</summary>
+    internal void Set(string key, SFSDataWrapper value)
+    {
+        var at = IndexOf(key);
+        if (at >= 0)
+        {
+            values[at] = value;
+            return;
+        }
+        if (count == keys.Length)
+        {
+            var size = Math.Max(4, count * 2);
+            Array.Resize(ref keys, size);
+            Array.Resize(ref values, size);
+        }
+        keys[count] = key;
+        values[count] = value;
+        index?.Add(key, count);
+        count++;
+    }
+
+    private int IndexOf(string key)
+    {
+        if (count <= IndexThreshold)
+        {
+            for (var i = 0; i < count; i++)
+                if (string.Equals(keys[i], key)) return i;
+            return -1;
+        }
+        if (index is null)
+        {
+            index = new Dictionary<string, int>(keys.Length, StringComparer.Ordinal);
+            for (var i = 0; i < count; i++) index[keys[i]] = i;
+        }
+        return index.TryGetValue(key, out var found) ? found : -1;
     }
 
     private SFSDataWrapper Get(string key, SFSDataType type)
     {
-        if (!data.TryGetValue(key, out var value)) throw new SFSDataException($"key \"{key}\" is missing (wanted {type})");
+        var at = IndexOf(key);
+        if (at < 0) throw new SFSDataException($"key \"{key}\" is missing (wanted {type})");
+        var value = values[at];
         if (value.Type != type) throw new SFSDataException($"key \"{key}\" holds {value.Type}, not {type}");
         return value;
     }

@@ -1,0 +1,131 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using MessagePack;
+using Net.Entities.Data;
+using Net.Util;
+
+namespace Bench;
+
+/// <summary>
+/// Our typed-object codec against MessagePack's map (dictionary) form of the same content: (a) a monster movement
+/// packet of 18 bytes inside an extension response envelope, (b) a player record of 40 keys.
+/// </summary>
+[MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
+public class SerializationBench
+{
+    private static readonly MessagePackSerializerOptions MsgPackOptions = MessagePackSerializerOptions.Standard;
+
+    private SFSObject movement = null!;
+    private Dictionary<string, object?> movementMap = null!;
+    private byte[] movementBytes = null!;
+    private byte[] movementMapBytes = null!;
+
+    private SFSObject record = null!;
+    private Dictionary<string, object?> recordMap = null!;
+    private byte[] recordBytes = null!;
+    private byte[] recordMapBytes = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var packet = new ByteArray();
+        packet.WriteInt(100234);
+        packet.WriteInt(17);
+        packet.WriteInt(4500);
+        packet.WriteShort(1234);
+        packet.WriteShort(-567);
+        packet.WriteShort(2700);
+        var args = SFSObject.NewInstance();
+        args.PutByteArray("i", packet);
+        var body = SFSObject.NewInstance();
+        body.PutUtfString("c", "m");
+        body.PutSFSObject("p", args);
+        movement = SFSObject.NewInstance();
+        movement.PutByte("c", 1);
+        movement.PutShort("a", 13);
+        movement.PutSFSObject("p", body);
+        movementMap = new()
+        {
+            ["c"] = (byte)1,
+            ["a"] = (short)13,
+            ["p"] = new Dictionary<string, object?> { ["c"] = "m", ["p"] = new Dictionary<string, object?> { ["i"] = packet.Bytes } },
+        };
+
+        record = SFSObject.NewInstance();
+        recordMap = [];
+        foreach (var (key, value) in PlayerRecord())
+        {
+            recordMap[key] = value;
+            switch (value)
+            {
+                case int i: record.PutInt(key, i); break;
+                case string s: record.PutUtfString(key, s); break;
+                case float f: record.PutFloat(key, f); break;
+                case double d: record.PutDouble(key, d); break;
+                case bool b: record.PutBool(key, b); break;
+                case short h: record.PutShort(key, h); break;
+                case long l: record.PutLong(key, l); break;
+                case int[] a: record.PutIntArray(key, a); break;
+            }
+        }
+
+        movementBytes = movement.ToBinary().Bytes;
+        movementMapBytes = MessagePackSerializer.Serialize(movementMap, MsgPackOptions);
+        recordBytes = record.ToBinary().Bytes;
+        recordMapBytes = MessagePackSerializer.Serialize(recordMap, MsgPackOptions);
+    }
+
+    private static IEnumerable<(string, object)> PlayerRecord()
+    {
+        string[] ints = ["ci", "jb", "rc", "gd", "lv", "ex", "h", "H", "mp", "Mp", "pa", "pd", "ma", "mf", "as", "rh", "rm", "mc", "f", "wn"];
+        for (var k = 0; k < ints.Length; k++) yield return (ints[k], 1000 + k * 37);
+        yield return ("nk", "Hurricane");
+        yield return ("gn", "Northern Wolves");
+        yield return ("tl", "Slayer of the Deep");
+        yield return ("ws", "Sword of Dawn");
+        yield return ("ar", "Plate of Ages");
+        yield return ("hm", "Winged Helm");
+        yield return ("x", 123.4f);
+        yield return ("y", 5.5f);
+        yield return ("z", -77.25f);
+        yield return ("w", 270f);
+        yield return ("tm", 1_766_000_000_000d);
+        yield return ("vipendtime", 1_767_000_000_000d);
+        yield return ("adsendtime", 1_766_500_000_000d);
+        yield return ("mal", true);
+        yield return ("vip", false);
+        yield return ("cr", true);
+        yield return ("bl", false);
+        yield return ("cs", (short)12);
+        yield return ("sn", 9_876_543_210L);
+        yield return ("ce", new[] { 101, 202, 303, 404, 505, 606 });
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("movement encode")]
+    public byte[] MessagePackMovementEncode() => MessagePackSerializer.Serialize(movementMap, MsgPackOptions);
+
+    [Benchmark, BenchmarkCategory("movement encode")]
+    public ByteArray SfsMovementEncode() => movement.ToBinary();
+
+    [Benchmark(Baseline = true), BenchmarkCategory("movement decode")]
+    public Dictionary<string, object?> MessagePackMovementDecode() =>
+        MessagePackSerializer.Deserialize<Dictionary<string, object?>>(movementMapBytes, MsgPackOptions);
+
+    [Benchmark, BenchmarkCategory("movement decode")]
+    public SFSObject SfsMovementDecode() => SFSObject.NewFromBinaryData(new ByteArray(movementBytes));
+
+    [Benchmark(Baseline = true), BenchmarkCategory("record encode")]
+    public byte[] MessagePackRecordEncode() => MessagePackSerializer.Serialize(recordMap, MsgPackOptions);
+
+    [Benchmark, BenchmarkCategory("record encode")]
+    public ByteArray SfsRecordEncode() => record.ToBinary();
+
+    [Benchmark(Baseline = true), BenchmarkCategory("record decode")]
+    public Dictionary<string, object?> MessagePackRecordDecode() =>
+        MessagePackSerializer.Deserialize<Dictionary<string, object?>>(recordMapBytes, MsgPackOptions);
+
+    [Benchmark, BenchmarkCategory("record decode")]
+    public SFSObject SfsRecordDecode() => SFSObject.NewFromBinaryData(new ByteArray(recordBytes));
+}
