@@ -97,8 +97,8 @@ public static class BundleDownloader
         if (!Directory.Exists(cacheFolder)) return;
         try
         {
-            foreach (var file in Directory.EnumerateFiles(cacheFolder, "*" + CacheExtension).Concat(Directory.EnumerateFiles(cacheFolder, "*" + PartExtension)))
-                File.Delete(file);
+            var files = Directory.GetFiles(cacheFolder, "*" + CacheExtension).Concat(Directory.GetFiles(cacheFolder, "*" + PartExtension));
+            foreach (var file in files) File.Delete(file);
             Log.Info("bundle cache cleaned");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
