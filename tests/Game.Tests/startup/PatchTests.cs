@@ -113,7 +113,7 @@ public sealed class PatchTests : IClassFixture<ContentFixture>, IDisposable
     [InlineData("""{"version":"1.00 ","versionmessage":"update please"}""", 0, "update please")]
     [InlineData(Current, 404, "No Server Connection")]
     [InlineData(Current, 500, "No Server Connection")]
-    [InlineData(Current, -1, "No Server Connection")]
+    [InlineData(Current, -1, "No Server Connection")] // -1: nothing listens at the address
     [InlineData("<html>Bad Gateway</html>", 0, "No Server Connection")]
     [InlineData("[\"1.00\"]", 0, "No Server Connection")]
     [InlineData(Current, 0, "Scene Login")]
