@@ -238,6 +238,43 @@ public sealed class LoopbackTests : IDisposable
     }
 
     [Fact]
+    public void Events_arrive_in_the_order_the_server_sent_them()
+    {
+        var client = new TestClient();
+        client.ConnectAndLogin(port, "ordered");
+        var user = server.FindUser("ordered")!;
+        server.Invoke(() =>
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                var p = SFSObject.NewInstance();
+                p.PutInt("n", i);
+                server.PushToUser(user, "n", p);
+            }
+        });
+        client.Pump("200 pushes", () => client.Events.Count(e => e.Type == SFSEvent.EXTENSION_RESPONSE) == 200);
+        var numbers = client.Events.Where(e => e.Type == SFSEvent.EXTENSION_RESPONSE).Select(e => TestClient.Params(e).GetInt("n"));
+        Assert.Equal(Enumerable.Range(0, 200), numbers);
+    }
+
+    [Fact]
+    public void Without_queued_mode_events_fire_on_the_reader_thread()
+    {
+        var sfs = new SmartFox { ThreadSafeMode = false };
+        using var connected = new ManualResetEventSlim();
+        var thread = 0;
+        sfs.AddEventListener(SFSEvent.CONNECTION, _ =>
+        {
+            thread = Environment.CurrentManagedThreadId;
+            connected.Set();
+        });
+        sfs.Connect(new ConfigData { Host = "127.0.0.1", Port = port });
+        Assert.True(connected.Wait(TimeSpan.FromSeconds(10)));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
+        sfs.Disconnect();
+    }
+
+    [Fact]
     public void Large_messages_travel_compressed_both_ways()
     {
         server.On("big", (user, p) => server.PushToUser(user, "big", p));
