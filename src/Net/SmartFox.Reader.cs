@@ -11,6 +11,7 @@ namespace Net;
 public sealed partial class SmartFox
 {
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan HandshakeTimeout = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(500);
 
     private void ReaderMain(ConfigData config, int session)
@@ -86,6 +87,7 @@ public sealed partial class SmartFox
             {
                 sessionToken = OnHandshakeReply(c!, message, session, resumeToken);
                 handshakeDone = true;
+                s.ReceiveTimeout = 0;
             }
             else if (message is { Controller: Message.SystemController, Action: SystemAction.ClientDisconnection })
                 reason = ClientDisconnectionReason.FromCode(message.Params.GetByte("dr"));
@@ -98,10 +100,12 @@ public sealed partial class SmartFox
         handshake.PutUtfString("api", ApiVersion);
         handshake.PutUtfString("cl", ClientType);
         if (resumeToken is not null) handshake.PutUtfString("rt", resumeToken);
+        // A server that never answers the handshake must not leave the client connecting for ever.
+        s.ReceiveTimeout = (int)HandshakeTimeout.TotalMilliseconds;
         c.Send(new Message(Message.SystemController, SystemAction.Handshake, handshake));
         c.Run();
 
-        fault = endFault ?? (handshakeDone ? null : "the server closed the connection before the handshake");
+        fault = endFault ?? (handshakeDone ? null : "no handshake reply from the server");
         serverReason = reason;
         token = sessionToken;
         return handshakeDone;

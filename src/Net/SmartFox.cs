@@ -22,7 +22,6 @@ public sealed partial class SmartFox
     /// <summary>Largest payload accepted before the handshake reply names the server's limit.</summary>
     public const int DefaultMaxMessageSize = 1024 * 1024;
 
-
     private readonly ConcurrentQueue<Action> queue = new();
     private readonly Dictionary<string, List<Action<BaseEvent>>> listeners = [];
     private readonly Dictionary<int, Room> rooms = [];
