@@ -52,6 +52,12 @@ public sealed partial class GameServer : IDisposable
     /// <summary>Called on the server thread when a session has ended, after it left its room.</summary>
     public Action<ServerUser>? UserDisconnected { get; set; }
 
+    /// <summary>Called on the server thread after a user joined a room (its join reply went out).</summary>
+    public Action<ServerUser, ServerRoom>? UserJoinedRoom { get; set; }
+
+    /// <summary>Called on the server thread after a user left a room (by joining another, or by its session ending).</summary>
+    public Action<ServerUser, ServerRoom>? UserLeftRoom { get; set; }
+
     /// <summary>Receives every log line as it is written (from the server thread).</summary>
     public Action<string>? Logger { get; set; }
 

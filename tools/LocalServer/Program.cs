@@ -12,6 +12,7 @@ if ((args.Length > 0 && (!int.TryParse(args[0], out port) || port is < 0 or > 65
 using var server = new GameServer { Logger = Console.WriteLine };
 server.Start(port); // before the handlers: registering one waits for the server thread
 _ = new LobbyCommands(server);
+using var world = new WorldCommands(server);
 using var content = new ContentServer { Logger = Console.WriteLine };
 content.Start(contentPort);
 using var stop = new ManualResetEventSlim();
