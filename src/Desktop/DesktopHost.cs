@@ -35,8 +35,9 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var input = new RaylibInput();
+        using (var audio = new RaylibAudio())
         using (var renderer = new RaylibRenderer())
-        using (var canvases = new RaylibCanvasRenderer())
+        using (var canvases = new RaylibCanvasRenderer(renderer.DrawnTexture))
         {
             renderer.Draw2D += canvases.Draw;
             var frame = 0;
@@ -65,6 +66,7 @@ public static class DesktopHost
                 }
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 host.Frame(frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
+                audio.Sync();
                 frame++;
             }
             if (!host.quitRequested) Runtime.Quit();
