@@ -37,7 +37,7 @@ public static class DesktopHost
         var input = new RaylibInput();
         using (var audio = new RaylibAudio())
         using (var renderer = new RaylibRenderer())
-        using (var canvases = new RaylibCanvasRenderer())
+        using (var canvases = new RaylibCanvasRenderer(renderer.DrawnTexture))
         {
             renderer.Draw2D += canvases.Draw;
             var frame = 0;

@@ -64,6 +64,9 @@ internal sealed class RaylibRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>The colour texture a camera drew this render texture into, or null before any camera has.</summary>
+    public Texture2D? DrawnTexture(RenderTexture texture) => targets.TryGetValue(texture, out var t) ? t.Texture : null;
+
     RenderTexture2D TargetOf(RenderTexture texture)
     {
         if (!targets.TryGetValue(texture, out var target)) targets[texture] = target = Raylib.LoadRenderTexture(texture.width, texture.height);

@@ -58,6 +58,9 @@ public sealed partial class GameServer
         Drop(user, reason);
     });
 
+    /// <summary>Closes the user's socket without a word, as a network fault would; a held session may reconnect.</summary>
+    public void BreakConnection(ServerUser user) => Invoke(() => user.Connection.Close());
+
     private void Join(ServerUser user, ServerRoom room)
     {
         LeaveRoom(user);

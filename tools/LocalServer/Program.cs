@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using LocalServer;
 
 var port = GameServer.DefaultPort;
@@ -15,10 +16,12 @@ _ = new LobbyCommands(server);
 using var content = new ContentServer { Logger = Console.WriteLine };
 content.Start(contentPort);
 using var stop = new ManualResetEventSlim();
-Console.CancelKeyPress += (_, e) =>
+void Stop(PosixSignalContext context)
 {
-    e.Cancel = true;
+    context.Cancel = true;
     stop.Set();
-};
+}
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 stop.Wait();
 return 0;

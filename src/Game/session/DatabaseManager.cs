@@ -68,6 +68,7 @@ public partial class DatabaseManager : Behaviour
     public Template? prefabplayer, prefabenemy, prefabplayerhud, prefabmonsterhud, prefabspirithud;
     public List<Template?> prefabdamages = [null, null, null, null];
     public Template?[] prefabhiteffect = new Template?[3];
+    public ShaderKind mobilediffuseshader = ShaderKind.Diffuse, transparentshader = ShaderKind.Transparent;
 
     // Tick scratch.
     public List<int> keylist = new();
