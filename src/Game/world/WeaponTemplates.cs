@@ -6,7 +6,7 @@ namespace Game.world;
 
 /// <summary>
 /// The weapon models the character bodies hold: a blade, head or stock built from primitives along the grip (local
-/// -Y points out of the hand), and the shield. Two-handed, dual and shield bodies take them by stance.
+/// -Y points out of the hand), and the shield. Two-handed, dual and shield bodies take them by stance from <see cref="Defaults"/>.
 /// </summary>
 public static class WeaponTemplates
 {
@@ -38,6 +38,37 @@ public static class WeaponTemplates
         (Shield, [(PrimitiveType.Cube, new(0, 0, 0), new(0.05f, 0.55f, 0.45f), Steel),
             (PrimitiveType.Cube, new(-0.03f, 0, 0), new(0.02f, 0.2f, 0.2f), Gold)]),
     ];
+
+    /// <summary>The right and left weapon of a body of each stance: two-handed bodies hold one, dual bodies two alike, shield bodies a shield.</summary>
+    public static readonly Dictionary<WeaponMode, (string? right, string? left)> Defaults = new()
+    {
+        [WeaponMode.BareHand] = (null, null),
+        [WeaponMode.TwoHandSword] = (Sword, null),
+        [WeaponMode.TwoHandAxe] = (Axe, null),
+        [WeaponMode.TwoHandBlunt] = (Blunt, null),
+        [WeaponMode.TwoHandBow] = (Bow, null),
+        [WeaponMode.TwoHandGun] = (Gun, null),
+        [WeaponMode.TwoHandStaff] = (Staff, null),
+        [WeaponMode.TwoHandSpear] = (Spear, null),
+        [WeaponMode.OneSwordShield] = (Sword, Shield),
+        [WeaponMode.OneAxeShield] = (Axe, Shield),
+        [WeaponMode.OneBluntShield] = (Blunt, Shield),
+        [WeaponMode.OneGunShield] = (Gun, Shield),
+        [WeaponMode.OneWandShield] = (Wand, Shield),
+        [WeaponMode.OneSpearShield] = (Spear, Shield),
+        [WeaponMode.OneBluntGun] = (Blunt, Gun),
+        [WeaponMode.DualSword] = (Sword, Sword),
+        [WeaponMode.DualAxe] = (Axe, Axe),
+        [WeaponMode.DualBlunt] = (Blunt, Blunt),
+    };
+
+    /// <summary>Gives a rig the default weapons of its stance (the models must be registered).</summary>
+    public static void Equip(PlayerBoneControl rig)
+    {
+        if (!Defaults.TryGetValue(rig.weaponmode, out var pair)) return;
+        rig.prefabrightweapondefault = pair.right is null ? null : Templates.Get(pair.right);
+        rig.prefableftweapondefault = pair.left is null ? null : Templates.Get(pair.left);
+    }
 
     public static void Register()
     {
