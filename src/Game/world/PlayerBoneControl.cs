@@ -26,7 +26,7 @@ public class PlayerBoneControl : Behaviour
     public Transform? SheatheStaff;
     public Transform? SheatheGun;
     public Transform? LArm;
-    public Renderer? Helm, Top, Bottom, Glove, Boot;
+    public SkinnedMeshRenderer? Helm, Top, Bottom, Glove, Boot;
     public Template? prefabrightweapondefault;
     public Template? prefableftweapondefault;
     public WeaponMode weaponmode;
@@ -141,7 +141,7 @@ public class PlayerBoneControl : Behaviour
         foreach (var child in mount!.Children) child.gameObject.SetActive(shown);
     }
 
-    Renderer?[] ArmourParts => [Helm, Top, Bottom, Glove, Boot];
+    SkinnedMeshRenderer?[] ArmourParts => [Helm, Top, Bottom, Glove, Boot];
 
     public void ChangeToTransparentShader(float opacity)
     {
@@ -172,12 +172,8 @@ public class PlayerBoneControl : Behaviour
         Paint(Boot, bootshader, bootcolor);
     }
 
-    // The mesh renderers of weapons and attachments, inactive ones included; the armour parts are apart.
-    IEnumerable<MeshRenderer> Attachments()
-    {
-        var armour = ArmourParts;
-        return GetComponentsInChildren<MeshRenderer>(true).Where(r => !armour.Contains(r));
-    }
+    // The mesh renderers of weapons and attachments, inactive ones included; the armour parts are skinned.
+    MeshRenderer[] Attachments() => GetComponentsInChildren<MeshRenderer>(true);
 
     static (ShaderKind, Color) Saved(Renderer? part, ShaderKind shader, Color color) =>
         part.Exists() ? (part!.material.shader, part.material.color) : (shader, color);

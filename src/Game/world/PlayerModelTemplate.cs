@@ -21,6 +21,7 @@ public static class PlayerModelTemplate
         root.AddComponent<AudioSource>();
         root.AddComponent<Animator>();
         root.AddComponent<PlayerControl>();
+        root.AddComponent<NetworkTransformSend>();
         return root;
     }
 }
