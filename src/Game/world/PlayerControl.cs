@@ -243,6 +243,7 @@ public class PlayerControl : Behaviour
         if (myRigid is not null) myRigid.velocity = myRigid.velocity with { Y = jumpPower };
     }
 
+    /// <summary>The body's step events land here and on <see cref="FootL"/>.</summary>
     public void FootR() { }
 
     public void FootL() { }

@@ -57,6 +57,47 @@ public class PlayerControlTests
     }
 
     [Fact]
+    public void A_direction_ends_auto_run_after_one_more_frame_forward()
+    {
+        var p = new LocalPlayer();
+        p.control.autorun = true;
+        p.host.RunSeconds(1f);
+        Assert.Equal(6f, p.position.Z, 1);
+        var z = p.position.Z;
+        p.host.Hold(KeyCode.D);
+        p.host.Step();
+        Assert.False(p.control.autorun);
+        Assert.Equal(z + 6f * 0.02f, p.position.Z, 3);
+    }
+
+    [Fact]
+    public void Holding_space_moves_straight_along_the_input_at_nine_tenths_of_the_speed()
+    {
+        var p = new LocalPlayer();
+        p.host.Hold(KeyCode.Space);
+        p.host.Hold(KeyCode.D);
+        p.host.RunSeconds(0.5f);
+        Assert.Equal(0.5f * 6f * 0.9f, p.position.X, 2);
+        Assert.Equal(0f, p.position.Z, 2);
+    }
+
+    [Fact]
+    public void The_joystick_drives_the_player_and_its_release_stops_it_on_the_same_frame()
+    {
+        var p = new LocalPlayer();
+        Engine.Object.Instantiate(TouchControlsTemplate.Register());
+        p.host.Step();
+        var stick = ScriptJoyStickArea.instance!;
+        (stick.clickstatus, stick.moveposition) = (true, new Vector2(0f, 1f));
+        p.host.Step();
+        Assert.Equal(1f, p.control.forwardAmount);
+        stick.OnPointerUp(new Engine.UI.PointerEventData());
+        Assert.NotEqual(Vector2.Zero, stick.moveposition);
+        p.host.Step();
+        Assert.Equal(0f, p.control.forwardAmount);
+    }
+
+    [Fact]
     public void Space_jumps_with_the_jump_power_only_from_the_ground_and_not_when_dead()
     {
         var p = new LocalPlayer();
