@@ -8,8 +8,8 @@ namespace Game;
 /// <summary>The game's one entry: the catalogue, the shell's template and every scene, in build order.</summary>
 public static class GameSetup
 {
-    /// <summary>Registers everything on a clean engine; returns the scene the game starts in.</summary>
-    public static string Register(ServerAddress server)
+    /// <summary>Registers everything on a clean engine; the first scene of the table has build index 0, where the game starts.</summary>
+    public static void Register(ServerAddress server)
     {
         try { RecordHooks.catalogue = Catalogue.Load(Catalogue.DefaultFolder); }
         catch (CatalogueException e) { Log.Error("catalogue not loaded: " + e.Message); }
@@ -27,6 +27,5 @@ public static class GameSetup
             SceneManager.Register(scenes[i].name, i, _ => build());
         }
         MapScene.RegisterAll(scenes.Length);
-        return scenes[0].name;
     }
 }
