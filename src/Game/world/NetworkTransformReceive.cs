@@ -59,6 +59,8 @@ public class NetworkTransformReceive : Behaviour
         if (!playerbonecontrol.Exists()) return;
         playerbonecontrol!.SetupWeaponBoneMode();
         playerbonecontrol.AddDefaultWeapon();
+        // A combat flag that came with the spawn, before the weapons were put on, draws them now.
+        if (networkanimator.Exists() && networkanimator!.isCombatMode) playerbonecontrol.SwitchWeaponPosition(true);
     }
 
     /// <summary>The catalogue row of a new monster: its maximum HP.</summary>

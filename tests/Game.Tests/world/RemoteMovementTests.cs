@@ -17,17 +17,28 @@ public class RemoteMovementTests
     readonly HeadlessHost host = HeadlessHost.Create(0.02f);
 
     /// <summary>Another player as the "e" reply builds it: the root, a body child, the animator taken over, placed.</summary>
-    NetworkTransformReceive Player(Vector3 at, WeaponMode mode = WeaponMode.OneSwordShield)
+    NetworkTransformReceive Player(Vector3 at, bool? combat = null)
     {
         WeaponTemplates.Register();
         var root = Object.Instantiate(RemotePlayerTemplate.Register());
-        var body = CharacterBodyTemplates.Build("Body", mode, Color.gray, true, null);
+        var body = CharacterBodyTemplates.Build("Body", WeaponMode.OneSwordShield, Color.gray, true, null);
         body.transform.SetParent(root.transform, false);
         var receive = root.GetComponent<NetworkTransformReceive>()!;
         root.GetComponent<NetworkAnimatorReceive>()!.SetUpAnimator();
-        receive.ReceiveTransFormInstant(Form(at, 0f));
+        var form = Form(at, 0f);
+        if (combat is { } flag) form.PutBool("combatmode", flag);
+        receive.ReceiveTransFormInstant(form);
         host.Step();
         return receive;
+    }
+
+    [Fact]
+    public void A_player_spawned_in_combat_draws_its_weapons_once_they_are_put_on()
+    {
+        var remote = Player(new Vector3(1, 0, 1), combat: true);
+        Assert.Equal(new Vector3(1, 0, 1), remote.transform.position);
+        Assert.True(remote.playerbonecontrol!.Rhand!.GetChild(0).gameObject.activeSelf);
+        Assert.False(remote.playerbonecontrol.SheatheBackRhand!.GetChild(0).gameObject.activeSelf);
     }
 
     static NetworkTransformReceive Creature(bool npc = true, bool pet = false)
