@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Platform;
 using Engine.Rendering;
+using Game.world;
 
 namespace Game.session;
 
@@ -96,6 +97,11 @@ public partial class DatabaseManager : Behaviour
         if (!SingleInstance<DatabaseManager>.Claim(this)) return;
         RecordHooks.log = Log.Info;
         RecordHooks.localsfsid = () => userdata.sfsid;
+        RecordHooks.charselected = TakeCharacterPoints;
+        RecordHooks.changebackdiffuse = ChangeBackDiffuse;
+        RecordHooks.destroygameobject = DestroyGameObject;
+        prefabplayer ??= Templates.Get(PlayerModelTemplate.Name);
+        prefabenemy ??= Templates.Get(RemotePlayerTemplate.Name);
     }
 
     protected override void Start()
