@@ -47,7 +47,7 @@ public class NetworkTransformReceive : Behaviour
     protected override void Awake()
     {
         networkanimator = GetComponent<NetworkAnimatorReceive>();
-        if (!isnpc && !ispet) return;
+        if (isplayer) return;
         npcanimator = GetComponent<Animator>();
         isnpcanimator = npcanimator.Exists();
         if (isnpc) stopdistance = true;
@@ -115,7 +115,7 @@ public class NetworkTransformReceive : Behaviour
         var x = MovementPacket.Read(bytes);
         var z = MovementPacket.Read(bytes);
         var heading = MovementPacket.Read(bytes);
-        targetposition = new Vector3(x, GroundHeight(x, z), z);
+        targetposition = new Vector3(x, DatabaseManager.TerrainHeight(x, z), z);
         TurnAtOnce(heading);
         stopdistance = Vector3.Distance(transform.position, targetposition) < StopRange;
     }
@@ -129,7 +129,7 @@ public class NetworkTransformReceive : Behaviour
     /// <summary>The first placement of a new monster or NPC; it then stands there until its next packet.</summary>
     public void ReceiveTransFormInstantMonster(float posx, float posz, float roty)
     {
-        targetposition = new Vector3(posx, GroundHeight(posx, posz), posz);
+        targetposition = new Vector3(posx, DatabaseManager.TerrainHeight(posx, posz), posz);
         transform.position = targetposition;
         TurnAtOnce(roty);
     }
@@ -169,13 +169,6 @@ public class NetworkTransformReceive : Behaviour
     {
         targeteulerangle = Heading(heading);
         transform.eulerAngles = targeteulerangle;
-    }
-
-    static float GroundHeight(float x, float z)
-    {
-        var terrain = Terrain.activeTerrain;
-        if (!terrain.Exists()) return 0f;
-        return terrain!.SampleHeight(new Vector3(x, 0, z)) + terrain.transform.position.Y;
     }
 
     protected override void Update()
