@@ -21,7 +21,7 @@ public class MechaMatChange : Behaviour
     Races RiderNation()
     {
         if (GetComponent<MechaController>() is { isplayer: true }) return DatabaseManager.instance?.userdata.selectrace ?? Races.Human;
-        return Races.Human;
+        return GetComponentInParent<NetworkTransformReceive>(includeInactive: true)?.userdata.selectrace ?? Races.Human;
     }
 
     static void Apply(SkinnedMeshRenderer? renderer, Material[] mats, int nation)

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Rendering;
 using Game.session;
+using Game.startup;
 using Net.Entities.Data;
 using Net.Util;
 
@@ -46,7 +47,7 @@ public class NetworkTransformReceive : Behaviour
     protected override void Awake()
     {
         networkanimator = GetComponent<NetworkAnimatorReceive>();
-        if (!isnpc && !ispet) return;
+        if (isplayer) return;
         npcanimator = GetComponent<Animator>();
         isnpcanimator = npcanimator.Exists();
         if (isnpc) stopdistance = true;
@@ -57,8 +58,24 @@ public class NetworkTransformReceive : Behaviour
         if (!isplayer) return;
         playerbonecontrol = GetComponentInChildren<PlayerBoneControl>(true);
         if (!playerbonecontrol.Exists()) return;
+        // In the survival map a player starts in the air with the jetpack in place of the weapons.
+        if (CodeSurvival.instance.Exists() && networkanimator.Exists() && !networkanimator!.onGround)
+        {
+            playerbonecontrol!.RemoveAllWeapon();
+            var jetpack = CodeSurvival.instance!.GetPrefabJetPack((int)userdata.selectrace);
+            if (jetpack is not null && playerbonecontrol.SheatheShield.Exists()) Instantiate(jetpack, playerbonecontrol.SheatheShield);
+            networkanimator.usejetpack = true;
+            return;
+        }
+        PutWeaponsOn();
+    }
+
+    void PutWeaponsOn()
+    {
         playerbonecontrol!.SetupWeaponBoneMode();
         playerbonecontrol.AddDefaultWeapon();
+        // A combat flag that came with the spawn, before the weapons were put on, draws them now.
+        if (networkanimator.Exists() && networkanimator!.isCombatMode) playerbonecontrol.SwitchWeaponPosition(true);
     }
 
     /// <summary>The catalogue row of a new monster: its maximum HP.</summary>
@@ -98,7 +115,7 @@ public class NetworkTransformReceive : Behaviour
         var x = MovementPacket.Read(bytes);
         var z = MovementPacket.Read(bytes);
         var heading = MovementPacket.Read(bytes);
-        targetposition = new Vector3(x, GroundHeight(x, z), z);
+        targetposition = new Vector3(x, DatabaseManager.TerrainHeight(x, z), z);
         TurnAtOnce(heading);
         stopdistance = Vector3.Distance(transform.position, targetposition) < StopRange;
     }
@@ -112,7 +129,7 @@ public class NetworkTransformReceive : Behaviour
     /// <summary>The first placement of a new monster or NPC; it then stands there until its next packet.</summary>
     public void ReceiveTransFormInstantMonster(float posx, float posz, float roty)
     {
-        targetposition = new Vector3(posx, GroundHeight(posx, posz), posz);
+        targetposition = new Vector3(posx, DatabaseManager.TerrainHeight(posx, posz), posz);
         transform.position = targetposition;
         TurnAtOnce(roty);
     }
@@ -154,13 +171,6 @@ public class NetworkTransformReceive : Behaviour
         transform.eulerAngles = targeteulerangle;
     }
 
-    static float GroundHeight(float x, float z)
-    {
-        var terrain = Terrain.activeTerrain;
-        if (!terrain.Exists()) return 0f;
-        return terrain!.SampleHeight(new Vector3(x, 0, z)) + terrain.transform.position.Y;
-    }
-
     protected override void Update()
     {
         if (istower) return;
@@ -175,7 +185,11 @@ public class NetworkTransformReceive : Behaviour
 
         if (isplayer)
         {
-            if (networkanimator.Exists()) networkanimator!.UpdateAnimation(userdata);
+            if (!networkanimator.Exists()) return;
+            networkanimator!.UpdateAnimation(userdata);
+            if (!networkanimator.usejetpack || !networkanimator.onGround) return;
+            networkanimator.usejetpack = false;
+            if (playerbonecontrol.Exists()) PutWeaponsOn();
             return;
         }
         // An NPC has no HP range and the server never sends its HP: it is not dead for want of one.

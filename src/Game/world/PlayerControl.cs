@@ -5,6 +5,7 @@ using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.session;
+using Game.startup;
 
 namespace Game.world;
 
@@ -46,6 +47,7 @@ public class PlayerControl : Behaviour
     public bool statusroot, statussilence, statusstun;
     public bool castself, castmarker;
     public float jumpPower = 5f;
+    public NetworkTransformReceive? targetskill;
     public PlayerBoneControl? playerbonecontrol;
     public bool usejetpack;
     public GameObject? castsfx;
@@ -78,8 +80,20 @@ public class PlayerControl : Behaviour
         myCapsule = GetComponent<CapsuleCollider>();
         targetposition = transform.position;
         playerbonecontrol = GetComponentInChildren<PlayerBoneControl>(includeInactive: true);
-        playerbonecontrol?.SetupWeaponBoneMode();
-        playerbonecontrol?.AddDefaultWeapon();
+        // The survival map starts every player in the air with a jetpack on the back in place of the weapons.
+        if (CodeSurvival.instance is { } survival && !onGround)
+        {
+            playerbonecontrol?.RemoveAllWeapon();
+            if (survival.GetPrefabJetPack((int)userdata.selectrace) is { } jetpack && playerbonecontrol?.SheatheShield is { } mount)
+                Instantiate(jetpack, mount);
+            usejetpack = true;
+            if (myRigid is not null) myRigid.useGravity = false;
+        }
+        else
+        {
+            playerbonecontrol?.SetupWeaponBoneMode();
+            playerbonecontrol?.AddDefaultWeapon();
+        }
     }
 
     public float GetForwardAmount() => forwardAmount;

@@ -13,6 +13,7 @@ public static class WorldTemplates
         TouchControlsTemplate.Register();
         RemotePlayerTemplate.Register();
         CharacterBodyTemplates.Register(RecordHooks.catalogue);
+        MechTemplates.Register(RecordHooks.catalogue);
         EntityTemplates.RegisterAll();
     }
 }

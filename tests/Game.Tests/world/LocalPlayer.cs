@@ -17,7 +17,7 @@ public sealed class LocalPlayer
     public readonly PlayerControl control;
     public readonly PlayerBoneControl rig;
 
-    public LocalPlayer(WeaponMode mode = WeaponMode.OneSwordShield)
+    public LocalPlayer(WeaponMode mode = WeaponMode.OneSwordShield, float height = 0f, Action? survival = null)
     {
         RecordHooks.Reset();
         RecordHooks.catalogue = Catalogue.Load(Catalogue.DefaultFolder);
@@ -28,10 +28,12 @@ public sealed class LocalPlayer
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent(new BoxCollider { size = new Vector3(200f, 1f, 200f) });
 
+        WeaponTemplates.Register();
+        survival?.Invoke();
         var root = Object.Instantiate(PlayerModelTemplate.Register());
-        var body = Humanoid.Build("Body");
-        rig = new PlayerBoneControl { weaponmode = mode };
-        body.AddComponent(rig);
+        root.transform.position = new Vector3(0f, height, 0f);
+        var body = CharacterBodyTemplates.Build("Body", mode, Color.white, true, null);
+        rig = body.GetComponent<PlayerBoneControl>()!;
         body.transform.SetParent(root.transform, false);
         control = root.GetComponent<PlayerControl>()!;
         control.SetUpAnimator();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Physics;
+using Game.startup;
 using Game.world;
 
 namespace Game.Tests.world;
@@ -114,6 +115,29 @@ public class PlayerControlTests
         p.db.userdata.curhp = 0;
         p.host.Tap(KeyCode.Space);
         Assert.Equal(0f, p.position.Y, 1);
+    }
+
+    [Fact]
+    public void The_survival_map_starts_with_a_jetpack_in_place_of_the_weapons_until_the_first_ground_contact()
+    {
+        var jetpack = new Template("JetPack", () => new GameObject("JetPack"));
+        var p = new LocalPlayer(height: 3f, survival: () =>
+        {
+            CodeSurvival.instance = new GameObject("CodeSurvival").AddComponent<CodeSurvival>();
+            CodeSurvival.instance.prefabjetpacks = [jetpack, jetpack, jetpack];
+        });
+        var back = p.rig.SheatheShield!;
+        Assert.True(p.control.usejetpack);
+        Assert.False(p.control.myRigid!.useGravity);
+        Assert.Equal(["JetPack"], back.Children.Select(c => c.gameObject.name));
+        Assert.Equal(0, p.rig.Rhand!.childCount);
+
+        Assert.True(p.host.RunUntil(() => p.control.onGround, 500));
+        p.host.Step();
+        Assert.False(p.control.usejetpack);
+        Assert.True(p.control.myRigid.useGravity);
+        Assert.DoesNotContain("JetPack", back.Children.Select(c => c.gameObject.name));
+        Assert.Equal(1, p.rig.Rhand.childCount);
     }
 
     [Fact]
