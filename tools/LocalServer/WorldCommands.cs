@@ -36,8 +36,11 @@ public sealed class WorldCommands : IDisposable
     readonly Timer timer;
     int spawnCount;
 
-    /// <summary>The character a user plays; by default a male Human of the first job named after the user.</summary>
-    public Func<ServerUser, WorldCharacter> Character { get; set; } = user => new WorldCharacter(user.Name, 0, 0, true);
+    /// <summary>The character a user plays; by default <see cref="Stranger"/>.</summary>
+    public Func<ServerUser, WorldCharacter> Character { get; set; } = Stranger;
+
+    /// <summary>A male Human of the first job, named after the user.</summary>
+    public static WorldCharacter Stranger(ServerUser user) => new(user.Name, 0, 0, true);
 
     public WorldCommands(GameServer server, string? catalogueFolder = null)
     {

@@ -97,6 +97,7 @@ public partial class DatabaseManager : Behaviour
         if (!SingleInstance<DatabaseManager>.Claim(this)) return;
         RecordHooks.log = Log.Info;
         RecordHooks.localsfsid = () => userdata.sfsid;
+        RecordHooks.charselected = TakeCharacterPoints;
         RecordHooks.changebackdiffuse = ChangeBackDiffuse;
         RecordHooks.destroygameobject = DestroyGameObject;
         prefabplayer ??= Templates.Get(PlayerModelTemplate.Name);

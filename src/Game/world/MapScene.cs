@@ -23,8 +23,8 @@ public static class MapScene
     public static readonly Vector2 PoolCentre = new(22f, 22f);
     public static readonly Vector3 Corner = new(-TerrainSize / 2, 0, -TerrainSize / 2);
 
-    /// <summary>One map: scene, build index, survival start-up, ground, skies, ambient light, hill height, buildings.</summary>
-    public sealed record Map(string name, int buildIndex, bool survival, Color ground, Color darksky, Color lightsky, Color ambient, float hills,
+    /// <summary>One map: scene, survival start-up, ground, skies, ambient light, hill height, buildings.</summary>
+    public sealed record Map(string name, bool survival, Color ground, Color darksky, Color lightsky, Color ambient, float hills,
         (Vector3 at, Vector3 size)[] buildings);
 
     static readonly Color Stone = new(0.62f, 0.6f, 0.56f);
@@ -32,22 +32,26 @@ public static class MapScene
 
     public static readonly Map[] Maps =
     [
-        new(CanvasManager.SceneCity, 5, false, new(0.3f, 0.55f, 0.25f), new(0.12f, 0.14f, 0.25f), new(0.5f, 0.7f, 0.95f), new(0.5f, 0.5f, 0.55f), 9f,
+        new(CanvasManager.SceneCity, false, new(0.3f, 0.55f, 0.25f), new(0.12f, 0.14f, 0.25f), new(0.5f, 0.7f, 0.95f), new(0.5f, 0.5f, 0.55f), 9f,
             [(new(-18, 0, 12), new(8, 6, 8)), (new(-18, 0, -14), new(10, 8, 6)), (new(14, 0, -20), new(6, 5, 12)), (new(0, 0, 30), new(16, 10, 6))]),
-        new(CanvasManager.SceneArena, 6, false, new(0.55f, 0.48f, 0.33f), new(0.2f, 0.1f, 0.12f), new(0.85f, 0.7f, 0.55f), new(0.55f, 0.5f, 0.45f), 6f,
+        new(CanvasManager.SceneArena, false, new(0.55f, 0.48f, 0.33f), new(0.2f, 0.1f, 0.12f), new(0.85f, 0.7f, 0.55f), new(0.55f, 0.5f, 0.45f), 6f,
             [(new(-26, 0, 0), new(3, 4, 20)), (new(26, 0, 0), new(3, 4, 20)), (new(0, 0, -30), new(20, 4, 3))]),
-        new(CanvasManager.SceneSurvival, 7, true, new(0.35f, 0.45f, 0.28f), new(0.08f, 0.1f, 0.12f), new(0.6f, 0.68f, 0.75f), new(0.4f, 0.42f, 0.45f), 14f,
+        new(CanvasManager.SceneSurvival, true, new(0.35f, 0.45f, 0.28f), new(0.08f, 0.1f, 0.12f), new(0.6f, 0.68f, 0.75f), new(0.4f, 0.42f, 0.45f), 14f,
             [(new(-12, 0, -12), new(5, 7, 5)), (new(16, 0, -8), new(4, 12, 4)), (new(-6, 0, 24), new(9, 5, 9))]),
     ];
 
     /// <summary>Where the server places players of every map; the centre is flat ground.</summary>
     public static readonly Vector3[] SpawnPoints = [new(0, 0, 0), new(6, 0, -4), new(-6, 0, -4), new(0, 0, -8)];
 
-    /// <summary>The map scenes and the templates of what stands in them.</summary>
-    public static void RegisterAll()
+    /// <summary>The templates of what stands in the maps, then the map scenes at build indexes from <paramref name="firstIndex"/> on, in table order.</summary>
+    public static void RegisterAll(int firstIndex)
     {
         WorldTemplates.RegisterAll();
-        foreach (var map in Maps) SceneManager.Register(map.name, map.buildIndex, _ => Build(map));
+        for (var i = 0; i < Maps.Length; i++)
+        {
+            var map = Maps[i];
+            SceneManager.Register(map.name, firstIndex + i, _ => Build(map));
+        }
     }
 
     /// <summary>The ground's height at a point of every map (the pool's basin included).</summary>

@@ -185,7 +185,10 @@ public class NetworkAnimatorReceive : Behaviour
 
     public void Hit() => Log.Info("Hit Event Call");
 
-    // Clip events that have nothing to do on another player.
+    // Clip events with nothing to do here; the attack and step sounds are the sound manager's.
+    public void EventAttack1() { }
+    public void FootR() { }
+    public void FootL() { }
     public void EventStartJump() { }
     public void EventSwitchOn() { }
     public void EventSwitchOff() { }

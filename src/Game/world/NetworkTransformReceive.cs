@@ -3,6 +3,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Rendering;
 using Game.session;
+using Game.startup;
 using Net.Entities.Data;
 using Net.Util;
 
@@ -57,8 +58,24 @@ public class NetworkTransformReceive : Behaviour
         if (!isplayer) return;
         playerbonecontrol = GetComponentInChildren<PlayerBoneControl>(true);
         if (!playerbonecontrol.Exists()) return;
+        // In the survival map a player starts in the air with the jetpack in place of the weapons.
+        if (CodeSurvival.instance.Exists() && networkanimator.Exists() && !networkanimator!.onGround)
+        {
+            playerbonecontrol!.RemoveAllWeapon();
+            var jetpack = CodeSurvival.instance!.GetPrefabJetPack((int)userdata.selectrace);
+            if (jetpack is not null && playerbonecontrol.SheatheShield.Exists()) Instantiate(jetpack, playerbonecontrol.SheatheShield);
+            networkanimator.usejetpack = true;
+            return;
+        }
+        PutWeaponsOn();
+    }
+
+    void PutWeaponsOn()
+    {
         playerbonecontrol!.SetupWeaponBoneMode();
         playerbonecontrol.AddDefaultWeapon();
+        // A combat flag that came with the spawn, before the weapons were put on, draws them now.
+        if (networkanimator.Exists() && networkanimator!.isCombatMode) playerbonecontrol.SwitchWeaponPosition(true);
     }
 
     /// <summary>The catalogue row of a new monster: its maximum HP.</summary>
@@ -175,7 +192,11 @@ public class NetworkTransformReceive : Behaviour
 
         if (isplayer)
         {
-            if (networkanimator.Exists()) networkanimator!.UpdateAnimation(userdata);
+            if (!networkanimator.Exists()) return;
+            networkanimator!.UpdateAnimation(userdata);
+            if (!networkanimator.usejetpack || !networkanimator.onGround) return;
+            networkanimator.usejetpack = false;
+            if (playerbonecontrol.Exists()) PutWeaponsOn();
             return;
         }
         // An NPC has no HP range and the server never sends its HP: it is not dead for want of one.

@@ -14,7 +14,7 @@ public sealed class MapStartTests : IDisposable
     public MapStartTests()
     {
         RecordHooks.catalogue = Catalogue.Load(Catalogue.DefaultFolder);
-        MapScene.RegisterAll();
+        MapScene.RegisterAll(10);
     }
 
     public void Dispose() => session.Dispose();

@@ -4,6 +4,7 @@ using Engine.Animation;
 using Engine.Hosting;
 using Engine.Rendering;
 using Game.session;
+using Game.startup;
 using Game.world;
 using Net.Entities.Data;
 using Net.Util;
@@ -17,17 +18,29 @@ public class RemoteMovementTests
     readonly HeadlessHost host = HeadlessHost.Create(0.02f);
 
     /// <summary>Another player as the "e" reply builds it: the root, a body child, the animator taken over, placed.</summary>
-    NetworkTransformReceive Player(Vector3 at, WeaponMode mode = WeaponMode.OneSwordShield)
+    NetworkTransformReceive Player(Vector3 at, bool? combat = null, Action<UserData>? record = null)
     {
         WeaponTemplates.Register();
         var root = Object.Instantiate(RemotePlayerTemplate.Register());
-        var body = CharacterBodyTemplates.Build("Body", mode, Color.gray, true, null);
+        var body = CharacterBodyTemplates.Build("Body", WeaponMode.OneSwordShield, Color.gray, true, null);
         body.transform.SetParent(root.transform, false);
         var receive = root.GetComponent<NetworkTransformReceive>()!;
+        record?.Invoke(receive.userdata);
         root.GetComponent<NetworkAnimatorReceive>()!.SetUpAnimator();
-        receive.ReceiveTransFormInstant(Form(at, 0f));
+        var form = Form(at, 0f);
+        if (combat is { } flag) form.PutBool("combatmode", flag);
+        receive.ReceiveTransFormInstant(form);
         host.Step();
         return receive;
+    }
+
+    [Fact]
+    public void A_player_spawned_in_combat_draws_its_weapons_once_they_are_put_on()
+    {
+        var remote = Player(new Vector3(1, 0, 1), combat: true);
+        Assert.Equal(new Vector3(1, 0, 1), remote.transform.position);
+        Assert.True(remote.playerbonecontrol!.Rhand!.GetChild(0).gameObject.activeSelf);
+        Assert.False(remote.playerbonecontrol.SheatheBackRhand!.GetChild(0).gameObject.activeSelf);
     }
 
     static NetworkTransformReceive Creature(bool npc = true, bool pet = false)
@@ -78,6 +91,28 @@ public class RemoteMovementTests
         Assert.Equal(10f + 5f * 4f * 0.02f, remote.transform.position.X, 3);
         host.Step();
         Assert.Equal(10.4f + 4.6f * 0.08f, remote.transform.position.X, 3);
+    }
+
+    [Fact]
+    public void In_the_survival_map_a_player_wears_the_jetpack_until_its_first_grounded_frame()
+    {
+        var survival = new GameObject("CodeSurvival").AddComponent<CodeSurvival>();
+        survival.prefabjetpacks[2] = new Template("JetPack", () => new GameObject("JetPack"));
+        host.Step();
+        var remote = Player(new Vector3(0, 3, 0), record: r => r.selectrace = Races.Neo);
+        var rig = remote.playerbonecontrol!;
+        host.Step(3);
+        Assert.Equal(["JetPack"], rig.SheatheShield!.Children.Select(c => c.gameObject.name));
+        Assert.Equal(0, rig.Rhand!.childCount);
+
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent(new Engine.Physics.BoxCollider { size = new Vector3(20f, 1f, 20f) });
+        remote.ReceiveTransFormInstant(Form(Vector3.Zero, 0f));
+        host.Step(2);
+        Assert.False(remote.networkanimator!.usejetpack);
+        Assert.Equal([WeaponTemplates.Shield], rig.SheatheShield.Children.Select(c => c.gameObject.name));
+        Assert.Equal(1, rig.Rhand.childCount);
     }
 
     [Fact]
