@@ -62,10 +62,6 @@ public sealed class WorldCommands : IDisposable
     /// <summary>The monsters and NPCs of a map room (a copy, taken on the server thread).</summary>
     public IReadOnlyList<WorldEntity> EntitiesIn(string room) => server.Invoke(() => entities.GetValueOrDefault(room, []).ToList());
 
-    /// <summary>Where the server last placed or heard a user (null while not in a map).</summary>
-    public (float x, float y, float z, float heading)? PositionOf(ServerUser user) =>
-        server.Invoke<(float, float, float, float)?>(() => players.TryGetValue(user, out var p) ? (p.X, p.Y, p.Z, p.Heading) : null);
-
     void LoadEntities(string folder)
     {
         var monsters = Rows(Path.Combine(folder, "monsters.json"), "dbmonsters", "monsterid");
@@ -99,7 +95,12 @@ public sealed class WorldCommands : IDisposable
         return rows;
     }
 
-    int? MapOf(ServerRoom? room) => room is null ? null : MapRooms.FirstOrDefault(e => e.Value == room.Name).Key is var id && id > 0 ? id : null;
+    static int? MapOf(ServerRoom? room)
+    {
+        foreach (var (id, name) in MapRooms)
+            if (room?.Name == name) return id;
+        return null;
+    }
 
     void Joined(ServerUser user, ServerRoom room)
     {

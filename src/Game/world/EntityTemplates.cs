@@ -12,27 +12,21 @@ namespace Game.world;
 /// </summary>
 public static class EntityTemplates
 {
-    public enum Shape
-    {
-        Humanoid,
-        Beast,
-    }
-
-    /// <summary>Model name, body shape, colour, size.</summary>
-    public static readonly (string model, Shape shape, Color colour, float scale)[] Monsters =
+    /// <summary>Model name, four-legged or of our humanoid, colour, size.</summary>
+    public static readonly (string model, bool beast, Color colour, float scale)[] Monsters =
     [
-        ("monster_wolf", Shape.Beast, new(0.45f, 0.45f, 0.48f), 0.8f),
-        ("monster_boar", Shape.Beast, new(0.45f, 0.3f, 0.2f), 0.9f),
-        ("monster_goblin", Shape.Humanoid, new(0.35f, 0.6f, 0.25f), 0.7f),
-        ("monster_goblin_chief", Shape.Humanoid, new(0.3f, 0.5f, 0.2f), 0.9f),
-        ("monster_skeleton_archer", Shape.Humanoid, new(0.9f, 0.88f, 0.8f), 1f),
-        ("monster_zombie", Shape.Humanoid, new(0.4f, 0.5f, 0.4f), 1f),
-        ("monster_ghoul", Shape.Humanoid, new(0.5f, 0.45f, 0.55f), 1f),
-        ("monster_death_knight", Shape.Humanoid, new(0.15f, 0.15f, 0.2f), 1.25f),
-        ("monster_lich", Shape.Humanoid, new(0.45f, 0.25f, 0.6f), 1.1f),
-        ("monster_golem", Shape.Humanoid, new(0.55f, 0.5f, 0.45f), 1.6f),
-        ("monster_sentinel", Shape.Humanoid, new(0.6f, 0.65f, 0.7f), 1.3f),
-        ("monster_gladiator", Shape.Humanoid, new(0.75f, 0.55f, 0.35f), 1.1f),
+        ("monster_wolf", true, new(0.45f, 0.45f, 0.48f), 0.8f),
+        ("monster_boar", true, new(0.45f, 0.3f, 0.2f), 0.9f),
+        ("monster_goblin", false, new(0.35f, 0.6f, 0.25f), 0.7f),
+        ("monster_goblin_chief", false, new(0.3f, 0.5f, 0.2f), 0.9f),
+        ("monster_skeleton_archer", false, new(0.9f, 0.88f, 0.8f), 1f),
+        ("monster_zombie", false, new(0.4f, 0.5f, 0.4f), 1f),
+        ("monster_ghoul", false, new(0.5f, 0.45f, 0.55f), 1f),
+        ("monster_death_knight", false, new(0.15f, 0.15f, 0.2f), 1.25f),
+        ("monster_lich", false, new(0.45f, 0.25f, 0.6f), 1.1f),
+        ("monster_golem", false, new(0.55f, 0.5f, 0.45f), 1.6f),
+        ("monster_sentinel", false, new(0.6f, 0.65f, 0.7f), 1.3f),
+        ("monster_gladiator", false, new(0.75f, 0.55f, 0.35f), 1.1f),
     ];
 
     public static readonly (string model, Color colour)[] Npcs =
@@ -56,8 +50,8 @@ public static class EntityTemplates
 
     public static void RegisterAll()
     {
-        foreach (var (model, shape, colour, scale) in Monsters)
-            Templates.Register(model, () => Entity(model, shape == Shape.Humanoid ? Humanoid.Build(model + " body", armour: colour) : Beast(model + " body", colour), scale, pet: false));
+        foreach (var (model, beast, colour, scale) in Monsters)
+            Templates.Register(model, () => Entity(model, beast ? Beast(model + " body", colour) : Humanoid.Build(model + " body", armour: colour), scale, pet: false));
         foreach (var (model, colour) in Npcs) Templates.Register(model, () => Entity(model, Humanoid.Build(model + " body", armour: colour), 1f, pet: false));
         foreach (var (model, colour, body) in Spirits) Templates.Register(model, () => Entity(model, Spirit(model + " body", colour, body), 1f, pet: true));
     }

@@ -240,7 +240,7 @@ public sealed class EntityTests : IDisposable
     }
 
     [Fact]
-    public void Rp_removes_a_player_and_its_spirit_and_prm_removes_only_the_spirit()
+    public void Rp_removes_a_player_and_its_spirit_and_prm_the_spirit_alone()
     {
         Spawn();
         var e = Other(42);
@@ -257,12 +257,14 @@ public sealed class EntityTests : IDisposable
         Assert.Null(owner.GetNetworkTransform(42));
         Assert.Null(owner.GetNetworkPetTransform(42));
 
-        var prm = new SFSObject();
-        prm.PutInt("i", 44);
-        owner.Dispatch("prm", prm);
+        // "rp" for an owner that is not held still removes its spirit; "prm" removes it too, and "psp" brings it back.
+        rp.PutInt("i", 44);
+        owner.Dispatch("rp", rp);
         Assert.Null(owner.GetNetworkPetTransform(44));
         owner.Dispatch("psp", ServerObjects.Wire(Pet(44)));
         Assert.NotNull(owner.GetNetworkPetTransform(44));
+        owner.Dispatch("prm", rp);
+        Assert.Null(owner.GetNetworkPetTransform(44));
     }
 
     [Theory]
