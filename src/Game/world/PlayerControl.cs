@@ -163,7 +163,8 @@ public class PlayerControl : Behaviour
             v = Input.GetAxis("Vertical");
         }
 
-        onGround = Physics.Raycast(transform.position + Vectors.up * 0.2f, Vectors.down, 0.6f, hitmask);
+        // Trigger volumes (water, the camera's sensing box) are no ground.
+        onGround = Physics.Raycast(transform.position + Vectors.up * 0.2f, Vectors.down, 0.6f, hitmask, QueryTriggerInteraction.Ignore);
 
         if (userdata.curhp <= 0) ClearMovement();
         else

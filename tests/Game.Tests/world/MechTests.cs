@@ -65,6 +65,18 @@ public class MechTests
     }
 
     [Fact]
+    public void Another_players_mech_takes_its_riders_nation_not_the_local_one()
+    {
+        p.db.userdata.selectrace = Races.Human;
+        var rider = new GameObject("Rider").AddComponent<NetworkTransformReceive>();
+        rider.userdata.selectrace = Races.Akhan;
+        var mech = Engine.Object.Instantiate(Templates.Get("mech_7")!, rider.transform);
+        p.host.Step();
+        var colours = mech.GetComponent<MechaMatChange>()!;
+        Assert.Same(colours.bodymats[1], colours.skinbody!.material);
+    }
+
+    [Fact]
     public void A_wreck_lies_where_the_player_stood_in_the_dead_pose_for_three_seconds()
     {
         p.db.userdata.selectrace = Races.Akhan;
