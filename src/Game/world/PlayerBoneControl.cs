@@ -42,11 +42,14 @@ public class PlayerBoneControl : Behaviour
     // The face camera made by SetupFaceCamera; a later call keeps it.
     GameObject? facecamera;
 
+    // The own colours of the attachments drawn see-through. Our materials carry their colour where a textured
+    // model carries a white tint, so normal drawing gives each its own colour back (white when it has none saved).
+    readonly Dictionary<Material, Color> owncolors = new();
+
     protected override void Awake()
     {
         if (DatabaseManager.instance is { mapid: not 0 }) return;
-        SetupWeaponBoneMode();
-        AddDefaultWeapon();
+        FirstSetup();
     }
 
     public void FirstSetup()
@@ -157,13 +160,23 @@ public class PlayerBoneControl : Behaviour
         var shader = DatabaseManager.instance?.transparentshader ?? ShaderKind.Transparent;
         var color = new Color(1, 1, 1, opacity);
         foreach (var part in ArmourParts) Paint(part, shader, color);
-        foreach (var mesh in Attachments()) Paint(mesh, shader, color);
+        foreach (var mesh in Attachments())
+        {
+            foreach (var material in mesh.materials) owncolors.TryAdd(material, material.color);
+            Paint(mesh, shader, color);
+        }
     }
 
     public void ChangeToDiffuseShader()
     {
         var shader = DatabaseManager.instance?.mobilediffuseshader ?? ShaderKind.Diffuse;
-        foreach (var mesh in Attachments()) Paint(mesh, shader, Color.white);
+        foreach (var mesh in Attachments())
+            foreach (var material in mesh.materials)
+            {
+                material.shader = shader;
+                material.color = owncolors.GetValueOrDefault(material, Color.white);
+            }
+        owncolors.Clear();
         if (!HasSaveShader) return;
         Paint(Helm, helmshader, helmcolor);
         Paint(Top, topshader, topcolor);

@@ -3,12 +3,14 @@ using Engine;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
+using Engine.Rendering;
 
 namespace Game.world;
 
 /// <summary>
 /// The root of another player: receiving components, an animator that takes the body's controller over, its own
-/// sound source and a trigger volume tagged "Enemy" (for target picking and water). The body is added as a child.
+/// sound source, a trigger volume tagged "Enemy" (for target picking and water) and a hidden cast glow shown while a
+/// charge runs. The body is added as a child.
 /// </summary>
 public static class RemotePlayerTemplate
 {
@@ -23,7 +25,22 @@ public static class RemotePlayerTemplate
         root.AddComponent<AudioSource>();
         root.AddComponent<Animator>();
         root.AddComponent<NetworkTransformReceive>();
-        root.AddComponent<NetworkAnimatorReceive>();
+        var animator = root.AddComponent<NetworkAnimatorReceive>();
+        animator.castsfx = CastGlow(root.transform);
         return root;
+    }
+
+    static GameObject CastGlow(Transform parent)
+    {
+        var glow = new GameObject("CastSfx", parent);
+        glow.transform.localPosition = new Vector3(0f, 0.02f, 0f);
+        glow.transform.localScale = new Vector3(1.4f, 0.02f, 1.4f);
+        glow.AddComponent(new MeshRenderer
+        {
+            mesh = Mesh.Primitive(PrimitiveType.Cylinder),
+            material = new Material("CastSfx", new Color(0.55f, 0.8f, 1f, 0.5f), ShaderKind.Transparent),
+        });
+        glow.SetActive(false);
+        return glow;
     }
 }

@@ -18,7 +18,7 @@ public class RemoteAnimationTests
     readonly NetworkTransformReceive remote;
     readonly NetworkAnimatorReceive anim;
     readonly PlayerBoneControl rig;
-    readonly GameObject castsfx = new("CastSfx");
+    readonly GameObject castsfx;
 
     public RemoteAnimationTests()
     {
@@ -31,7 +31,8 @@ public class RemoteAnimationTests
         body.transform.SetParent(root.transform, false);
         remote = root.GetComponent<NetworkTransformReceive>()!;
         anim = root.GetComponent<NetworkAnimatorReceive>()!;
-        anim.castsfx = castsfx;
+        castsfx = anim.castsfx!;
+        Assert.False(castsfx.activeSelf);
         anim.SetUpAnimator();
         rig = body.GetComponent<PlayerBoneControl>()!;
         host.Step();

@@ -89,6 +89,8 @@ public class RigTests
         var rig = Body(WeaponMode.TwoHandSword);
         var armour = rig.Top!.material.color;
         var sheathed = rig.SheatheBackRhand!.GetComponentsInChildren<MeshRenderer>(true)[0];
+        var steel = sheathed.material.color;
+        var skin = rig.transform.FindDeep("HeadSkin")!.gameObject.GetComponent<MeshRenderer>()!;
 
         rig.ChangeToTransparentShader(0.7f);
         Assert.Equal((ShaderKind.Transparent, 0.7f), (rig.Top.material.shader, rig.Top.material.color.a));
@@ -99,7 +101,8 @@ public class RigTests
 
         rig.ChangeToDiffuseShader();
         Assert.Equal((ShaderKind.Diffuse, armour), (rig.Top.material.shader, rig.Top.material.color));
-        Assert.Equal((ShaderKind.Diffuse, Color.white), (sheathed.material.shader, sheathed.material.color));
+        Assert.Equal((ShaderKind.Diffuse, steel), (sheathed.material.shader, sheathed.material.color));
+        Assert.Equal((ShaderKind.Diffuse, Engine.Animation.Humanoid.DefaultSkin), (skin.material.shader, skin.material.color));
     }
 
     [Fact]
