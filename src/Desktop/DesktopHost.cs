@@ -14,12 +14,18 @@ public static class DesktopHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    static string? pendingShot;
+
+    /// <summary>Saves the next drawn frame to <paramref name="path"/> (PNG).</summary>
+    public static void CaptureNextFrame(string path) => pendingShot = path;
+
     /// <summary>
     /// Opens the window, lets <paramref name="setup"/> register scenes and templates on a clean engine, loads the
     /// start scene and runs frames until the window closes, the application quits or <see cref="DesktopOptions.frames"/> have run.
-    /// Returns the process exit code.
+    /// <paramref name="script"/>, when given, runs at the start of every frame after the devices were read, with the
+    /// frame's input and number: it may change the input, as a player at the devices would. Returns the process exit code.
     /// </summary>
-    public static int Run(DesktopOptions options, Action? setup = null)
+    public static int Run(DesktopOptions options, Action? setup = null, Action<InputState, int>? script = null)
     {
         Runtime.Reset();
         Log.Written += Print;
@@ -43,11 +49,20 @@ public static class DesktopHost
             var frame = 0;
             var host = new Host
             {
-                pollInput = input.Poll,
+                pollInput = state =>
+                {
+                    input.Poll(state);
+                    script?.Invoke(state, frame);
+                },
                 render = () =>
                 {
                     renderer.Render();
                     if (options.screenshot is not null && options.frames == frame + 1) Screenshot(options.screenshot);
+                    if (pendingShot is { } shot)
+                    {
+                        pendingShot = null;
+                        Screenshot(shot);
+                    }
                     renderer.Present();
                 },
             };

@@ -12,4 +12,5 @@ if (!DesktopHost.HasDisplay())
     Console.Error.WriteLine("no display: the game needs a graphical session (DISPLAY is not set; under X11 without a screen, run it with xvfb-run -a)");
     return 1;
 }
-return DesktopHost.Run(options);
+using var play = new LocalPlay(options);
+return DesktopHost.Run(options, play.Setup);

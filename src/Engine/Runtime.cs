@@ -44,7 +44,7 @@ public static class Runtime
     internal static readonly List<Action> resetHooks =
     [
         Physics.Physics.Reset, Terrain.ResetAll, Animator.ResetAll, AudioSource.Reset, ParticleSystem.ResetAll,
-        Platform.BackgroundWork.Reset, Platform.BundleDownloader.Reset,
+        Platform.BackgroundWork.Reset, Platform.BundleDownloader.Reset, Platform.Advertisement.Reset,
     ];
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds with the given device state.</summary>

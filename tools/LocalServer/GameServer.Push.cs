@@ -79,6 +79,7 @@ public sealed partial class GameServer
         foreach (var member in room.Users)
             if (member != user) SendSystem(member, SystemAction.UserEnterRoom, enter);
         Write($"{user} joined {room}");
+        UserJoinedRoom?.Invoke(user, room);
     }
 
     private void LeaveRoom(ServerUser user)
@@ -91,6 +92,7 @@ public sealed partial class GameServer
         exit.PutInt("r", room.Id);
         SendSystem(user, SystemAction.UserExitRoom, exit);
         foreach (var member in room.Users) SendSystem(member, SystemAction.UserExitRoom, exit);
+        UserLeftRoom?.Invoke(user, room);
     }
 
     private static void SendExtension(ServerUser user, string cmd, ISFSObject parameters, ServerRoom? room)

@@ -17,6 +17,7 @@ public sealed partial class GameServer : IDisposable
 {
     public const int DefaultPort = 9933;
     public const int LogCapacity = 10_000;
+    public const string DefaultZone = "Game";
 
     private readonly BlockingCollection<Action> work = [];
     private readonly Dictionary<string, Action<ServerUser, ISFSObject>> commands = [];
@@ -37,7 +38,7 @@ public sealed partial class GameServer : IDisposable
     private int nextUserId;
 
     /// <summary>The zone clients log in to; a login to another zone is refused.</summary>
-    public string Zone { get; set; } = "Game";
+    public string Zone { get; set; } = DefaultZone;
 
     /// <summary>Largest payload accepted from a client; also announced to clients as theirs.</summary>
     public int MaxMessageSize { get; set; } = 512 * 1024;
@@ -58,6 +59,12 @@ public sealed partial class GameServer : IDisposable
 
     /// <summary>Called on the server thread when a session has ended, after it left its room.</summary>
     public Action<ServerUser>? UserDisconnected { get; set; }
+
+    /// <summary>Called on the server thread after a user joined a room (its join reply went out).</summary>
+    public Action<ServerUser, ServerRoom>? UserJoinedRoom { get; set; }
+
+    /// <summary>Called on the server thread after a user left a room (by joining another, or by its session ending).</summary>
+    public Action<ServerUser, ServerRoom>? UserLeftRoom { get; set; }
 
     /// <summary>Receives every log line as it is written (from the server thread).</summary>
     public Action<string>? Logger { get; set; }
@@ -253,7 +260,7 @@ public sealed partial class GameServer : IDisposable
         UserDisconnected?.Invoke(user);
     }
 
-    private void Write(string line)
+    internal void Write(string line)
     {
         lock (log)
         {

@@ -15,11 +15,13 @@ public sealed class LobbyCommands
     /// <summary>The newest client version; a client reporting another one is told about it with "apv".</summary>
     public string AppVersion { get; set; } = "1.00";
 
-    public Accounts Accounts { get; } = new();
+    public Accounts Accounts { get; }
 
-    public LobbyCommands(GameServer server)
+    /// <summary>Answers the login road; the accounts live in memory, or in <paramref name="accountsFile"/> across restarts.</summary>
+    public LobbyCommands(GameServer server, string? accountsFile = null)
     {
         this.server = server;
+        Accounts = new Accounts(accountsFile, server.Write);
         server.LoginHandler = Accounts.Login;
         server.UserLoggedIn = user => server.JoinRoom(user, LobbyRoom);
         server.On("p", (user, _) => server.PushToUser(user, "p", SFSObject.NewInstance()));

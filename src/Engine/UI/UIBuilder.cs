@@ -57,6 +57,42 @@ public static class UIBuilder
         return button;
     }
 
+    /// <summary>A text entry: a box with its text on the left and a dimmed placeholder shown while it is empty.</summary>
+    public static InputField InputField(Transform parent, string name, string placeholder, Vector2 size, Vector2 position = default,
+        Color? color = null, Color? textColor = null, bool password = false)
+    {
+        var box = Panel(parent, name, color ?? Color.white, size, position);
+        var field = box.gameObject.AddComponent<InputField>();
+        field.targetGraphic = box;
+        var fontSize = Math.Max(12, (int)(size.Y * 0.5f));
+        var ink = textColor ?? Color.black;
+        field.textComponent = Label(box.transform, "Text", "", fontSize, Vector2.Zero, alignment: TextAnchor.MiddleLeft, color: ink);
+        field.textComponent.rectTransform.Stretch(10);
+        field.textComponent.wrap = false;
+        var hint = Label(box.transform, "Placeholder", placeholder, fontSize, Vector2.Zero, alignment: TextAnchor.MiddleLeft,
+            color: ink with { a = ink.a * 0.45f });
+        hint.rectTransform.Stretch(10);
+        field.placeholder = hint;
+        field.contentType = password ? InputContentType.Password : InputContentType.Standard;
+        return field;
+    }
+
+    /// <summary>A switch: a square box with a check mark, and its caption to the right.</summary>
+    public static Toggle Toggle(Transform parent, string name, string caption, float boxSize, Vector2 position = default,
+        Color? color = null, Color? markColor = null, Color? textColor = null)
+    {
+        var box = Panel(parent, name, color ?? Color.white, new Vector2(boxSize, boxSize), position);
+        var toggle = box.gameObject.AddComponent<Toggle>();
+        toggle.targetGraphic = box;
+        var mark = Panel(box.transform, "Checkmark", markColor ?? new Color(0.2f, 0.6f, 0.3f), new Vector2(boxSize * 0.6f, boxSize * 0.6f));
+        mark.raycastTarget = false;
+        toggle.graphic = mark;
+        var label = Label(box.transform, "Label", caption, Math.Max(12, (int)(boxSize * 0.7f)), new Vector2(boxSize * 10, boxSize),
+            new Vector2(boxSize * 5.5f + 8, 0), TextAnchor.MiddleLeft, textColor);
+        label.wrap = false;
+        return toggle;
+    }
+
     /// <summary>A left-to-right bar: background, fill and value range.</summary>
     public static Slider Slider(Transform parent, string name, Vector2 size, Vector2 position, Color background, Color fill)
     {

@@ -31,32 +31,35 @@ public partial class DatabaseManager
         [3] = c => c.LoadSceneSurvival(),
     };
 
-    public void RegisterLoginRequest(string email, string username, string pass)
+    // The three login forms answer whether they sent anything, so a screen can take its waiting overlay down.
+    public bool RegisterLoginRequest(string email, string username, string pass)
     {
         var data = LoginParameters(pass);
         data.PutUtfString("email", email);
         data.PutBool("register", true);
-        if (!SendLogin(username, data)) return;
+        if (!SendLogin(username, data)) return false;
         SetLoginRemember(true);
         SetUsername(username);
         SetPassword(pass);
+        return true;
     }
 
-    public void GuestLoginRequest()
+    public bool GuestLoginRequest()
     {
         var data = LoginParameters("");
         data.PutBool("guest", true);
-        SendLogin(GetGuestName(), data);
+        return SendLogin(GetGuestName(), data);
     }
 
-    public void SendLoginRequest(string username, string pass)
+    public bool SendLoginRequest(string username, string pass)
     {
-        if (!SendLogin(username, LoginParameters(pass))) return;
+        if (!SendLogin(username, LoginParameters(pass))) return false;
         SetUsername(username);
         SetPassword(pass);
+        return true;
     }
 
-    public void AutoLoginRequest() => SendLoginRequest(GetUserName(), GetPassword());
+    public bool AutoLoginRequest() => SendLoginRequest(GetUserName(), GetPassword());
 
     static SFSObject LoginParameters(string pass)
     {
@@ -99,12 +102,13 @@ public partial class DatabaseManager
 
     public void PacketInfoRequest() => Send(NetMessage.packetinfo, new SFSObject());
 
-    public void ChangePasswordRequest(string oldpass, string newpass)
+    /// <summary>False (and nothing sent) without a connection.</summary>
+    public bool ChangePasswordRequest(string oldpass, string newpass)
     {
         var data = new SFSObject();
         data.PutUtfString(NetMessage.oldpass, oldpass);
         data.PutUtfString(NetMessage.newpass, newpass);
-        Send(NetMessage.changepass, data);
+        return Send(NetMessage.changepass, data);
     }
 
     public void JoinLobbyRoomRequest() => JoinRoom("lobby");
@@ -218,6 +222,8 @@ public partial class DatabaseManager
         var room = (Room)evt.Params["room"];
         Log.Info("you join " + room.Name);
         spawnready = false;
+        recipients.Clear();
+        recipientnonplayers.Clear();
         shell?.HideLoadingText();
         userdata.spawnimmune = false;
         if (RoomScenes.TryGetValue(room.Name, out var load) && shell is { } c) load(c);

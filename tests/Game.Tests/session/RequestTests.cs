@@ -109,10 +109,10 @@ public sealed class RequestTests : IDisposable
         session.host.RunSeconds(1);
         Assert.Equal("SurvivalMap", SceneManager.activeScene.name);
 
-        foreach (var login in new Action[] { owner.GuestLoginRequest, () => owner.SendLoginRequest("ann", "pw"), () => owner.RegisterLoginRequest("a@x", "ann", "pw") })
+        foreach (var login in new Func<bool>[] { owner.GuestLoginRequest, () => owner.SendLoginRequest("ann", "pw"), () => owner.RegisterLoginRequest("a@x", "ann", "pw") })
         {
             session.shell.infoUI!.SetActive(false);
-            login();
+            Assert.False(login());
             Assert.Equal("No Internet Connection", session.Info);
         }
         Assert.Equal("", owner.GetUserName());

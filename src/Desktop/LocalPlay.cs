@@ -1,0 +1,39 @@
+using Engine;
+using Engine.Platform;
+using Game;
+using Game.startup;
+using LocalServer;
+
+namespace Desktop;
+
+/// <summary>
+/// What the program plays against: the server that <c>--server</c> names, or else a local game server started in
+/// this process on a free loopback port, with its accounts kept beside the user's data.
+/// </summary>
+public sealed class LocalPlay : IDisposable
+{
+    readonly LocalGame? local;
+
+    public ServerAddress address { get; }
+
+    public LocalPlay(DesktopOptions options)
+    {
+        if (options.serverHost is { } host && options.serverPort is { } port)
+        {
+            address = new ServerAddress(host, port, GameServer.DefaultZone);
+            return;
+        }
+        local = new LocalGame(LocalGame.DefaultDataFolder, port: 0);
+        address = new ServerAddress("127.0.0.1", local.Server.Port, local.Server.Zone);
+    }
+
+    /// <summary>The game on a clean engine, with the preferences and the credential store kept in the user's data folder.</summary>
+    public void Setup()
+    {
+        PlayerPrefs.folder = Application.persistentDataPath;
+        CredentialStore.folder = Application.persistentDataPath;
+        GameSetup.Register(address);
+    }
+
+    public void Dispose() => local?.Dispose();
+}

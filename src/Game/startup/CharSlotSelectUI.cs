@@ -1,0 +1,45 @@
+using Engine;
+using Engine.UI;
+using Game.session;
+
+namespace Game.startup;
+
+/// <summary>One of the five character slots of the selection screen: job icon, frame in the job's colour, name and fame.</summary>
+public sealed class CharSlotSelectUI : Behaviour
+{
+    public Image? image;
+    public Image? jobframe;
+    public Text? txtname;
+    public Text? txtfame;
+
+    static readonly Dictionary<string, Sprite> icons = new();
+
+    public void UpdateData(UserCharData chardata)
+    {
+        txtname!.text = chardata.nick;
+        txtfame!.text = chardata.totalfame.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var session = DatabaseManager.instance;
+        if (session?.catalogue.FindJobIcon(chardata.job) is { } job)
+        {
+            image!.sprite = IconOf(job);
+            jobframe!.color = job.bgcolor;
+        }
+        else Log.Warning($"no job icon for job {chardata.job}");
+
+        if (session is not null && chardata.charid == session.userdata.charid) CodeCharacterSelection.instance?.ChooseCharacter(chardata);
+        var button = GetComponent<Button>()!;
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(() => CodeCharacterSelection.instance?.ChooseCharacter(chardata));
+    }
+
+    // One sprite per icon name, so the window keeps one texture for each.
+    static Sprite IconOf(JobIcon job)
+    {
+        if (!icons.TryGetValue(job.icon, out var sprite))
+        {
+            sprite = Sprite.Icon(job.icon, job.jobtype.ToString()[..1], job.bgcolor, Color.white);
+            icons[job.icon] = sprite;
+        }
+        return sprite;
+    }
+}

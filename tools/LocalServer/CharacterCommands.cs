@@ -1,0 +1,164 @@
+using Net.Entities.Data;
+
+namespace LocalServer;
+
+/// <summary>
+/// The account's characters: on the join to "lobby" the account ("u") and its roster ("U"); creation ("rgc"),
+/// deletion ("dlc": the account password, or a guest account) and start ("sp": only a character of the account,
+/// then the join to "city"). A refusal is an information notice ("pi").
+/// </summary>
+public sealed class CharacterCommands
+{
+    public const int MaxCharacters = 5;
+    public const string CityRoom = "city";
+    public const string SlotFull = "Character Slot Full";
+    public const string NickTaken = "Nickname Already Exist";
+    public const string BadCharacter = "Invalid Character";
+    public const string WrongPassword = "Wrong Password";
+    public const string NotYours = "Character Not Found";
+
+    readonly GameServer server;
+    readonly LobbyCommands lobby;
+    readonly Accounts accounts;
+
+    public CharacterCommands(GameServer server, LobbyCommands lobby)
+    {
+        this.server = server;
+        this.lobby = lobby;
+        accounts = lobby.Accounts;
+        var loggedIn = server.UserLoggedIn;
+        server.UserLoggedIn = user =>
+        {
+            loggedIn?.Invoke(user);
+            SendAccount(user);
+        };
+        server.On("rgc", Create);
+        server.On("dlc", Delete);
+        server.On("sp", Start);
+    }
+
+    void SendAccount(ServerUser user)
+    {
+        if (accounts.Find(user.Name) is not { } account) return;
+        var u = SFSObject.NewInstance();
+        u.PutInt("userid", account.Id);
+        u.PutUtfString("nick", account.Name);
+        u.PutInt("guest", account.Guest ? 1 : 0);
+        server.PushToUser(user, "u", u);
+        SendRoster(user, account);
+    }
+
+    void SendRoster(ServerUser user, StoredAccount account)
+    {
+        var chardata = SFSArray.NewInstance();
+        foreach (var c in Roster(account))
+        {
+            var o = SFSObject.NewInstance();
+            o.PutInt("charid", c.CharId);
+            o.PutUtfString("charnick", c.Nick);
+            o.PutInt("userid", account.Id);
+            o.PutInt("race", c.Race);
+            o.PutInt("job", c.Job);
+            o.PutInt("male", c.Male ? 1 : 0);
+            o.PutInt("curfame", c.CurFame);
+            o.PutInt("totalfame", c.TotalFame);
+            o.PutInt("curskillpoin", c.CurSkillPoin);
+            o.PutInt("maxskillpoin", c.MaxSkillPoin);
+            chardata.AddSFSObject(o);
+        }
+        var reply = SFSObject.NewInstance();
+        reply.PutInt("gold", 0);
+        reply.PutInt("cc", 0);
+        reply.PutInt("lastcharid", account.LastCharId);
+        reply.PutDouble("adsendtime", 0);
+        reply.PutSFSArray("chardata", chardata);
+        reply.PutSFSArray("charequipdata", SFSArray.NewInstance());
+        server.PushToUser(user, "U", reply);
+    }
+
+    List<StoredCharacter> Roster(StoredAccount account) => accounts.Book.Characters.FindAll(c => c.AccountId == account.Id);
+
+    void Create(ServerUser user, ISFSObject p)
+    {
+        if (accounts.Find(user.Name) is not { } account) return;
+        var nick = p.GetUtfString("nk");
+        var race = p.GetInt("rc");
+        var job = p.GetInt("jb");
+        string? refusal = null;
+        if (nick.Length == 0 || race is < 0 or > 2 || job is < 0 or > 4) refusal = BadCharacter;
+        else if (Roster(account).Count >= MaxCharacters) refusal = SlotFull;
+        else if (accounts.Book.Characters.Exists(c => string.Equals(c.Nick, nick, StringComparison.OrdinalIgnoreCase))) refusal = NickTaken;
+        if (refusal is not null)
+        {
+            lobby.Info(user, refusal);
+            return;
+        }
+        accounts.Book.Characters.Add(new StoredCharacter
+        {
+            CharId = accounts.Book.NextCharId++,
+            AccountId = account.Id,
+            Nick = nick,
+            Race = race,
+            Job = job,
+            Male = p.GetBool("mal"),
+        });
+        accounts.Save();
+        server.PushToUser(user, "rgc", SFSObject.NewInstance());
+        SendRoster(user, account);
+    }
+
+    void Delete(ServerUser user, ISFSObject p)
+    {
+        if (accounts.Find(user.Name) is not { } account) return;
+        var character = Owned(account, p);
+        if (character is null)
+        {
+            lobby.Info(user, NotYours);
+            return;
+        }
+        if (!account.Guest && !(p.ContainsKey("pass") && Accounts.PasswordMatches(account, p.GetUtfString("pass"))))
+        {
+            lobby.Info(user, WrongPassword);
+            return;
+        }
+        accounts.Book.Characters.Remove(character);
+        if (account.LastCharId == character.CharId) account.LastCharId = 0;
+        accounts.Save();
+        server.PushToUser(user, "dlc", SFSObject.NewInstance());
+        SendRoster(user, account);
+    }
+
+    void Start(ServerUser user, ISFSObject p)
+    {
+        if (accounts.Find(user.Name) is not { } account) return;
+        if (Owned(account, p) is not { } character)
+        {
+            lobby.Info(user, NotYours);
+            return;
+        }
+        account.LastCharId = character.CharId;
+        accounts.Save();
+        var reply = SFSObject.NewInstance();
+        reply.PutInt("vip", 0);
+        reply.PutDouble("vipendtime", 0);
+        reply.PutInt("dailycheckin", 0);
+        reply.PutInt("vipcheckin", 0);
+        server.PushToUser(user, "sp", reply);
+        var skills = SFSObject.NewInstance();
+        skills.PutSFSArray("usd", SFSArray.NewInstance());
+        skills.PutInt("csp", character.CurSkillPoin);
+        skills.PutInt("msp", character.MaxSkillPoin);
+        server.PushToUser(user, "usd", skills);
+        server.JoinRoom(user, CityRoom);
+    }
+
+    /// <summary>The character the user last started, if any.</summary>
+    public StoredCharacter? Playing(ServerUser user) =>
+        accounts.Find(user.Name) is { } account ? accounts.Book.Characters.Find(c => c.CharId == account.LastCharId && c.AccountId == account.Id) : null;
+
+    StoredCharacter? Owned(StoredAccount account, ISFSObject p)
+    {
+        var charid = p.GetInt("charid");
+        return accounts.Book.Characters.Find(c => c.CharId == charid && c.AccountId == account.Id);
+    }
+}

@@ -1,0 +1,13 @@
+namespace LocalServer;
+
+/// <summary>An account as the server keeps it: the password only as a PBKDF2 hash with its salt.</summary>
+public sealed class StoredAccount
+{
+    public int Id { get; set; }
+    public string Name { get; set; } = "";
+    public string Email { get; set; } = "";
+    public byte[] Salt { get; set; } = [];
+    public byte[] Hash { get; set; } = [];
+    public bool Guest { get; set; }
+    public int LastCharId { get; set; }
+}

@@ -1,0 +1,16 @@
+namespace LocalServer;
+
+/// <summary>A character of an account as the server keeps it.</summary>
+public sealed class StoredCharacter
+{
+    public int CharId { get; set; }
+    public int AccountId { get; set; }
+    public string Nick { get; set; } = "";
+    public int Race { get; set; }
+    public int Job { get; set; }
+    public bool Male { get; set; }
+    public int CurFame { get; set; }
+    public int TotalFame { get; set; }
+    public int CurSkillPoin { get; set; }
+    public int MaxSkillPoin { get; set; }
+}
