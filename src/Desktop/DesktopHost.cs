@@ -42,8 +42,9 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var input = new RaylibInput();
+        using (var audio = new RaylibAudio())
         using (var renderer = new RaylibRenderer())
-        using (var canvases = new RaylibCanvasRenderer())
+        using (var canvases = new RaylibCanvasRenderer(renderer.DrawnTexture))
         {
             renderer.Draw2D += canvases.Draw;
             var frame = 0;
@@ -81,6 +82,7 @@ public static class DesktopHost
                 }
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 host.Frame(frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
+                audio.Sync();
                 frame++;
             }
             if (!host.quitRequested) Runtime.Quit();

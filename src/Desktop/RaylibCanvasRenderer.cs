@@ -19,7 +19,11 @@ internal sealed class RaylibCanvasRenderer : IDisposable
     const float Spacing = 0f;
     readonly Dictionary<(EngineFont font, int size), RaylibFont> fonts = new();
     readonly Dictionary<Sprite, Texture2D> textures = new();
+    readonly Func<Engine.Rendering.RenderTexture, Texture2D?> renderTargets;
     Rect? scissor;
+
+    /// <param name="renderTargets">the drawn texture of a render texture, once a camera has drawn into it</param>
+    public RaylibCanvasRenderer(Func<Engine.Rendering.RenderTexture, Texture2D?> renderTargets) => this.renderTargets = renderTargets;
 
     public void Draw()
     {
@@ -32,6 +36,7 @@ internal sealed class RaylibCanvasRenderer : IDisposable
             {
                 case EngineImage image: DrawImage(image, item.rect); break;
                 case Text text: DrawText(text, item.rect); break;
+                case RawImage raw: DrawRaw(raw, item.rect); break;
             }
         }
         SetScissor(null);
@@ -84,6 +89,14 @@ internal sealed class RaylibCanvasRenderer : IDisposable
             Raylib.DrawTexturePro(tex, source, ToRaylib(dest), Vector2.Zero, 0f, tint);
         }
         if (image.sprite?.glyph is { } glyph) DrawGlyph(glyph, image.sprite.glyphColor, area);
+    }
+
+    void DrawRaw(RawImage raw, Rect rect)
+    {
+        if (raw.texture is null || renderTargets(raw.texture) is not { } tex) return;
+        // Render targets are stored bottom row first: a negative source height turns them upright.
+        var source = new Rectangle(0, 0, tex.Width, -tex.Height);
+        Raylib.DrawTexturePro(tex, source, ToRaylib(rect), Vector2.Zero, 0f, Tint(raw));
     }
 
     static void DrawFan(List<Vector2> fan, Color tint)

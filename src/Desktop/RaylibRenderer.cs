@@ -3,13 +3,16 @@ using Engine.Rendering;
 using Raylib_cs;
 using EngineCamera = Engine.Rendering.Camera;
 using EngineColor = Engine.Color;
+using EngineMaterial = Engine.Rendering.Material;
+using EngineMesh = Engine.Rendering.Mesh;
 
 namespace Desktop;
 
 /// <summary>
 /// Draws the engine's world through <see cref="EngineCamera.main"/>. The engine's world is left-handed and the GPU's
 /// right-handed, so every position is mirrored in Z on the way (<see cref="Mirror"/>), which keeps +X on the right.
-/// Opaque renderers first, then transparent ones from far to near without depth writes.
+/// Opaque renderers first, then transparent ones from far to near without depth writes, then particles.
+/// Cameras with a target texture draw into it before the main camera draws the screen.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
@@ -18,7 +21,8 @@ internal sealed class RaylibRenderer : IDisposable
     readonly MeshCache meshes = new();
     readonly LitShader lit = new();
     Raylib_cs.Material material;
-    readonly List<(MeshRenderer r, float depth)> transparent = new();
+    readonly List<(Renderer r, float depth)> transparent = new();
+    readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
 
     /// <summary>Extra 3D drawing after the meshes (inside the 3D pass); later layers add to it.</summary>
     public event Action<Camera3D>? Draw3D;
@@ -33,25 +37,40 @@ internal sealed class RaylibRenderer : IDisposable
 
     public void Render()
     {
+        var main = EngineCamera.main;
+        foreach (var cam in EngineCamera.allCameras)
+        {
+            if (cam.targetTexture is not { } texture) continue;
+            Raylib.BeginTextureMode(TargetOf(texture));
+            DrawView(cam);
+            Raylib.EndTextureMode();
+        }
         Raylib.BeginDrawing();
-        var cam = EngineCamera.main;
-        if (cam is null)
-        {
-            Raylib.ClearBackground(ToRaylib(RenderSettings.skyColor));
-        }
-        else
-        {
-            Raylib.ClearBackground(ToRaylib(cam.clearColor));
-            var view = ToRaylib(cam);
-            Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
-            Raylib.BeginMode3D(view);
-            Rlgl.DisableBackfaceCulling();
-            lit.SetLight(Rgb(RenderSettings.ambientLight), Vector3.Transform(RenderSettings.sunDirection, Mirror), Rgb(RenderSettings.sunColor));
-            DrawWorld(cam);
-            Draw3D?.Invoke(view);
-            Raylib.EndMode3D();
-        }
+        if (main is null || main.targetTexture is not null) Raylib.ClearBackground(ToRaylib(RenderSettings.skyColor));
+        else DrawView(main, Draw3D);
         Draw2D?.Invoke();
+    }
+
+    void DrawView(EngineCamera cam, Action<Camera3D>? extra = null)
+    {
+        Raylib.ClearBackground(ToRaylib(cam.clearColor));
+        var view = ToRaylib(cam);
+        Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
+        Raylib.BeginMode3D(view);
+        Rlgl.DisableBackfaceCulling();
+        lit.SetLight(Rgb(RenderSettings.ambientLight), Vector3.Transform(RenderSettings.sunDirection, Mirror), Rgb(RenderSettings.sunColor));
+        DrawWorld(cam);
+        extra?.Invoke(view);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>The colour texture a camera drew this render texture into, or null before any camera has.</summary>
+    public Texture2D? DrawnTexture(RenderTexture texture) => targets.TryGetValue(texture, out var t) ? t.Texture : null;
+
+    RenderTexture2D TargetOf(RenderTexture texture)
+    {
+        if (!targets.TryGetValue(texture, out var target)) targets[texture] = target = Raylib.LoadRenderTexture(texture.width, texture.height);
+        return target;
     }
 
     /// <summary>Ends the frame; call after any screenshot of it has been taken.</summary>
@@ -64,28 +83,50 @@ internal sealed class RaylibRenderer : IDisposable
         var camForward = cam.transform.forward;
         foreach (var r in Renderer.all)
         {
-            if (r is not MeshRenderer mr || !mr.isDrawn || (cam.cullingMask & (1 << mr.gameObject.layer)) == 0) continue;
-            if (mr.material.isTransparent) transparent.Add((mr, Vector3.Dot(mr.transform.position - camPos, camForward)));
-            else DrawMesh(mr);
+            if (!r.isDrawn || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+            if (r.material.isTransparent) transparent.Add((r, Vector3.Dot(r.bounds.center - camPos, camForward)));
+            else Draw(r);
         }
-        if (transparent.Count == 0) return;
-        transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var (mr, _) in transparent) DrawMesh(mr);
+        transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
+        foreach (var (r, _) in transparent) Draw(r);
+        DrawParticles(cam);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
-    unsafe void DrawMesh(MeshRenderer mr)
+    void Draw(Renderer r)
     {
-        var gpu = meshes.Get(mr.mesh);
+        switch (r)
+        {
+            case MeshRenderer mr:
+                DrawMesh(mr.mesh, mr.material, mr.transform.localToWorldMatrix);
+                break;
+            case SkinnedMeshRenderer skin:
+                foreach (var piece in skin.pieces) DrawMesh(piece.mesh, skin.material, piece.localToWorldMatrix);
+                break;
+        }
+    }
+
+    unsafe void DrawMesh(EngineMesh mesh, EngineMaterial m, Matrix4x4 world)
+    {
+        var gpu = meshes.Get(mesh);
         if (gpu is null) return;
-        var m = mr.material;
         lit.SetLit(m.shader != ShaderKind.Unlit);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.color);
-        var world = mr.transform.localToWorldMatrix * Mirror;
-        Raylib.DrawMesh(gpu.Value, material, Matrix4x4.Transpose(world));
+        Raylib.DrawMesh(gpu.Value, material, Matrix4x4.Transpose(world * Mirror));
+    }
+
+    /// <summary>Particles as small cubes in their colour, unlit.</summary>
+    static void DrawParticles(EngineCamera cam)
+    {
+        foreach (var system in ParticleSystem.all)
+        {
+            if ((cam.cullingMask & (1 << system.gameObject.layer)) == 0) continue;
+            foreach (var p in system.particles)
+                Raylib.DrawCube(ToGpu(p.position), p.size, p.size, p.size, ToRaylib(p.color));
+        }
     }
 
     static Camera3D ToRaylib(EngineCamera cam)
@@ -106,6 +147,8 @@ internal sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var target in targets.Values) Raylib.UnloadRenderTexture(target);
+        targets.Clear();
         meshes.Dispose();
         lit.Dispose();
     }

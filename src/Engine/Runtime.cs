@@ -1,3 +1,6 @@
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Physics;
 using Engine.Platform;
 using Engine.Rendering;
 
@@ -34,11 +37,15 @@ public static class Runtime
     static double fixedAccumulator;
 
     /// <summary>Engine systems run after the fixed-step callbacks of every fixed step (physics, triggers).</summary>
-    internal static readonly List<Action> fixedStepSystems = new();
+    internal static readonly List<Action> fixedStepSystems = [Simulation.Step, Triggers.Step];
     /// <summary>Engine systems run right after the update callbacks (animation).</summary>
-    internal static readonly List<Action> updateSystems = new();
+    internal static readonly List<Action> updateSystems = [Animator.UpdateAll, AudioSource.UpdateAll, Platform.BackgroundWork.Poll];
     /// <summary>Extra clean-up run by <see cref="Reset"/> (engine systems with their own static state).</summary>
-    internal static readonly List<Action> resetHooks = new();
+    internal static readonly List<Action> resetHooks =
+    [
+        Physics.Physics.Reset, Terrain.ResetAll, Animator.ResetAll, AudioSource.Reset, ParticleSystem.ResetAll,
+        Platform.BackgroundWork.Reset, Platform.BundleDownloader.Reset, Platform.Advertisement.Reset,
+    ];
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds with the given device state.</summary>
     public static void Step(float unscaledDelta, InputState input, Action? render = null)

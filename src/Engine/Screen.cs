@@ -8,6 +8,8 @@ public static class Screen
 
     public static int width { get; internal set; } = DefaultWidth;
     public static int height { get; internal set; } = DefaultHeight;
+    /// <summary>Whether the display may dim and sleep: <see cref="SleepTimeout.NeverSleep"/> or <see cref="SleepTimeout.SystemSetting"/>.</summary>
+    public static int sleepTimeout = SleepTimeout.SystemSetting;
 
     public static void SetSize(int w, int h)
     {
@@ -15,5 +17,9 @@ public static class Screen
         height = Math.Max(1, h);
     }
 
-    internal static void Reset() => SetSize(DefaultWidth, DefaultHeight);
+    internal static void Reset()
+    {
+        SetSize(DefaultWidth, DefaultHeight);
+        sleepTimeout = SleepTimeout.SystemSetting;
+    }
 }

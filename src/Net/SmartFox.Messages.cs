@@ -48,6 +48,7 @@ public sealed partial class SmartFox
     {
         if (p.ContainsKey("ec")) return Error(SFSEvent.LOGIN_ERROR, p);
         var me = new User(p.GetInt("id"), p.GetUtfString("un"), p.GetShort("pi"), -1, true);
+        var holdSeconds = p.ContainsKey("rs") ? p.GetShort("rs") : (short)0;
         var listed = p.ContainsKey("rl") ? Rooms(p.GetSFSArray("rl")) : [];
         var data = p.ContainsKey("p") ? p.GetSFSObject("p") : SFSObject.NewInstance();
 
@@ -55,6 +56,7 @@ public sealed partial class SmartFox
         foreach (var room in listed) rooms[room.Id] = room;
         MySelf = me;
         LastJoinedRoom = null;
+        reconnectionSeconds = Math.Max((short)0, holdSeconds);
         StartLagMonitor();
         return Event(SFSEvent.LOGIN, ("user", me), ("data", data));
     }

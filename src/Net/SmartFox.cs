@@ -22,8 +22,6 @@ public sealed partial class SmartFox
     /// <summary>Largest payload accepted before the handshake reply names the server's limit.</summary>
     public const int DefaultMaxMessageSize = 1024 * 1024;
 
-    private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(10);
-
     private readonly ConcurrentQueue<Action> queue = new();
     private readonly Dictionary<string, List<Action<BaseEvent>>> listeners = [];
     private readonly Dictionary<int, Room> rooms = [];
@@ -33,6 +31,7 @@ public sealed partial class SmartFox
     private bool connecting;
     private Socket? socket;
     private volatile PacketConnection? connection;
+    private volatile int reconnectionSeconds;
 
     /// <summary>Queued mode: events wait for <see cref="ProcessEvents"/>. When false they fire on the reader thread.</summary>
     public bool ThreadSafeMode { get; set; } = true;
@@ -74,10 +73,8 @@ public sealed partial class SmartFox
         }
         Config = config;
         connecting = true;
-        var session = ++generation;
-        var s = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-        socket = s;
-        new Thread(() => ReaderMain(s, config, session)) { IsBackground = true, Name = "sfs reader" }.Start();
+        var session = Interlocked.Increment(ref generation);
+        new Thread(() => ReaderMain(config, session)) { IsBackground = true, Name = "sfs reader" }.Start();
     }
 
     /// <summary>Closes the connection; CONNECTION_LOST follows with the reason "manual".</summary>
@@ -115,73 +112,6 @@ public sealed partial class SmartFox
         PollLagMonitor();
     }
 
-    private void ReaderMain(Socket s, ConfigData config, int session)
-    {
-        try
-        {
-            using var timeout = new CancellationTokenSource(ConnectTimeout);
-            s.ConnectAsync(config.Host, config.Port, timeout.Token).AsTask().GetAwaiter().GetResult();
-        }
-        catch (Exception e) when (e is SocketException or OperationCanceledException or ObjectDisposedException or ArgumentException)
-        {
-            s.Close();
-            Enqueue(() => ConnectionFailed(session, $"connection to {config.Host}:{config.Port} failed: {e.Message}"));
-            return;
-        }
-
-        var handshakeDone = false;
-        string? serverReason = null;
-        PacketConnection? c = null;
-        c = new PacketConnection(s, DefaultMaxMessageSize, message =>
-        {
-            if (!handshakeDone)
-            {
-                handshakeDone = true;
-                OnHandshakeReply(c!, message, session);
-            }
-            else if (message is { Controller: Message.SystemController, Action: SystemAction.ClientDisconnection })
-                serverReason = ClientDisconnectionReason.FromCode(message.Params.GetByte("dr"));
-            else
-                Enqueue(() => { if (session == generation) HandleMessage(message); });
-        }, fault => Enqueue(() =>
-        {
-            if (session != generation) return;
-            if (!handshakeDone) ConnectionFailed(session, $"connection closed before the handshake{(fault is null ? "" : ": " + fault)}");
-            else ConnectionLost(serverReason ?? ClientDisconnectionReason.UNKNOWN, fault is null ? null : $"connection ended: {fault}");
-        }));
-        connection = c;
-
-        var handshake = SFSObject.NewInstance();
-        handshake.PutUtfString("api", ApiVersion);
-        handshake.PutUtfString("cl", ClientType);
-        c.Send(new Message(Message.SystemController, SystemAction.Handshake, handshake));
-        c.Run();
-    }
-
-    // Reader thread: the reply's limits must apply to the very next frame.
-    private void OnHandshakeReply(PacketConnection c, Message reply, int session)
-    {
-        var p = reply.Params;
-        if (reply.Action != SystemAction.Handshake || !p.ContainsKey("tk"))
-        {
-            var error = p.ContainsKey("ec") ? SFSErrorCodes.GetErrorMessage(p.GetShort("ec"), p.ContainsKey("ep") ? p.GetUtfStringArray("ep") : []) : $"unexpected {reply}";
-            Enqueue(() => ConnectionFailed(session, $"handshake refused: {error}"));
-            return;
-        }
-        var token = p.GetUtfString("tk");
-        c.CompressionThreshold = p.GetInt("ct");
-        var max = p.GetInt("ms");
-        if (max > 0) c.MaxMessageSize = max;
-        Enqueue(() =>
-        {
-            if (session != generation) return;
-            connecting = false;
-            IsConnected = true;
-            SessionToken = token;
-            Dispatch(SFSEvent.CONNECTION, new() { ["success"] = true });
-        });
-    }
-
     private void ConnectionFailed(int session, string line)
     {
         if (session != generation) return;
@@ -199,19 +129,19 @@ public sealed partial class SmartFox
 
     private void EndConnection()
     {
-        generation++;
+        Interlocked.Increment(ref generation);
         connecting = false;
         IsConnected = false;
         connection?.Close();
         connection = null;
-        socket?.Close();
-        socket = null;
+        Interlocked.Exchange(ref socket, null)?.Close();
         SessionToken = null;
         ForgetSession();
     }
 
     private void ForgetSession()
     {
+        reconnectionSeconds = 0;
         MySelf = null;
         LastJoinedRoom = null;
         rooms.Clear();

@@ -40,4 +40,33 @@ public class DesktopWindowTests
         Assert.False(shot.Near((int)ground.X, (int)ground.Y, Sky) || shot.Near((int)ground.X, (int)ground.Y, CapsuleColour));
         Assert.True(shot.DistinctColours() >= 3, "the frame is flat");
     }
+
+    [Fact]
+    public void A_raw_image_shows_what_a_camera_drew_into_a_render_texture()
+    {
+        var preview = new Color(1f, 0.9f, 0.1f);
+        var shot = WindowRun.Frames(4, () => SceneManager.Register("Preview Check", 0, _ =>
+        {
+            RenderSettings.skyColor = Sky;
+            new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            var texture = new RenderTexture(128, 128);
+            var side = new GameObject("Preview Camera").AddComponent<Camera>();
+            side.clearFlags = CameraClearFlags.SolidColor;
+            side.backgroundColor = preview;
+            side.targetTexture = texture;
+            side.transform.position = new Vector3(100, 0, -3);
+            var cube = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            cube.transform.position = new Vector3(100, 0, 0);
+            cube.GetComponent<MeshRenderer>()!.material = new Material("cube", CapsuleColour, ShaderKind.Unlit);
+            var canvas = Engine.UI.UIBuilder.Canvas("ui");
+            var node = Engine.UI.UIBuilder.Node(canvas.transform, "preview", new Vector2(200, 200));
+            node.gameObject.AddComponent<Engine.UI.RawImage>().texture = texture;
+        }));
+        shot.Keep("raw-image-preview.png");
+
+        var centre = (x: shot.width / 2, y: shot.height / 2);
+        Assert.True(shot.Near(centre.x, centre.y, CapsuleColour), $"preview centre is {shot.At(centre.x, centre.y)}");
+        Assert.True(shot.Near(centre.x - 90, centre.y + 90, preview), $"preview corner is {shot.At(centre.x - 90, centre.y + 90)}");
+        Assert.True(shot.Near(centre.x - 120, centre.y, Sky), "outside the preview the main view shows");
+    }
 }

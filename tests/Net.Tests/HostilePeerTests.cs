@@ -52,7 +52,7 @@ public class HostilePeerTests
 
     [Theory]
     [MemberData(nameof(Attacks))]
-    public void A_hostile_server_ends_the_connection_with_one_log_line(string fault, byte[] attack)
+    public async Task A_hostile_server_ends_the_connection_with_one_log_line(string fault, byte[] attack)
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -75,7 +75,7 @@ public class HostilePeerTests
         Assert.Single(client.Log);
         Assert.StartsWith("connection ended", client.Log[0]);
         Assert.Contains(fault, client.Log[0]);
-        fake.Wait();
+        await fake;
     }
 
     [Theory]

@@ -132,6 +132,54 @@ public sealed class LoopbackTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_connection_of_a_held_session_reconnects_and_resumes()
+    {
+        server.ReconnectionSeconds = 5;
+        var client = new TestClient();
+        client.ConnectAndLogin(port, "roamer");
+        var me = client.Sfs.MySelf!;
+
+        server.BreakConnection(server.FindUser("roamer")!);
+        client.Until("retry", SFSEvent.CONNECTION_RETRY);
+        client.Until("resume", SFSEvent.CONNECTION_RESUME);
+
+        Assert.True(client.Sfs.IsConnected);
+        Assert.Same(me, client.Sfs.MySelf);
+        Assert.Equal("lobby", client.Sfs.LastJoinedRoom!.Name);
+        client.Sfs.Send(new ExtensionRequest("after"));
+        server.Until("request on the new connection", () => server.ReceivedCount("after") == 1);
+        var request = server.Received.Single(r => r.Cmd == "after");
+        Assert.Equal(me.Id, request.UserId);
+        Assert.Equal(client.Sfs.LastJoinedRoom.Id, request.RoomId);
+        Assert.Single(server.Users);
+        Assert.DoesNotContain(client.Events, e => e.Type == SFSEvent.CONNECTION_LOST);
+    }
+
+    [Fact]
+    public void A_reconnection_that_finds_no_server_ends_as_lost()
+    {
+        server.ReconnectionSeconds = 1;
+        var client = new TestClient();
+        client.ConnectAndLogin(port, "stranded");
+        server.Stop();
+
+        client.Until("retry", SFSEvent.CONNECTION_RETRY);
+        Assert.Equal(ClientDisconnectionReason.UNKNOWN, client.Until("lost", SFSEvent.CONNECTION_LOST).Params["reason"]);
+        Assert.False(client.Sfs.IsConnected);
+        Assert.StartsWith("reconnection failed", Assert.Single(client.Log));
+    }
+
+    [Fact]
+    public void Without_held_sessions_a_broken_connection_is_lost_at_once()
+    {
+        var client = new TestClient();
+        client.ConnectAndLogin(port, "plain");
+        server.BreakConnection(server.FindUser("plain")!);
+        Assert.Equal(ClientDisconnectionReason.UNKNOWN, client.Until("lost", SFSEvent.CONNECTION_LOST).Params["reason"]);
+        Assert.DoesNotContain(client.Events, e => e.Type == SFSEvent.CONNECTION_RETRY);
+    }
+
+    [Fact]
     public void Refused_logins_and_joins_report_code_and_text()
     {
         server.LoginHandler = (name, _, _, _) => name == "banned" ? LoginResult.Refuse("Account Blocked") : LoginResult.Accept(name);
@@ -187,6 +235,43 @@ public sealed class LoopbackTests : IDisposable
         server.PushToAll("ps", notice);
         first.Until("push to all, first", SFSEvent.EXTENSION_RESPONSE, e => (string)e.Params["cmd"] == "ps");
         second.Until("push to all, second", SFSEvent.EXTENSION_RESPONSE, e => (string)e.Params["cmd"] == "ps");
+    }
+
+    [Fact]
+    public void Events_arrive_in_the_order_the_server_sent_them()
+    {
+        var client = new TestClient();
+        client.ConnectAndLogin(port, "ordered");
+        var user = server.FindUser("ordered")!;
+        server.Invoke(() =>
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                var p = SFSObject.NewInstance();
+                p.PutInt("n", i);
+                server.PushToUser(user, "n", p);
+            }
+        });
+        client.Pump("200 pushes", () => client.Events.Count(e => e.Type == SFSEvent.EXTENSION_RESPONSE) == 200);
+        var numbers = client.Events.Where(e => e.Type == SFSEvent.EXTENSION_RESPONSE).Select(e => TestClient.Params(e).GetInt("n"));
+        Assert.Equal(Enumerable.Range(0, 200), numbers);
+    }
+
+    [Fact]
+    public void Without_queued_mode_events_fire_on_the_reader_thread()
+    {
+        var sfs = new SmartFox { ThreadSafeMode = false };
+        using var connected = new ManualResetEventSlim();
+        var thread = 0;
+        sfs.AddEventListener(SFSEvent.CONNECTION, _ =>
+        {
+            thread = Environment.CurrentManagedThreadId;
+            connected.Set();
+        });
+        sfs.Connect(new ConfigData { Host = "127.0.0.1", Port = port });
+        Assert.True(connected.Wait(TimeSpan.FromSeconds(10)));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
+        sfs.Disconnect();
     }
 
     [Fact]

@@ -11,7 +11,7 @@ internal sealed class TestClient
 {
     private static readonly string[] AllEvents =
     [
-        SFSEvent.CONNECTION, SFSEvent.CONNECTION_LOST, SFSEvent.LOGIN, SFSEvent.LOGIN_ERROR, SFSEvent.LOGOUT,
+        SFSEvent.CONNECTION, SFSEvent.CONNECTION_LOST, SFSEvent.CONNECTION_RETRY, SFSEvent.CONNECTION_RESUME, SFSEvent.LOGIN, SFSEvent.LOGIN_ERROR, SFSEvent.LOGOUT,
         SFSEvent.ROOM_JOIN, SFSEvent.ROOM_JOIN_ERROR, SFSEvent.EXTENSION_RESPONSE, SFSEvent.ADMIN_MESSAGE,
         SFSEvent.PING_PONG, SFSEvent.USER_ENTER_ROOM, SFSEvent.USER_EXIT_ROOM,
     ];
@@ -26,12 +26,15 @@ internal sealed class TestClient
         foreach (var type in AllEvents) Sfs.AddEventListener(type, Events.Add);
     }
 
+    private int cursor;
+
+    // Waits for the next such event after the one the previous wait found, so events that arrive together are not skipped.
     public BaseEvent Until(string what, string type, Func<BaseEvent, bool>? match = null)
     {
-        var start = Events.Count;
-        BaseEvent? found = null;
-        Pump(what, () => (found = Events.Skip(start).FirstOrDefault(e => e.Type == type && (match is null || match(e)))) is not null);
-        return found!;
+        var at = -1;
+        Pump(what, () => (at = Events.FindIndex(cursor, e => e.Type == type && (match is null || match(e)))) >= 0);
+        cursor = at + 1;
+        return Events[at];
     }
 
     public void Pump(string what, Func<bool> done)

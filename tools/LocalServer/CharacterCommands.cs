@@ -152,6 +152,10 @@ public sealed class CharacterCommands
         server.JoinRoom(user, CityRoom);
     }
 
+    /// <summary>The character the user last started, if any.</summary>
+    public StoredCharacter? Playing(ServerUser user) =>
+        accounts.Find(user.Name) is { } account ? accounts.Book.Characters.Find(c => c.CharId == account.LastCharId && c.AccountId == account.Id) : null;
+
     StoredCharacter? Owned(StoredAccount account, ISFSObject p)
     {
         var charid = p.GetInt("charid");

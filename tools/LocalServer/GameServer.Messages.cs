@@ -32,29 +32,50 @@ public sealed partial class GameServer
         switch (message.Controller, message.Action)
         {
             case (Message.ExtensionController, SystemAction.Extension): OnExtension(user, p); break;
-            case (Message.SystemController, SystemAction.Handshake): OnHandshake(user); break;
+            case (Message.SystemController, SystemAction.Handshake): OnHandshake(user, p); break;
             case (Message.SystemController, SystemAction.Login): OnLogin(user, p); break;
             case (Message.SystemController, SystemAction.Logout): OnLogout(user); break;
             case (Message.SystemController, SystemAction.JoinRoom): OnJoinRoom(user, p); break;
             case (Message.SystemController, SystemAction.PingPong): SendSystem(user, SystemAction.PingPong, SFSObject.NewInstance()); break;
-            case (Message.SystemController, SystemAction.ManualDisconnection): user.Connection.Close(); break;
+            case (Message.SystemController, SystemAction.ManualDisconnection):
+                user.Final = true;
+                user.Connection.Close();
+                break;
             default: Write($"{user}: {message} ignored"); break;
         }
     }
 
-    private void OnHandshake(ServerUser user)
+    private void OnHandshake(ServerUser user, ISFSObject p)
     {
         if (user.SessionToken is not null)
         {
             Write($"{user}: second handshake ignored");
             return;
         }
-        user.SessionToken = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        var oldToken = p.ContainsKey("rt") ? p.GetUtfString("rt") : null;
+        var held = oldToken is null ? null : users.Find(u => u.HeldUntil is not null && u.SessionToken == oldToken);
+        if (held is not null)
+        {
+            Resume(held, user);
+            user = held;
+        }
+        else user.SessionToken = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         var reply = SFSObject.NewInstance();
-        reply.PutUtfString("tk", user.SessionToken);
+        reply.PutUtfString("tk", user.SessionToken!);
         reply.PutInt("ct", CompressionThreshold);
         reply.PutInt("ms", MaxMessageSize);
         SendSystem(user, SystemAction.Handshake, reply);
+    }
+
+    // The new connection takes the place of the held session's lost one; its own fresh session goes.
+    private void Resume(ServerUser held, ServerUser fresh)
+    {
+        held.HeldUntil!.Dispose();
+        held.HeldUntil = null;
+        held.Connection = fresh.Connection;
+        owners[fresh.Connection] = held;
+        users.Remove(fresh);
+        Write($"{held} reconnected");
     }
 
     private void OnLogin(ServerUser user, ISFSObject p)
@@ -95,7 +116,7 @@ public sealed partial class GameServer
         reply.PutInt("id", user.Id);
         reply.PutUtfString("zn", Zone);
         reply.PutUtfString("un", user.Name);
-        reply.PutShort("rs", 0);
+        reply.PutShort("rs", ReconnectionSeconds);
         reply.PutShort("pi", user.PrivilegeId);
         reply.PutSFSArray("rl", roomList);
         if (result.Data is { } data && data.Size() > 0) reply.PutSFSObject("p", data);
@@ -166,6 +187,7 @@ public sealed partial class GameServer
 
     private void Drop(ServerUser user, string why)
     {
+        user.Final = true;
         Write($"{user} dropped: {why}");
         user.Connection.Close();
     }

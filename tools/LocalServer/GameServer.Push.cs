@@ -58,6 +58,9 @@ public sealed partial class GameServer
         Drop(user, reason);
     });
 
+    /// <summary>Closes the user's socket without a word, as a network fault would; a held session may reconnect.</summary>
+    public void BreakConnection(ServerUser user) => Invoke(() => user.Connection.Close());
+
     private void Join(ServerUser user, ServerRoom room)
     {
         LeaveRoom(user);
@@ -76,6 +79,7 @@ public sealed partial class GameServer
         foreach (var member in room.Users)
             if (member != user) SendSystem(member, SystemAction.UserEnterRoom, enter);
         Write($"{user} joined {room}");
+        UserJoinedRoom?.Invoke(user, room);
     }
 
     private void LeaveRoom(ServerUser user)
@@ -88,6 +92,7 @@ public sealed partial class GameServer
         exit.PutInt("r", room.Id);
         SendSystem(user, SystemAction.UserExitRoom, exit);
         foreach (var member in room.Users) SendSystem(member, SystemAction.UserExitRoom, exit);
+        UserLeftRoom?.Invoke(user, room);
     }
 
     private static void SendExtension(ServerUser user, string cmd, ISFSObject parameters, ServerRoom? room)

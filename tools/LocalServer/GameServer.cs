@@ -22,6 +22,7 @@ public sealed partial class GameServer : IDisposable
     private readonly BlockingCollection<Action> work = [];
     private readonly Dictionary<string, Action<ServerUser, ISFSObject>> commands = [];
     private readonly List<ServerUser> users = [];
+    private readonly Dictionary<PacketConnection, ServerUser> owners = [];
     private readonly List<ServerRoom> rooms =
     [
         new(1, "lobby", false, 500),
@@ -44,6 +45,12 @@ public sealed partial class GameServer : IDisposable
 
     public int CompressionThreshold { get; set; } = 1024;
 
+    /// <summary>
+    /// How long a logged-in session whose connection broke is held for the client to reconnect (0: not held).
+    /// A drop, a fault or the client's own disconnect is never held.
+    /// </summary>
+    public short ReconnectionSeconds { get; set; }
+
     /// <summary>Decides logins; when null every name is accepted as given.</summary>
     public LoginHandler? LoginHandler { get; set; }
 
@@ -52,6 +59,12 @@ public sealed partial class GameServer : IDisposable
 
     /// <summary>Called on the server thread when a session has ended, after it left its room.</summary>
     public Action<ServerUser>? UserDisconnected { get; set; }
+
+    /// <summary>Called on the server thread after a user joined a room (its join reply went out).</summary>
+    public Action<ServerUser, ServerRoom>? UserJoinedRoom { get; set; }
+
+    /// <summary>Called on the server thread after a user left a room (by joining another, or by its session ending).</summary>
+    public Action<ServerUser, ServerRoom>? UserLeftRoom { get; set; }
 
     /// <summary>Receives every log line as it is written (from the server thread).</summary>
     public Action<string>? Logger { get; set; }
@@ -80,7 +93,11 @@ public sealed partial class GameServer : IDisposable
         listener.Stop();
         Invoke(() =>
         {
-            foreach (var user in users) user.Connection.Close();
+            foreach (var user in users)
+            {
+                user.HeldUntil?.Dispose();
+                user.Connection.Close();
+            }
             Write("stopped");
         });
         work.CompleteAdding();
@@ -190,15 +207,17 @@ public sealed partial class GameServer : IDisposable
         }
     }
 
+    // A connection's messages go to whichever session owns it now: a reconnection moves it to the held session.
     private void Accept(Socket socket)
     {
-        ServerUser? user = null;
-        var connection = new PacketConnection(socket, MaxMessageSize,
-            message => TryPost(() => Handle(user!, message)),
-            fault => TryPost(() => Closed(user!, fault)));
+        PacketConnection? connection = null;
+        connection = new PacketConnection(socket, MaxMessageSize,
+            message => TryPost(() => { if (owners.TryGetValue(connection!, out var owner)) Handle(owner, message); }),
+            fault => TryPost(() => Closed(connection!, fault)));
         connection.CompressionThreshold = CompressionThreshold;
-        user = new ServerUser(++nextUserId, connection, socket.RemoteEndPoint?.ToString() ?? "?");
+        var user = new ServerUser(++nextUserId, connection, socket.RemoteEndPoint?.ToString() ?? "?");
         users.Add(user);
+        owners[connection] = user;
         Write($"{user} connected");
         new Thread(connection.Run) { IsBackground = true, Name = $"local server session {user.Id}" }.Start();
     }
@@ -215,11 +234,29 @@ public sealed partial class GameServer : IDisposable
         }
     }
 
-    private void Closed(ServerUser user, string? fault)
+    private void Closed(PacketConnection connection, string? fault)
     {
-        if (!users.Remove(user)) return;
+        if (!owners.Remove(connection, out var user) || user.Connection != connection) return;
+        if (fault is null && !user.Final && user.IsLoggedIn && ReconnectionSeconds > 0)
+        {
+            Write($"{user} lost the connection; held {ReconnectionSeconds} s");
+            user.HeldUntil = new Timer(_ => TryPost(() => Expire(user, connection)), null, ReconnectionSeconds * 1000, Timeout.Infinite);
+            return;
+        }
+        Remove(user, fault is null ? $"{user} disconnected" : $"{user} dropped: {fault}");
+    }
+
+    private void Expire(ServerUser user, PacketConnection connection)
+    {
+        if (user.Connection == connection && users.Contains(user)) Remove(user, $"{user} did not reconnect");
+    }
+
+    private void Remove(ServerUser user, string line)
+    {
+        user.HeldUntil?.Dispose();
+        users.Remove(user);
         LeaveRoom(user);
-        Write(fault is null ? $"{user} disconnected" : $"{user} dropped: {fault}");
+        Write(line);
         UserDisconnected?.Invoke(user);
     }
 

@@ -1,6 +1,6 @@
 namespace LocalServer;
 
-/// <summary>The game server for local play: the login road and the account's characters, accounts kept in a file.</summary>
+/// <summary>The game server for local play: the login road, the account's characters (accounts kept in a file) and the maps.</summary>
 public sealed class LocalGame : IDisposable
 {
     public const string AccountsFileName = "accounts.json";
@@ -8,6 +8,7 @@ public sealed class LocalGame : IDisposable
     public GameServer Server { get; }
     public LobbyCommands Lobby { get; }
     public CharacterCommands Characters { get; }
+    public WorldCommands World { get; }
 
     /// <summary>Starts on 127.0.0.1:<paramref name="port"/> (0 picks a free port) with the accounts in <paramref name="dataFolder"/>.</summary>
     public LocalGame(string dataFolder, int port = GameServer.DefaultPort, Action<string>? logger = null)
@@ -17,11 +18,19 @@ public sealed class LocalGame : IDisposable
         Server.Start(port);
         Lobby = new LobbyCommands(Server, Path.Combine(dataFolder, AccountsFileName));
         Characters = new CharacterCommands(Server, Lobby);
+        World = new WorldCommands(Server) { Character = Playing };
     }
+
+    WorldCharacter Playing(ServerUser user) =>
+        Characters.Playing(user) is { } c ? new WorldCharacter(c.Nick, c.Job, c.Race, c.Male) : WorldCommands.Stranger(user);
 
     /// <summary>Where local play keeps the server's files: beside the user's other application data.</summary>
     public static string DefaultDataFolder =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "game-client", "local-server");
 
-    public void Dispose() => Server.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        Server.Dispose();
+    }
 }

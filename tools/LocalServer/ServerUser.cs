@@ -21,7 +21,13 @@ public sealed class ServerUser
     public ServerRoom? Room { get; internal set; }
     public string? SessionToken { get; internal set; }
 
-    internal PacketConnection Connection { get; }
+    internal PacketConnection Connection { get; set; }
+
+    /// <summary>The connection was ended on purpose (logout by disconnect, drop, fault): the session is not held for a reconnection.</summary>
+    internal bool Final { get; set; }
+
+    /// <summary>While the connection is lost and held for a reconnection: when it expires.</summary>
+    internal Timer? HeldUntil { get; set; }
 
     /// <summary>The wire form: [id, name, privilege, player id, variables].</summary>
     internal SFSArray ToArray()

@@ -24,8 +24,11 @@ public sealed class Camera : Behaviour
 
     public static IReadOnlyList<Camera> allCameras => enabledCameras;
 
-    public int pixelWidth => Screen.width;
-    public int pixelHeight => Screen.height;
+    /// <summary>When set, the camera draws into this texture instead of the screen, and its pixels are the texture's.</summary>
+    public RenderTexture? targetTexture;
+
+    public int pixelWidth => targetTexture?.width ?? Screen.width;
+    public int pixelHeight => targetTexture?.height ?? Screen.height;
     public float aspect => (float)pixelWidth / pixelHeight;
 
     public Color clearColor => clearFlags == CameraClearFlags.Skybox ? RenderSettings.skyColor : backgroundColor;

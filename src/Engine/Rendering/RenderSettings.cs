@@ -12,8 +12,22 @@ public static class RenderSettings
     public static System.Numerics.Vector3 sunDirection = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, 0.3f));
     public static Color sunColor = new(0.75f, 0.72f, 0.65f);
 
+    static Material? sky;
+
+    /// <summary>The sky material; setting one makes its colour the sky colour.</summary>
+    public static Material? skybox
+    {
+        get => sky;
+        set
+        {
+            sky = value;
+            if (value is not null) skyColor = value.color;
+        }
+    }
+
     internal static void Reset()
     {
+        sky = null;
         skyColor = DefaultSky;
         ambientLight = DefaultAmbient;
         sunDirection = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, 0.3f));

@@ -222,6 +222,8 @@ public partial class DatabaseManager
         var room = (Room)evt.Params["room"];
         Log.Info("you join " + room.Name);
         spawnready = false;
+        recipients.Clear();
+        recipientnonplayers.Clear();
         shell?.HideLoadingText();
         userdata.spawnimmune = false;
         if (RoomScenes.TryGetValue(room.Name, out var load) && shell is { } c) load(c);

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Platform;
 using Engine.Rendering;
+using Game.world;
 
 namespace Game.session;
 
@@ -68,6 +69,7 @@ public partial class DatabaseManager : Behaviour
     public Template? prefabplayer, prefabenemy, prefabplayerhud, prefabmonsterhud, prefabspirithud;
     public List<Template?> prefabdamages = [null, null, null, null];
     public Template?[] prefabhiteffect = new Template?[3];
+    public ShaderKind mobilediffuseshader = ShaderKind.Diffuse, transparentshader = ShaderKind.Transparent;
 
     // Tick scratch.
     public List<int> keylist = new();
@@ -96,6 +98,10 @@ public partial class DatabaseManager : Behaviour
         RecordHooks.log = Log.Info;
         RecordHooks.localsfsid = () => userdata.sfsid;
         RecordHooks.charselected = TakeCharacterPoints;
+        RecordHooks.changebackdiffuse = ChangeBackDiffuse;
+        RecordHooks.destroygameobject = DestroyGameObject;
+        prefabplayer ??= Templates.Get(PlayerModelTemplate.Name);
+        prefabenemy ??= Templates.Get(RemotePlayerTemplate.Name);
     }
 
     protected override void Start()

@@ -225,6 +225,7 @@ public sealed class CanvasManager : Behaviour
         ShowLoadingBackground();
         Log.Info(load.progress.ToString(System.Globalization.CultureInfo.InvariantCulture));
         load.allowSceneActivation = false;
+        if (DatabaseManager.instance?.isvip != true && AdsManager.instance.Exists()) AdsManager.instance!.ShowVideoAds();
         while (true)
         {
             if (load.isDone)

@@ -25,6 +25,7 @@ public static class CanvasManagerTemplate
         root.gameObject.AddComponent<EventSystem>();
         var shell = root.gameObject.AddComponent<CanvasManager>();
         shell.canvas = root.gameObject;
+        root.gameObject.AddComponent<AdsManager>();
 
         BuildLoadingScreen(shell, root);
 

@@ -7,8 +7,9 @@ namespace Net.Core;
 /// EXTENSION_RESPONSE "cmd" (string), "params" (ISFSObject) and, when the server named a known room, "room" (Room);
 /// ADMIN_MESSAGE "message" (string), "data" (ISFSObject) and, when sent, "sender" (User); PING_PONG "lagValue"
 /// (int, milliseconds, the average of the last measurements); USER_ENTER_ROOM and USER_EXIT_ROOM "user", "room".
-/// CONNECTION_RETRY, CONNECTION_RESUME and UDP_INIT exist for listeners; this client does not reconnect by itself
-/// and never starts UDP, so they do not fire.
+/// CONNECTION_RETRY (no parameters) fires when a held session's connection broke and the client starts reconnecting;
+/// CONNECTION_RESUME (no parameters) when the server took the session back; otherwise CONNECTION_LOST follows.
+/// UDP_INIT exists for listeners; UDP is never started, so it does not fire.
 /// </summary>
 public sealed class SFSEvent(string type, Dictionary<string, object> parameters) : BaseEvent(type, parameters)
 {

@@ -1,0 +1,256 @@
+using System.Reflection;
+
+namespace Engine.Animation;
+
+/// <summary>
+/// Plays a controller: holds its parameter values, keeps a current state per layer, advances the states by the
+/// frame time × <see cref="speed"/> right after the update callbacks, calls the states' timed events and follows
+/// transitions whose conditions hold. Parameters are addressed by name or by <see cref="StringToHash"/> id; a write
+/// to a parameter the controller lacks, or of another kind, is ignored, and a read of one gives its kind's zero.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    static readonly List<Animator> enabledAnimators = new();
+    static readonly Dictionary<(Type, string), MethodInfo?> receivers = new();
+
+    sealed class Value
+    {
+        public required AnimatorControllerParameter parameter;
+        public float f;
+        public int i;
+        public bool b;
+        public float velocity;
+    }
+
+    sealed class LayerState
+    {
+        public required AnimatorState? state;
+        public float time;
+    }
+
+    AnimatorController? controller;
+    readonly Dictionary<int, Value> values = new();
+    readonly List<LayerState> layerStates = new();
+    readonly HashSet<string> reportedMissing = new();
+
+    public Avatar? avatar;
+    /// <summary>Playback speed of every layer (1 = as authored).</summary>
+    public float speed = 1f;
+
+    /// <summary>The controller played; a new one starts from its parameters' defaults and its layers' default states.</summary>
+    public AnimatorController? runtimeAnimatorController
+    {
+        get => controller;
+        set
+        {
+            if (controller == value) return;
+            controller = value;
+            values.Clear();
+            layerStates.Clear();
+            if (value is null) return;
+            foreach (var p in value.parameters)
+                values[p.nameHash] = new Value { parameter = p, f = p.defaultFloat, i = p.defaultInt, b = p.defaultBool };
+            foreach (var layer in value.layers) layerStates.Add(new LayerState { state = layer.defaultState });
+        }
+    }
+
+    /// <summary>The id of a parameter, state or tag name (FNV-1a of its characters; 0 for the empty name).</summary>
+    public static int StringToHash(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return 0;
+        var h = 2166136261u;
+        foreach (var c in name)
+        {
+            h ^= c;
+            h *= 16777619u;
+        }
+        return (int)h;
+    }
+
+    public int layerCount => layerStates.Count;
+
+    public string GetLayerName(int layerIndex) =>
+        controller is not null && layerIndex >= 0 && layerIndex < controller.layers.Count ? controller.layers[layerIndex].name : "";
+
+    public AnimatorControllerParameter[] parameters => controller?.parameters.ToArray() ?? [];
+
+    public float GetFloat(string name) => GetFloat(StringToHash(name));
+    public float GetFloat(int id) => Find(id, AnimatorControllerParameterType.Float)?.f ?? 0f;
+    public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
+
+    public void SetFloat(int id, float value)
+    {
+        if (Find(id, AnimatorControllerParameterType.Float) is { } v)
+        {
+            v.f = value;
+            v.velocity = 0f;
+        }
+    }
+
+    public void SetFloat(string name, float value, float dampTime, float deltaTime) => SetFloat(StringToHash(name), value, dampTime, deltaTime);
+
+    /// <summary>Moves the float toward <paramref name="value"/> as a spring that takes about <paramref name="dampTime"/> seconds.</summary>
+    public void SetFloat(int id, float value, float dampTime, float deltaTime)
+    {
+        if (Find(id, AnimatorControllerParameterType.Float) is not { } v) return;
+        if (dampTime <= 0f)
+        {
+            v.f = value;
+            v.velocity = 0f;
+        }
+        else if (deltaTime > 0f) v.f = Mathf.SmoothDamp(v.f, value, ref v.velocity, dampTime, deltaTime);
+    }
+
+    public int GetInteger(string name) => GetInteger(StringToHash(name));
+    public int GetInteger(int id) => Find(id, AnimatorControllerParameterType.Int)?.i ?? 0;
+    public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value);
+
+    public void SetInteger(int id, int value)
+    {
+        if (Find(id, AnimatorControllerParameterType.Int) is { } v) v.i = value;
+    }
+
+    public bool GetBool(string name) => GetBool(StringToHash(name));
+    public bool GetBool(int id) => Find(id, AnimatorControllerParameterType.Bool)?.b ?? false;
+    public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
+
+    public void SetBool(int id, bool value)
+    {
+        if (Find(id, AnimatorControllerParameterType.Bool) is { } v) v.b = value;
+    }
+
+    public void SetTrigger(string name) => SetTrigger(StringToHash(name));
+
+    public void SetTrigger(int id)
+    {
+        if (Find(id, AnimatorControllerParameterType.Trigger) is { } v) v.b = true;
+    }
+
+    public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
+
+    public void ResetTrigger(int id)
+    {
+        if (Find(id, AnimatorControllerParameterType.Trigger) is { } v) v.b = false;
+    }
+
+    Value? Find(int id, AnimatorControllerParameterType type) =>
+        values.TryGetValue(id, out var v) && v.parameter.type == type ? v : null;
+
+    /// <summary>The current state of a layer; an unknown layer reads as no state (all hashes 0).</summary>
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
+    {
+        if (layerIndex < 0 || layerIndex >= layerStates.Count || layerStates[layerIndex].state is not { } s) return default;
+        var time = layerStates[layerIndex].time;
+        var normalized = s.length > 0f ? time / s.length : 0f;
+        return new AnimatorStateInfo(s.nameHash, StringToHash($"{controller!.layers[layerIndex].name}.{s.name}"), StringToHash(s.tag), normalized, s.length, s.loop);
+    }
+
+    protected internal override void OnEnable() => enabledAnimators.Add(this);
+    protected internal override void OnDisable() => enabledAnimators.Remove(this);
+
+    internal static void UpdateAll()
+    {
+        foreach (var a in enabledAnimators.ToArray())
+            if (a.isActiveAndEnabled) a.Advance(Time.deltaTime * a.speed);
+    }
+
+    void Advance(float dt)
+    {
+        if (controller is null) return;
+        for (var i = 0; i < layerStates.Count && controller is not null; i++)
+        {
+            var ls = layerStates[i];
+            if (ls.state is not { } state) continue;
+            var before = ls.time;
+            ls.time += dt * state.speed;
+            FireEvents(state, before, ls.time);
+            if (ls.state != state || controller is null) continue;
+            var next = Transition(controller.layers[i], state, ls.time);
+            if (next is null) continue;
+            ls.state = next;
+            ls.time = 0f;
+        }
+    }
+
+    /// <summary>Events whose time falls in [from, to): once per loop for a looping state, once at all for one that holds.</summary>
+    void FireEvents(AnimatorState state, float from, float to)
+    {
+        if (to <= from || state.events.Count == 0) return;
+        var length = state.length;
+        foreach (var e in state.events.ToArray())
+        {
+            if (!state.loop || length <= 0f)
+            {
+                if (e.time >= from && e.time < to) Call(e.functionName);
+                continue;
+            }
+            var first = (int)MathF.Ceiling((from - e.time) / length);
+            var last = (int)MathF.Ceiling((to - e.time) / length) - 1;
+            for (var k = Math.Max(first, 0); k <= last; k++) Call(e.functionName);
+        }
+    }
+
+    AnimatorState? Transition(AnimatorControllerLayer layer, AnimatorState current, float time)
+    {
+        var normalized = current.length > 0f ? time / current.length : 1f;
+        foreach (var t in layer.anyStateTransitions)
+            if (t.destination != current && Holds(t, normalized)) return Take(t);
+        foreach (var t in current.transitions)
+            if (Holds(t, normalized)) return Take(t);
+        return null;
+    }
+
+    bool Holds(AnimatorStateTransition t, float normalized)
+    {
+        if (t.hasExitTime && normalized < t.exitTime) return false;
+        foreach (var c in t.conditions)
+        {
+            if (!values.TryGetValue(StringToHash(c.parameter), out var v)) return false;
+            var number = v.parameter.type == AnimatorControllerParameterType.Int ? v.i : v.f;
+            var holds = c.mode switch
+            {
+                AnimatorConditionMode.If => v.b,
+                AnimatorConditionMode.IfNot => !v.b,
+                AnimatorConditionMode.Greater => number > c.threshold,
+                AnimatorConditionMode.Less => number < c.threshold,
+                AnimatorConditionMode.Equals => number == c.threshold,
+                _ => number != c.threshold,
+            };
+            if (!holds) return false;
+        }
+        return true;
+    }
+
+    AnimatorState Take(AnimatorStateTransition t)
+    {
+        foreach (var c in t.conditions)
+            if (values.TryGetValue(StringToHash(c.parameter), out var v) && v.parameter.type == AnimatorControllerParameterType.Trigger) v.b = false;
+        return t.destination;
+    }
+
+    /// <summary>Calls the parameterless method of that name on every enabled behaviour of the object.</summary>
+    void Call(string functionName)
+    {
+        var called = false;
+        foreach (var b in gameObject.GetComponents<Behaviour>())
+        {
+            if (!b.isActiveAndEnabled) continue;
+            var method = Receiver(b.GetType(), functionName);
+            if (method is null) continue;
+            called = true;
+            try { method.Invoke(b, null); }
+            catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e, $"animation event {functionName} on '{gameObject.name}'"); }
+        }
+        if (!called && reportedMissing.Add(functionName)) Log.Warning($"animation event '{functionName}' has no receiver on '{gameObject.name}'");
+    }
+
+    static MethodInfo? Receiver(Type type, string name)
+    {
+        if (receivers.TryGetValue((type, name), out var m)) return m;
+        m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        receivers[(type, name)] = m;
+        return m;
+    }
+
+    internal static void ResetAll() => enabledAnimators.Clear();
+}

@@ -1,0 +1,28 @@
+namespace Engine.Animation;
+
+/// <summary>A state of a layer: a name and a tag, a length in seconds, looping or held at its end, timed events and the transitions out.</summary>
+public sealed class AnimatorState(string name, float length = 1f, bool loop = true, string tag = "")
+{
+    public string name { get; } = name;
+    public string tag = tag;
+    public float length = length;
+    public bool loop = loop;
+    public float speed = 1f;
+    public readonly List<AnimationEvent> events = new();
+    public readonly List<AnimatorStateTransition> transitions = new();
+
+    public int nameHash { get; } = Animator.StringToHash(name);
+
+    public AnimatorState Event(float time, string functionName)
+    {
+        events.Add(new AnimationEvent(time, functionName));
+        return this;
+    }
+
+    public AnimatorStateTransition AddTransition(AnimatorState destination)
+    {
+        var t = new AnimatorStateTransition(destination);
+        transitions.Add(t);
+        return t;
+    }
+}

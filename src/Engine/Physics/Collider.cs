@@ -1,0 +1,44 @@
+using Engine.Rendering;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A solid or trigger volume. Colliders of objects that are active in the hierarchy take part in casts, contacts and
+/// trigger tests; a disabled one (<see cref="enabled"/> false) takes part in nothing.
+/// </summary>
+public abstract class Collider : Component
+{
+    static readonly List<Collider> active = new();
+    static int nextId;
+
+    public bool enabled = true;
+    /// <summary>A trigger reports overlaps (enter, stay, exit) and does not block bodies.</summary>
+    public bool isTrigger;
+
+    internal readonly int id = ++nextId;
+
+    internal static IReadOnlyList<Collider> all => active;
+
+    /// <summary>The world-space box around the collider.</summary>
+    public Bounds bounds => shape.bounds;
+
+    /// <summary>The rigid body on this object or the nearest parent that has one.</summary>
+    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>(includeInactive: true);
+
+    internal abstract Shape shape { get; }
+
+    /// <summary>False while the collider lacks what its shape needs (a terrain collider without a terrain).</summary>
+    internal virtual bool hasShape => true;
+
+    internal bool isLive => enabled && !isDestroyed && gameObject.activeInHierarchy && hasShape;
+
+    internal override void OnHierarchyActiveChanged(bool activeNow)
+    {
+        if (activeNow) { if (!active.Contains(this)) active.Add(this); }
+        else active.Remove(this);
+    }
+
+    internal override void OnRemoved() => active.Remove(this);
+
+    internal static void ResetAll() => active.Clear();
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// One fixed step of the bodies: velocity from gravity and forces, then the move, cut into pieces no longer than
+/// half the body's radius so that a fast fall cannot pass through a floor, each piece followed by pushing the body's
+/// capsules out of the solid colliders they touch and taking the velocity into those surfaces away.
+/// </summary>
+internal static class Simulation
+{
+    const int MaxPieces = 16;
+    const int Passes = 2;
+
+    public static void Step()
+    {
+        var dt = Time.fixedDeltaTime;
+        foreach (var body in Rigidbody.all.ToArray())
+        {
+            var force = body.pendingForce;
+            body.pendingForce = Vector3.Zero;
+            if (body.isKinematic || body.isDestroyed || !body.gameObject.activeInHierarchy) continue;
+            if (body.useGravity) body.velocity += Physics.gravity * dt;
+            if (body.mass > 0f) body.velocity += force / body.mass * dt;
+
+            var shapes = OwnCapsules(body);
+            var move = body.velocity * dt;
+            if (shapes.Count == 0)
+            {
+                body.transform.position += move;
+                continue;
+            }
+            var reach = shapes.Min(c => c.shape.radius) * 0.5f;
+            var pieces = reach > 0f ? Math.Clamp((int)MathF.Ceiling(move.Length() / reach), 1, MaxPieces) : 1;
+            for (var i = 0; i < pieces; i++)
+            {
+                body.transform.position += move / pieces;
+                for (var pass = 0; pass < Passes; pass++) PushOut(body, shapes);
+            }
+        }
+    }
+
+    static List<Collider> OwnCapsules(Rigidbody body)
+    {
+        var list = new List<Collider>();
+        foreach (var c in body.gameObject.GetComponentsInChildren<Collider>())
+            if (c.isLive && !c.isTrigger && c.shape.kind == ShapeKind.Capsule && c.attachedRigidbody == body) list.Add(c);
+        return list;
+    }
+
+    static void PushOut(Rigidbody body, List<Collider> own)
+    {
+        foreach (var mine in own)
+        {
+            foreach (var other in Collider.all)
+            {
+                if (other.isTrigger || !other.isLive || own.Contains(other) || other.attachedRigidbody == body) continue;
+                var shape = mine.shape;
+                if (!shape.bounds.Intersects(other.bounds)) continue;
+                if (!Geometry.Contact(shape, other.shape, out var normal, out var depth)) continue;
+                body.transform.position += normal * depth;
+                var into = Vector3.Dot(body.velocity, normal);
+                if (into < 0f) body.velocity -= normal * into;
+            }
+        }
+    }
+}

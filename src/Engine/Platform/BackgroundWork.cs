@@ -1,0 +1,56 @@
+namespace Engine.Platform;
+
+/// <summary>
+/// Tasks that run off the frame loop, and what to do on the main thread once each has finished. The frame polls
+/// (an update system), so completions are seen at one point of the frame and no game code runs on a pool thread.
+/// </summary>
+internal static class BackgroundWork
+{
+    sealed record Entry(Task task, Action onDone, CancellationTokenSource cancel);
+
+    static readonly List<Entry> pending = new();
+
+    /// <summary>Starts <paramref name="work"/> on the pool; <paramref name="onDone"/> runs in the first frame after it ends.</summary>
+    public static CancellationTokenSource Run<T>(Func<CancellationToken, Task<T>> work, Action<T> onDone)
+    {
+        var cancel = new CancellationTokenSource();
+        Watch(Task.Run(() => work(cancel.Token)), cancel, onDone);
+        return cancel;
+    }
+
+    /// <summary>Runs <paramref name="onDone"/> in the first frame after <paramref name="task"/> ends.</summary>
+    public static void Watch<T>(Task<T> task, CancellationTokenSource cancel, Action<T> onDone) =>
+        pending.Add(new Entry(task, () => onDone(task.Result), cancel));
+
+    /// <summary>Drops the work: it is cancelled and its completion never runs.</summary>
+    public static void Cancel(CancellationTokenSource cancel)
+    {
+        var i = pending.FindIndex(e => e.cancel == cancel);
+        if (i < 0) return;
+        pending.RemoveAt(i);
+        cancel.Cancel();
+    }
+
+    internal static void Poll()
+    {
+        if (pending.Count == 0) return;
+        foreach (var entry in pending.Where(e => e.task.IsCompleted).ToList())
+        {
+            pending.Remove(entry);
+            if (entry.task.IsFaulted)
+            {
+                Log.Exception(entry.task.Exception!.GetBaseException(), "background work");
+                continue;
+            }
+            if (entry.task.IsCanceled) continue;
+            try { entry.onDone(); }
+            catch (Exception e) { Log.Exception(e, "background work completion"); }
+        }
+    }
+
+    internal static void Reset()
+    {
+        foreach (var entry in pending) entry.cancel.Cancel();
+        pending.Clear();
+    }
+}

@@ -1,0 +1,299 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Game.world;
+using Net.Entities.Data;
+
+namespace Game.session;
+
+// Creation, placement and removal of the local player, other players and their spirits; the map rules; spawn
+// immunity and emotes; the offline spawns.
+public partial class DatabaseManager
+{
+    public const float ImmuneOpacity = 0.7f;
+    public const int SitEmote = 1500;
+    public const float SurvivalOfflineHeight = 120f;
+
+    void HandleMapData(ISFSObject data)
+    {
+        mapid = data.GetInt(NetMessage.mapid);
+        ispeacearea = mapid < 2;
+        ispeacerace = mapid < 3;
+        servermstime = data.GetDouble("tm") * 1000;
+    }
+
+    void HandleSpawnPlayerData(ISFSObject data)
+    {
+        spawnready = true;
+        var (position, heading) = TransformForm(data);
+        userdata.FromSFSObject(data, OwnId);
+        if (!player.Exists())
+        {
+            if (CreateLocalPlayer() is null) return;
+            // The record was read before the player existed: what it could not show is shown now.
+            if (userdata.mechid > 0) RecordHooks.showlocalmech?.Invoke();
+            foreach (var buff in userdata.userbuffs)
+                if (buff.buffobject is null) RecordHooks.spawnuserbuff?.Invoke(userdata.sfsid, buff);
+        }
+        Place(player!, position, heading);
+        LocalRig()?.SetupFaceCamera();
+        var immune = data.GetBool(NetMessage.spawnimmune);
+        if (immune != userdata.spawnimmune)
+        {
+            Log.Info("spawn immnue " + userdata.spawnimmune);
+            userdata.spawnimmune = immune;
+            if (immune) ChangetoImmnuneShader(userdata.sfsid);
+        }
+    }
+
+    void HandleSpawnEnemyData(ISFSObject data)
+    {
+        var id = data.GetInt(NetMessage.id);
+        Log.Info("spawn enemy " + id);
+        if (GetNetworkTransform(id) is { } held) held.userdata.FromSFSObject(data);
+        else if (CreateEnemy(id, data) is null) return;
+        if (data.ContainsKey(NetMessage.petspawn)) HandleSpawnPet(data.GetSFSObject(NetMessage.petspawn));
+        if (data.ContainsKey("sit")) GetNetworkTransform(id)?.networkanimator?.animator?.SetInteger(AnimatorManager.emoactionid, SitEmote);
+    }
+
+    /// <summary>Builds another player from the reply; null (nothing registered) when its job or nation is out of range or a template is missing.</summary>
+    NetworkTransformReceive? CreateEnemy(int id, ISFSObject data)
+    {
+        var job = data.GetInt(NetMessage.jobno);
+        var race = data.GetInt(NetMessage.raceno);
+        if (job is < 0 or > 4 || race is < 0 or > 2)
+        {
+            Log.Warning("spawn enemy " + id + ": job " + job + " or nation " + race + " out of range");
+            return null;
+        }
+        var body = Body(Catalogue.GetPlayerChildNumber(race, job, data.GetBool(NetMessage.gender)));
+        if (prefabenemy is null || body is null)
+        {
+            Log.Warning("spawn enemy " + id + ": no player template");
+            return null;
+        }
+        var root = Instantiate(prefabenemy);
+        var receive = root.GetComponent<NetworkTransformReceive>();
+        if (receive is null)
+        {
+            Destroy(root);
+            return null;
+        }
+        var rig = Instantiate(body, root.transform);
+        receive.playerbonecontrol = rig.GetComponentInChildren<PlayerBoneControl>(true);
+        root.GetComponent<NetworkAnimatorReceive>()?.SetUpAnimator();
+        receive.userdata.FromSFSObject(data, id);
+        receive.ReceiveTransForm(data);
+        var (position, heading) = TransformForm(data);
+        Place(root, position, heading);
+        receive.id = id;
+        recipients[id] = receive;
+        var immune = data.GetBool(NetMessage.spawnimmune);
+        if (immune != receive.userdata.spawnimmune)
+        {
+            receive.userdata.spawnimmune = immune;
+            if (immune) ChangetoImmnuneShader(id);
+        }
+        return receive;
+    }
+
+    void HandleSpawnListEnemyData(ISFSObject data) => ForEach(data.GetSFSArray("enemydata"), HandleSpawnEnemyData);
+
+    void HandleNoTransformData(ISFSObject data)
+    {
+        if (!player.Exists()) return;
+        var (position, heading) = TransformForm(data);
+        Place(player!, position, heading);
+    }
+
+    void HandleMoveTransformData(ISFSObject data)
+    {
+        var id = data.GetInt(NetMessage.id);
+        if (GetNetworkTransform(id) is { } held)
+        {
+            held.ReceiveTransFormInstant(data);
+            held.userdata.FromSFSObject(data);
+            Log.Info("enemy hp " + held.userdata.curhp);
+        }
+        else if (id == OwnId && player.Exists())
+        {
+            var (position, heading) = TransformForm(data);
+            Place(player!, position, heading);
+            userdata.FromSFSObject(data);
+        }
+    }
+
+    void HandleMoveTransformListData(ISFSObject data) => ForEach(data.GetSFSArray("transdata"), HandleMoveTransformData);
+
+    void HandleRemovePlayerData(ISFSObject data)
+    {
+        var id = data.GetInt(NetMessage.id);
+        if (GetNetworkTransform(id) is { } held)
+        {
+            Destroy(held.gameObject);
+            recipients.Remove(id);
+        }
+        RemovePet(id);
+    }
+
+    /// <summary>Another player's spirit, placed at once beside its owner; the own spirit is not created here.</summary>
+    void HandleSpawnPet(ISFSObject data)
+    {
+        var id = data.GetInt(NetMessage.id);
+        if (catalogue.FindPetById(data.GetInt("pid")) is not { } row) return;
+        if (id == OwnId || GetNetworkPetTransform(id) is not null) return;
+        if (Templates.Get(row.prefabpet) is not { } template)
+        {
+            Log.Warning("no spirit template \"" + row.prefabpet + "\"");
+            return;
+        }
+        var pet = Instantiate(template);
+        if (pet.GetComponent<NetworkTransformReceive>() is not { } receive)
+        {
+            Destroy(pet);
+            return;
+        }
+        receive.ReceiveTransFormInstant(data);
+        receive.userdata.sfsid = id;
+        receive.userdata.nick = data.GetUtfString(NetMessage.nick);
+        receive.userdata.selectrace = (Races)data.GetInt(NetMessage.raceno);
+        receive.npchp = data.GetInt(NetMessage.curhp);
+        receive.id = id;
+        recipientpets[id] = receive;
+        if (GetNetworkTransform(id) is { } owner && owner.userdata.IsCamouflage())
+            foreach (var child in pet.transform.Children.ToList()) child.gameObject.SetActive(false);
+    }
+
+    void HandleRemovePet(ISFSObject data)
+    {
+        var id = data.GetInt(NetMessage.id);
+        if (id != OwnId) RemovePet(id);
+    }
+
+    void RemovePet(int ownerid)
+    {
+        if (GetNetworkPetTransform(ownerid) is not { } pet) return;
+        Destroy(pet.gameObject);
+        recipientpets.Remove(ownerid);
+    }
+
+    void HandleUserSpawnImmnuneData(ISFSObject data)
+    {
+        var id = data.GetInt(NetMessage.id);
+        var immune = data.GetBool(NetMessage.spawnimmune);
+        PlayerBoneControl? rig;
+        if (id == OwnId)
+        {
+            userdata.spawnimmune = immune;
+            rig = LocalRig();
+        }
+        else if (GetNetworkTransform(id) is { } held)
+        {
+            held.userdata.spawnimmune = immune;
+            rig = RemoteRig(held);
+        }
+        else return;
+        if (!immune) rig?.ChangeToDiffuseShader();
+    }
+
+    void HandleEmoAnimatorData(ISFSObject data)
+    {
+        if (GetNetworkTransform(data.GetInt(NetMessage.id)) is { } held)
+            held.networkanimator?.animator?.SetInteger(AnimatorManager.emoactionid, data.GetInt("ea"));
+    }
+
+    public void ChangetoImmnuneShader(int playerid)
+    {
+        var rig = playerid == OwnId ? LocalRig() : GetNetworkTransform(playerid) is { } held ? RemoteRig(held) : null;
+        rig?.ChangeToTransparentShader(ImmuneOpacity);
+    }
+
+    public void ChangeBackDiffuse(int playerid)
+    {
+        if (playerid != OwnId && sfs.MySelf is not null)
+        {
+            if (GetNetworkTransform(playerid) is not { } held) return;
+            RemoteRig(held)?.ChangeToDiffuseShader();
+            return;
+        }
+        LocalRig()?.ChangeToDiffuseShader();
+    }
+
+    public void DestroyGameObject(object target)
+    {
+        if (target is GameObject go) Destroy(go);
+        else if (target is Component component) Destroy(component.gameObject);
+    }
+
+    /// <summary>The offline spawn of the local player; in the survival map it starts high above its spot.</summary>
+    public void SpawnPlayer()
+    {
+        if (CreateLocalPlayer() is not { } created) return;
+        if (SceneManager.activeScene.name == Game.startup.CanvasManager.SceneSurvival)
+        {
+            var p = created.transform.position;
+            created.transform.position = new Vector3(p.X, SurvivalOfflineHeight, p.Z);
+        }
+    }
+
+    /// <summary>The offline dummy opponent: the local player's body on another player's root, not registered.</summary>
+    public void SpawnEnemy()
+    {
+        var body = Body(GetPlayerChildNumber());
+        if (prefabenemy is null || body is null) return;
+        var root = Instantiate(prefabenemy);
+        var receive = root.GetComponent<NetworkTransformReceive>();
+        var rig = Instantiate(body, root.transform);
+        if (receive is not null) receive.playerbonecontrol = rig.GetComponentInChildren<PlayerBoneControl>(true);
+        root.GetComponent<NetworkAnimatorReceive>()?.SetUpAnimator();
+    }
+
+    public int GetPlayerChildNumber() => Catalogue.GetPlayerChildNumber((int)userdata.selectrace, (int)userdata.selectjob, userdata.isMale);
+
+    /// <summary>The local player from its template with its body; camera and controller take it over.</summary>
+    GameObject? CreateLocalPlayer()
+    {
+        var body = Body(GetPlayerChildNumber());
+        if (prefabplayer is null || body is null)
+        {
+            Log.Warning("no local player template");
+            return null;
+        }
+        player = Instantiate(prefabplayer);
+        Instantiate(body, player.transform);
+        CameraMovement.instance?.StartCameraTarget(player);
+        player.GetComponent<PlayerControl>()?.SetUpAnimator();
+        return player;
+    }
+
+    Template? Body(int index) => index >= 0 && index < catalogue.prefabchars.Count ? Templates.Get(catalogue.prefabchars[index]) : null;
+
+    int OwnId => sfs.MySelf?.Id ?? userdata.sfsid;
+
+    PlayerBoneControl? LocalRig()
+    {
+        if (!player.Exists() || player!.GetComponent<PlayerControl>() is not { } control) return null;
+        if (!control.playerbonecontrol.Exists()) control.playerbonecontrol = player.GetComponentInChildren<PlayerBoneControl>(true);
+        return control.playerbonecontrol;
+    }
+
+    static PlayerBoneControl? RemoteRig(NetworkTransformReceive held)
+    {
+        if (!held.playerbonecontrol.Exists()) held.playerbonecontrol = held.GetComponentInChildren<PlayerBoneControl>(true);
+        return held.playerbonecontrol;
+    }
+
+    static (Vector3 position, float heading) TransformForm(ISFSObject data) =>
+        (new Vector3(data.GetFloat(NetMessage.posx), data.GetFloat(NetMessage.posy), data.GetFloat(NetMessage.posz)), data.GetFloat(NetMessage.roty));
+
+    static void Place(GameObject target, Vector3 position, float heading)
+    {
+        target.transform.position = position;
+        target.transform.rotation = Rotations.Euler(0, heading, 0);
+    }
+
+    static void ForEach(ISFSArray array, Action<ISFSObject> handle)
+    {
+        for (var i = 0; i < array.Size(); i++) handle(array.GetSFSObject(i));
+    }
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Game.world;
+
+/// <summary>The map's main camera: the orbit camera with its listener and the target-sensing volume reaching forward.</summary>
+public static class MainCameraTemplate
+{
+    public const string Name = "Main Camera";
+
+    public static Template Register() => Templates.Register(Name, Build);
+
+    static GameObject Build()
+    {
+        var root = new GameObject(Name) { tag = "MainCamera" };
+        root.AddComponent(new Camera { fieldOfView = 60f, nearClipPlane = 0.1f, farClipPlane = 500f });
+        root.AddComponent<AudioListener>();
+        root.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0f, 0f, 22f), size = new Vector3(6f, 6f, 24f) });
+        root.AddComponent(new CameraMovement { CollisionLayer = Physics.DefaultRaycastLayers });
+        return root;
+    }
+}

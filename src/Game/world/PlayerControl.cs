@@ -1,0 +1,344 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.session;
+using Game.startup;
+
+namespace Game.world;
+
+/// <summary>
+/// The local player: reads the joystick or the axes, walks, runs, jumps, swims and flies the jetpack, keeps the
+/// combat timer, swaps between body and mech and feeds the animator.
+/// </summary>
+public class PlayerControl : Behaviour
+{
+    public static PlayerControl? instance;
+
+    public LayerMask hitmask = Physics.AllLayers;
+    public Animator? animator;
+    public Rigidbody? myRigid;
+    public CapsuleCollider? myCapsule;
+    public Vector3 moveDirection = Vector3.Zero;
+    public float movespeed = 6f;
+    public float AnimSpeedMultiplier = 1f;
+    public float RotateSpeed = 10f;
+    public float forwardAmount;
+    public Vector3 targetposition;
+    public float h, v;
+    public Coroutine? delayatkcorutine;
+    public bool isCombatMode;
+    public bool isAttack;
+    public bool isLoopSkill;
+    public bool isCasting;
+    public float NonCombatDelay;
+    public float MaxCombatDelay = 10f;
+    public bool isSwim;
+    public float WaterLevel;
+    public float WaterTopY;
+    public float WaterSurface = 1.3f;
+    public bool keyboardMode;
+    public bool onGround;
+    public bool startJump;
+    public bool autorun;
+    public bool iswalk;
+    public bool statusroot, statussilence, statusstun;
+    public bool castself, castmarker;
+    public float jumpPower = 5f;
+    public NetworkTransformReceive? targetskill;
+    public PlayerBoneControl? playerbonecontrol;
+    public bool usejetpack;
+    public GameObject? castsfx;
+    public AudioSource? audiosource;
+    public GameObject? mech;
+    public int lastmechid;
+    public bool isstartmech;
+    public bool isrepairspirit;
+    public int returncount;
+    public int itemtelecount;
+    public int useiteminventoryid;
+
+    static readonly WeaponMode[] StandingAttackModes = [WeaponMode.TwoHandBow, WeaponMode.TwoHandGun, WeaponMode.OneBluntGun];
+
+    static DatabaseManager? db => DatabaseManager.instance;
+    static UserData userdata => db?.userdata ?? Fallback;
+    static readonly UserData Fallback = new();
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (Camera.main?.gameObject.GetComponent<AudioListener>() is { } listener) listener.enabled = false;
+        audiosource = GetComponent<AudioSource>();
+        RecordHooks.showlocalmech = ShowMech;
+    }
+
+    protected override void Start()
+    {
+        myRigid = GetComponent<Rigidbody>();
+        myCapsule = GetComponent<CapsuleCollider>();
+        targetposition = transform.position;
+        playerbonecontrol = GetComponentInChildren<PlayerBoneControl>(includeInactive: true);
+        // The survival map starts every player in the air with a jetpack on the back in place of the weapons.
+        if (CodeSurvival.instance is { } survival && !onGround)
+        {
+            playerbonecontrol?.RemoveAllWeapon();
+            if (survival.GetPrefabJetPack((int)userdata.selectrace) is { } jetpack && playerbonecontrol?.SheatheShield is { } mount)
+                Instantiate(jetpack, mount);
+            usejetpack = true;
+            if (myRigid is not null) myRigid.useGravity = false;
+        }
+        else
+        {
+            playerbonecontrol?.SetupWeaponBoneMode();
+            playerbonecontrol?.AddDefaultWeapon();
+        }
+    }
+
+    public float GetForwardAmount() => forwardAmount;
+
+    protected override void Update()
+    {
+        movespeed = userdata.totalmovespeed;
+        InputMovement();
+        MovePlayer();
+        UpdateAnimator();
+
+        if (NonCombatDelay > 0f)
+        {
+            NonCombatDelay = Mathf.Clamp(NonCombatDelay - Time.deltaTime, 0f, MaxCombatDelay);
+            isCombatMode = true;
+        }
+        else if (isCombatMode)
+        {
+            isCombatMode = false;
+            playerbonecontrol?.SwitchWeaponPosition(false);
+        }
+        if (isAttack || isLoopSkill) NonCombatDelay = MaxCombatDelay;
+        if (db is { } d)
+        {
+            if (isCasting) d.casttime = Mathf.Clamp(d.casttime + Time.deltaTime, 0f, d.castmax);
+            isLoopSkill = d.casttime > 0f;
+        }
+
+        if (usejetpack)
+        {
+            myRigid?.AddForce(Vectors.down);
+            if (onGround)
+            {
+                if (myRigid is not null) myRigid.useGravity = true;
+                usejetpack = false;
+                playerbonecontrol?.SetupWeaponBoneMode();
+                playerbonecontrol?.AddDefaultWeapon();
+            }
+        }
+    }
+
+    void ClearMovement()
+    {
+        h = v = 0f;
+        autorun = iswalk = false;
+    }
+
+    void InputMovement()
+    {
+        var joystick = ScriptJoyStickArea.instance;
+        var held = joystick is not null && joystick.clickstatus;
+        if (autorun)
+        {
+            h = 0f;
+            v = 1f;
+            iswalk = false;
+            if (Input.GetAxis("Horizontal") != 0f || Input.GetAxis("Vertical") != 0f || held) autorun = false;
+        }
+        else if (held)
+        {
+            h = joystick!.moveposition.X;
+            v = joystick.moveposition.Y;
+        }
+        else
+        {
+            h = Input.GetAxis("Horizontal");
+            v = Input.GetAxis("Vertical");
+        }
+
+        // Trigger volumes (water, the camera's sensing box) are no ground.
+        onGround = Physics.Raycast(transform.position + Vectors.up * 0.2f, Vectors.down, 0.6f, hitmask, QueryTriggerInteraction.Ignore);
+
+        if (userdata.curhp <= 0) ClearMovement();
+        else
+        {
+            if (InTaggedState(2, AnimatorManager.skillid) || InTaggedState(5, AnimatorManager.emoactionid)) ClearMovement();
+            if (InTaggedState(1, AnimatorManager.atkid)) autorun = iswalk = false;
+            if (statusroot || statusstun) ClearMovement();
+            if (isAttack && (lastmechid >= 1 || playerbonecontrol is not null && StandingAttackModes.Contains(playerbonecontrol.weaponmode)))
+                h = v = 0f;
+            if (Input.GetKeyDown(KeyCode.Space) && onGround) EventStartJump();
+        }
+        if (isstartmech) ClearMovement();
+
+        var cam = Camera.main?.transform;
+        moveDirection = cam is null ? new Vector3(h, 0f, v) : cam.right * h + cam.forward * v;
+        if (moveDirection != Vector3.Zero)
+        {
+            if (db is { } d) d.logoutsec = 0;
+            returncount = 0;
+            itemtelecount = 0;
+            var flat = moveDirection with { Y = 0f };
+            if (!keyboardMode && flat != Vector3.Zero)
+                transform.rotation = Quaternion.Slerp(transform.rotation, Rotations.LookRotation(flat),
+                    Mathf.Clamp01(RotateSpeed * AnimSpeedMultiplier * Time.deltaTime));
+            if (isrepairspirit) isrepairspirit = false;
+        }
+        moveDirection.Y = 0f;
+    }
+
+    bool InTaggedState(int layer, int tag) => animator is not null && animator.GetCurrentAnimatorStateInfo(layer).tagHash == tag;
+
+    void MovePlayer()
+    {
+        if (moveDirection.Length() > 1f) moveDirection = Vector3.Normalize(moveDirection);
+        if (iswalk) moveDirection *= 0.5f;
+        forwardAmount = moveDirection.Length();
+        if (Input.GetKey(KeyCode.Space) || keyboardMode)
+            moveDirection *= movespeed * 0.9f * AnimSpeedMultiplier;
+        else
+        {
+            moveDirection = (transform.forward * forwardAmount + Vectors.up * moveDirection.Y) * movespeed * AnimSpeedMultiplier;
+            if (lastmechid > 0 && forwardAmount > 0f && userdata.totalmovespeed > userdata.movespeed + 2f) forwardAmount += 0.5f;
+        }
+        transform.position += moveDirection * Time.deltaTime;
+    }
+
+    void UpdateAnimator()
+    {
+        if (animator is null) return;
+        animator.speed = AnimSpeedMultiplier;
+        if (forwardAmount > 0f) animator.SetFloat(AnimatorManager.forwardid, forwardAmount);
+        else
+        {
+            var current = animator.GetFloat(AnimatorManager.forwardid);
+            if (current > 0f || current <= -0.6f) animator.SetFloat(AnimatorManager.forwardid, forwardAmount);
+            else animator.SetFloat(AnimatorManager.forwardid, -1f, 30f, Time.deltaTime);
+        }
+        animator.SetBool(AnimatorManager.atkid, isAttack);
+        animator.SetBool(AnimatorManager.combatid, isCombatMode);
+        animator.SetBool(AnimatorManager.startjumpid, startJump);
+        animator.SetBool(AnimatorManager.loopskillid, isLoopSkill);
+        animator.SetFloat(AnimatorManager.atkspdid, userdata.totalatkspeed);
+        animator.SetBool(AnimatorManager.deadid, userdata.curhp <= 0);
+        animator.SetInteger(AnimatorManager.weaponmodeid, playerbonecontrol?.weaponmodeno ?? 0);
+        // A base move speed of 0 would divide by zero: such a record plays at the normal rate.
+        animator.SetFloat(AnimatorManager.mvspdid, userdata.movespeed != 0f ? userdata.totalmovespeed / userdata.movespeed : 1f);
+        animator.SetBool(AnimatorManager.swimid, isSwim);
+        animator.SetFloat(AnimatorManager.waterlevelid, WaterLevel);
+        animator.SetBool(AnimatorManager.ongroundid, isSwim || onGround);
+    }
+
+    public void SetCombatMode()
+    {
+        if (db is { } d) d.logoutsec = 0;
+        returncount = 0;
+        itemtelecount = 0;
+        NonCombatDelay = MaxCombatDelay;
+        isCombatMode = true;
+        playerbonecontrol?.SwitchWeaponPosition(true);
+    }
+
+    public void JumpClick()
+    {
+        if (onGround) EventStartJump();
+    }
+
+    public void EventStartJump()
+    {
+        onGround = false;
+        startJump = false;
+        if (myRigid is not null) myRigid.velocity = myRigid.velocity with { Y = jumpPower };
+    }
+
+    /// <summary>The body's step events land here and on <see cref="FootL"/>.</summary>
+    public void FootR() { }
+
+    public void FootL() { }
+
+    public void Hit() => Log.Info("Hit Event Call");
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.tag != "Water") return;
+        WaterTopY = other.bounds.max.Y - 1.5f;
+        isSwim = true;
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.gameObject.tag != "Water") return;
+        WaterLevel = WaterTopY - transform.position.Y;
+        var deep = WaterLevel > WaterSurface;
+        if (myRigid is not null)
+        {
+            if (deep) myRigid.velocity = Vector3.Zero;
+            myRigid.useGravity = !deep;
+        }
+        if (CameraMovement.instance is { } cam) cam.yMinAngle = deep ? 0f : -45f;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.gameObject.tag != "Water") return;
+        Log.Info("exit water");
+        WaterLevel = 0f;
+        WaterTopY = 0f;
+        isSwim = false;
+        if (myRigid is not null) myRigid.useGravity = true;
+        if (CameraMovement.instance is { } cam) cam.yMinAngle = -45f;
+    }
+
+    public void ShowMech()
+    {
+        var mechid = userdata.mechid;
+        if (mechid > 0)
+        {
+            if (!mech.Exists() || lastmechid != mechid)
+            {
+                if (Templates.Get(db?.catalogue.FindMechaById(mechid)?.prefabmech ?? "") is not { } template)
+                {
+                    Log.Warning($"mech id {mechid} has no mech model; ignored");
+                    return;
+                }
+                if (mech.Exists()) Destroy(mech);
+                mech = Instantiate(template, transform);
+            }
+            mech!.SetActive(true);
+            playerbonecontrol?.gameObject.SetActive(false);
+            animator = mech.GetComponent<Animator>();
+            if (mech.GetComponent<MechaController>() is { } controller) controller.isplayer = true;
+        }
+        else if (mech.Exists() && lastmechid != mechid)
+        {
+            mech!.SetActive(false);
+            animator = GetComponent<Animator>();
+            playerbonecontrol?.gameObject.SetActive(true);
+        }
+        lastmechid = mechid;
+    }
+
+    public void SetUpAnimator()
+    {
+        animator = GetComponent<Animator>();
+        var child = GetComponentsInChildren<Animator>(includeInactive: true).FirstOrDefault(a => a != animator);
+        if (child is null || animator is null) return;
+        animator.runtimeAnimatorController = child.runtimeAnimatorController;
+        animator.avatar = child.avatar;
+        DestroyImmediate(child);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance != this) return;
+        instance = null;
+        RecordHooks.showlocalmech = null;
+    }
+}

@@ -1,0 +1,19 @@
+using Game.session;
+
+namespace Game.world;
+
+/// <summary>Registers every template the map scenes and the spawn handlers build from.</summary>
+public static class WorldTemplates
+{
+    /// <summary>Needs the catalogue loaded: the bodies are registered under its names.</summary>
+    public static void RegisterAll()
+    {
+        PlayerModelTemplate.Register();
+        MainCameraTemplate.Register();
+        TouchControlsTemplate.Register();
+        RemotePlayerTemplate.Register();
+        CharacterBodyTemplates.Register(RecordHooks.catalogue);
+        MechTemplates.Register(RecordHooks.catalogue);
+        EntityTemplates.RegisterAll();
+    }
+}

@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using LocalServer;
+using Net;
+using Net.Core;
+using Net.Entities.Data;
+using Net.Requests;
+using Net.Util;
+
+namespace Game.Tests.localserver;
+
+public sealed class WorldCommandsTests : IDisposable
+{
+    readonly GameServer server = new();
+    readonly WorldCommands world;
+    readonly int port;
+
+    public WorldCommandsTests()
+    {
+        port = server.Start();
+        _ = new LobbyCommands(server);
+        server.LoginHandler = null;
+        world = new WorldCommands(server) { SpawnImmuneSeconds = 0.3f };
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        server.Stop();
+    }
+
+    sealed class Client
+    {
+        public readonly SmartFox sfs = new();
+        public readonly List<(string cmd, ISFSObject data)> replies = [];
+
+        public Client(int port, string name, string room)
+        {
+            sfs.AddEventListener(SFSEvent.EXTENSION_RESPONSE, e => replies.Add(((string)e.Params["cmd"], (ISFSObject)e.Params["params"])));
+            var joined = false;
+            sfs.AddEventListener(SFSEvent.ROOM_JOIN, _ => joined = true);
+            sfs.Connect(new ConfigData { Host = "127.0.0.1", Port = port, Zone = "Game" });
+            Pump("connect", () => sfs.IsConnected);
+            sfs.Send(new LoginRequest(name));
+            Pump("lobby", () => joined);
+            joined = false;
+            sfs.Send(new JoinRoomRequest(room));
+            Pump("join " + room, () => joined);
+        }
+
+        public int Id => sfs.MySelf!.Id;
+
+        public void Send(string cmd, ISFSObject data) => sfs.Send(new ExtensionRequest(cmd, data, sfs.LastJoinedRoom));
+
+        public ISFSObject Next(string cmd, Func<ISFSObject, bool>? match = null)
+        {
+            ISFSObject? found = null;
+            Pump(cmd, () => (found = replies.FirstOrDefault(r => r.cmd == cmd && (match is null || match(r.data))).data) is not null);
+            replies.RemoveAll(r => r.data == found);
+            return found!;
+        }
+
+        public void Pump(string what, Func<bool> done)
+        {
+            var clock = Stopwatch.StartNew();
+            while (true)
+            {
+                sfs.ProcessEvents();
+                if (done()) return;
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out waiting for " + what);
+                Thread.Sleep(2);
+            }
+        }
+    }
+
+    static SFSObject Obj(params (string key, int value)[] entries)
+    {
+        var o = SFSObject.NewInstance();
+        foreach (var (key, value) in entries) o.PutInt(key, value);
+        return o;
+    }
+
+    [Fact]
+    public void Players_of_a_map_are_placed_relayed_described_and_removed()
+    {
+        var ann = new Client(port, "ann", "city");
+        var bob = new Client(port, "bob", "city");
+        Assert.Equal(1, ann.Next("dm").GetInt("mi"));
+        Assert.True(bob.Next("dm").GetDouble("tm") > 1.7e9);
+
+        ann.Send("sm", SFSObject.NewInstance());
+        var placed = ann.Next("sm");
+        Assert.True(placed.GetBool("0"));
+        Assert.Equal(ann.Id, placed.GetInt("i"));
+        Assert.False(ann.Next("0", o => o.GetInt("i") == ann.Id).GetBool("0"));
+        bob.Send("sm", SFSObject.NewInstance());
+        bob.Next("sm");
+
+        var packet = SFSObject.NewInstance();
+        byte[] moved = [0x00, 0x7B, 0x00, 0x32, 0xFF, 0xDB, 0x0E, 0x0F, 0x00, 0x0A, 0x01];
+        packet.PutByteArray("x", new ByteArray(moved));
+        ann.Send("s", packet);
+        var relayed = bob.Next("s");
+        Assert.Equal(ann.Id, relayed.GetInt("i"));
+        Assert.Equal(moved, relayed.GetByteArray("x").Bytes);
+        Assert.DoesNotContain(ann.replies, r => r.cmd == "s");
+
+        bob.Send("e", Obj(("i", ann.Id)));
+        var described = bob.Next("e");
+        Assert.Equal((ann.Id, 0, 0, true), (described.GetInt("i"), described.GetInt("jb"), described.GetInt("rc"), described.GetBool("gd")));
+        Assert.Equal((12.3f, 5.0f, -3.7f), (described.GetFloat("x"), described.GetFloat("y"), described.GetFloat("z")));
+
+        ann.Send("psp", SFSObject.NewInstance());
+        Assert.Equal(ann.Id, bob.Next("psp").GetInt("i"));
+
+        ann.Send("mv", Obj(("mi", 2)));
+        Assert.Equal(ann.Id, bob.Next("rp").GetInt("i"));
+        Assert.Equal(2, ann.Next("dm").GetInt("mi"));
+    }
+
+    [Fact]
+    public void Spawned_players_see_the_maps_monsters_and_npcs_wander_and_survival_places_its_zone()
+    {
+        var ann = new Client(port, "ann", "city");
+        ann.Send("sm", SFSObject.NewInstance());
+        ann.Next("sm");
+        var m = ann.Next("m").GetByteArray("i");
+        var n = ann.Next("n").GetByteArray("i");
+        Assert.Equal(18, m.Length);
+        Assert.Equal(18, n.Length);
+        var city = world.EntitiesIn("city");
+        Assert.Contains(city, e => e.IsNpc);
+        Assert.Contains(city, e => !e.IsNpc && e.Hp > 0);
+        Assert.All(city, e => Assert.True(MathF.Sqrt(e.X * e.X + e.Z * e.Z) < 30f));
+
+        var sue = new Client(port, "sue", "survival");
+        sue.Send("ss", SFSObject.NewInstance());
+        var zone = sue.Next("ss");
+        Assert.True(zone.GetSFSObject("sr").GetFloat("rr") > zone.GetSFSObject("sr").GetFloat("tr"));
+        Assert.True(zone.GetSFSObject("nx").ContainsKey("x"));
+        sue.Next("sm");
+    }
+}

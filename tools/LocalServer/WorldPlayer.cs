@@ -1,0 +1,58 @@
+using Net.Entities.Data;
+
+namespace LocalServer;
+
+/// <summary>A user in a map room: its character, where it stands, and its spirit. Touched only on the server thread.</summary>
+public sealed class WorldPlayer(ServerUser user, WorldCharacter character)
+{
+    public const int Hp = 500;
+    public const int Mp = 200;
+
+    public ServerUser User { get; } = user;
+    public WorldCharacter Character { get; set; } = character;
+    public bool Spawned { get; set; }
+    public bool SpawnImmune { get; set; }
+    /// <summary>How many times "sm" placed this player.</summary>
+    public int Spawns { get; set; }
+    public float X { get; set; }
+    public float Y { get; set; }
+    public float Z { get; set; }
+    public float Heading { get; set; }
+    /// <summary>The spirit's catalogue id, 0 while none is out.</summary>
+    public int PetId { get; set; }
+
+    /// <summary>The player record and its transform form, as the "sm", "e" and "mt" replies carry them.</summary>
+    public SFSObject Record()
+    {
+        var o = SFSObject.NewInstance();
+        o.PutInt("i", User.Id);
+        o.PutInt("ui", User.Id);
+        o.PutUtfString("nk", Character.Nick);
+        o.PutBool("gd", Character.Male);
+        o.PutInt("rc", Character.Race);
+        o.PutInt("jb", Character.Job);
+        foreach (var (key, value) in new[] { ("h", Hp), ("H", Hp), ("mp", Mp), ("Mp", Mp), ("pa", 30), ("ma", 30), ("pd", 10), ("mf", 10), ("rh", 2), ("rm", 1), ("f", 0) })
+            o.PutInt(key, value);
+        foreach (var (key, value) in new[] { ("ms", 6f), ("as", 1f), ("CR", 5f), ("BL", 5f), ("x", X), ("y", Y), ("z", Z), ("w", Heading) })
+            o.PutFloat(key, value);
+        o.PutBool("0", SpawnImmune);
+        return o;
+    }
+
+    /// <summary>The "psp" form of this player's spirit, standing beside it.</summary>
+    public SFSObject Pet()
+    {
+        var o = SFSObject.NewInstance();
+        o.PutInt("i", User.Id);
+        o.PutInt("sn", 1);
+        o.PutInt("pid", PetId);
+        o.PutFloat("x", X + 1.5f);
+        o.PutFloat("y", Y);
+        o.PutFloat("z", Z);
+        o.PutFloat("w", Heading);
+        o.PutUtfString("nk", Character.Nick);
+        o.PutInt("rc", Character.Race);
+        o.PutInt("h", 100);
+        return o;
+    }
+}
