@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Platform;
 using Game.session;
 using Game.startup;
 using Game.world;
@@ -8,12 +9,19 @@ namespace Game;
 /// <summary>The game's one entry: the catalogue, the shell's template and every scene, in build order.</summary>
 public static class GameSetup
 {
-    /// <summary>Registers everything on a clean engine; the first scene of the table has build index 0, where the game starts.</summary>
+    /// <summary>
+    /// Registers everything on a clean engine and points the content download at the server's content; the game
+    /// starts in "Splash" (build index 0), which goes on to "Scene Patch" and then "Scene Login".
+    /// </summary>
     public static void Register(ServerAddress server)
     {
         try { RecordHooks.catalogue = Catalogue.Load(Catalogue.DefaultFolder); }
         catch (CatalogueException e) { Log.Error("catalogue not loaded: " + e.Message); }
         CanvasManagerTemplate.Register();
+        if (server.content is { } content) BundleDownloader.baseAddress = content;
+        else BundleDownloader.testMode = true;
+        SplashScene.Register();
+        PatchScene.Register(server.host);
 
         (string name, Action build)[] scenes =
         [
@@ -21,11 +29,12 @@ public static class GameSetup
             (CanvasManager.SceneCharacterSelection, CharacterSelectionScene.Build),
             (CanvasManager.SceneCreateCharacter, CreateCharacterScene.Build),
         ];
+        var first = PatchScene.BuildIndex + 1;
         for (var i = 0; i < scenes.Length; i++)
         {
             var build = scenes[i].build;
-            SceneManager.Register(scenes[i].name, i, _ => build());
+            SceneManager.Register(scenes[i].name, first + i, _ => build());
         }
-        MapScene.RegisterAll(scenes.Length);
+        MapScene.RegisterAll(first + scenes.Length);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Desktop;
 using Engine;
+using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
 using Game;
@@ -83,7 +84,7 @@ public sealed class NewPlayerTests : IDisposable
     {
         Assert.True(DesktopHost.HasDisplay(), "window tests need a display: run them under xvfb-run -a");
         using var game = new LocalGame(folder, port: 0);
-        var address = new ServerAddress("127.0.0.1", game.Server.Port, game.Server.Zone);
+        var address = new ServerAddress("127.0.0.1", game.Server.Port, game.Server.Zone, game.Content.BaseAddress);
         var loginShot = Path.Combine(folder, "login.png");
         var selectionShot = Path.Combine(folder, "selection.png");
         var points = new Dictionary<string, Vector2>();
@@ -135,7 +136,11 @@ public sealed class NewPlayerTests : IDisposable
             return true;
         });
 
-        var code = DesktopHost.Run(new DesktopOptions { frames = 5000 }, () => GameSetup.Register(address), player.Frame);
+        var code = DesktopHost.Run(new DesktopOptions { frames = 5000 }, () =>
+        {
+            GameSetup.Register(address);
+            BundleDownloader.cacheFolder = Path.Combine(folder, "cache");
+        }, player.Frame);
         Assert.Equal(0, code);
         Assert.True(player.failure is null, player.failure);
 
@@ -158,6 +163,7 @@ public sealed class NewPlayerTests : IDisposable
         var created = Assert.Single(book.Characters);
         Assert.Equal(("Selene", 1, 3, false), (created.Nick, created.Race, created.Job, created.Male));
         Assert.Equal(created.CharId, Assert.Single(book.Accounts).LastCharId);
+        Assert.Contains(ContentServer.VersionListPath, game.Content.Requests);
     }
 
     static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);

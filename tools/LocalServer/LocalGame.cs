@@ -1,6 +1,9 @@
 namespace LocalServer;
 
-/// <summary>The game server for local play: the login road, the account's characters (accounts kept in a file) and the maps.</summary>
+/// <summary>
+/// Local play: the game server with the login road, the account's characters (accounts kept in a file) and the maps,
+/// and the content over HTTP beside it.
+/// </summary>
 public sealed class LocalGame : IDisposable
 {
     public const string AccountsFileName = "accounts.json";
@@ -9,10 +12,16 @@ public sealed class LocalGame : IDisposable
     public LobbyCommands Lobby { get; }
     public CharacterCommands Characters { get; }
     public WorldCommands World { get; }
+    public ContentServer Content { get; }
 
-    /// <summary>Starts on 127.0.0.1:<paramref name="port"/> (0 picks a free port) with the accounts in <paramref name="dataFolder"/>.</summary>
-    public LocalGame(string dataFolder, int port = GameServer.DefaultPort, Action<string>? logger = null)
+    /// <summary>
+    /// Starts the game server on 127.0.0.1:<paramref name="port"/> and the content on 127.0.0.1:<paramref name="contentPort"/>
+    /// (0 picks a free port), with the accounts in <paramref name="dataFolder"/>.
+    /// </summary>
+    public LocalGame(string dataFolder, int port = GameServer.DefaultPort, Action<string>? logger = null, int contentPort = 0)
     {
+        Content = new ContentServer { Logger = logger };
+        Content.Start(contentPort);
         Server = new GameServer { Logger = logger };
         // The commands are registered on the server's own thread, which the start begins.
         Server.Start(port);
@@ -32,5 +41,6 @@ public sealed class LocalGame : IDisposable
     {
         World.Dispose();
         Server.Dispose();
+        Content.Dispose();
     }
 }

@@ -7,7 +7,7 @@ if (args.Length > 0 && (!int.TryParse(args[0], out port) || port is < 0 or > 655
     return 2;
 }
 
-using var game = new LocalGame(LocalGame.DefaultDataFolder, port, Console.WriteLine);
+using var game = new LocalGame(LocalGame.DefaultDataFolder, port, Console.WriteLine, ContentServer.DefaultPort);
 using var stop = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) =>
 {
