@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using LocalServer;
 
 var port = GameServer.DefaultPort;
@@ -9,10 +10,12 @@ if (args.Length > 0 && (!int.TryParse(args[0], out port) || port is < 0 or > 655
 
 using var game = new LocalGame(LocalGame.DefaultDataFolder, port, Console.WriteLine, ContentServer.DefaultPort);
 using var stop = new ManualResetEventSlim();
-Console.CancelKeyPress += (_, e) =>
+void Stop(PosixSignalContext context)
 {
-    e.Cancel = true;
+    context.Cancel = true;
     stop.Set();
-};
+}
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 stop.Wait();
 return 0;
