@@ -124,7 +124,7 @@ public sealed class NewPlayerTests : IDisposable
         {
             Mark("slot1", "SelectionCanvas/Slot1");
             Mark("start", "SelectionCanvas/Actions/StartButton");
-            points["model"] = ToVector2(Camera.main!.WorldToScreenPoint(CharacterSelectionScene.ModelSpot + new Vector3(0, 1, 0)));
+            points["model"] = ToVector2(Camera.main!.WorldToScreenPoint(CharacterSelectionScene.ModelSpot + new Vector3(0, 1.3f, 0)));
             DesktopHost.CaptureNextFrame(selectionShot);
             return true;
         });
