@@ -161,9 +161,12 @@ internal sealed class RaylibCanvasRenderer : IDisposable
     RaylibFont Font(EngineFont font, int size)
     {
         if (fonts.TryGetValue((font, size), out var loaded)) return loaded;
+        // Raylib warns for every glyph taller than the size (accented capitals, tall Cyrillic): harmless, so hushed here.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         loaded = font.path is null
             ? Raylib.GetFontDefault()
             : Raylib.LoadFontEx(font.path, size, font.codepoints.ToArray(), font.codepoints.Count);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (font.path is not null) Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
         fonts[(font, size)] = loaded;
         return loaded;
