@@ -15,7 +15,7 @@ public static class GameSetup
     /// </summary>
     public static void Register(ServerAddress server)
     {
-        try { RecordHooks.catalogue = Catalogue.Load(Catalogue.DefaultFolder); }
+        try { Catalogue.current = Catalogue.Load(Catalogue.DefaultFolder); }
         catch (CatalogueException e) { Log.Error("catalogue not loaded: " + e.Message); }
         CanvasManagerTemplate.Register();
         if (server.content is { } content) BundleDownloader.baseAddress = content;

@@ -152,7 +152,7 @@ public sealed class NewPlayerTests : IDisposable
 
         var selection = new Screenshot(selectionShot);
         selection.Keep("character-selection.png");
-        var sorcerer = RecordHooks.catalogue.FindJobIcon(JobType.Sorcerer)!.bgcolor;
+        var sorcerer = Catalogue.current.FindJobIcon(JobType.Sorcerer)!.bgcolor;
         // The slot's frame shows in the job's colour at its left edge.
         AssertColourAround(selection, points["slot1"] - new Vector2(177, 0), sorcerer, "slot frame", radius: 1);
         AssertColourAround(selection, points["start"], ScreenStyle.StartColour, "start button");

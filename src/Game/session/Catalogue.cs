@@ -15,6 +15,9 @@ public class Catalogue
     public const int ChatColorCount = 10;
     public const int MinimapMaterialCount = 9;
 
+    /// <summary>The game's catalogue, loaded at startup; empty until then.</summary>
+    public static Catalogue current = new();
+
     public DataSkillScriptable dataskills = new();
     public DataSkillLevelScriptable dataskillslevel = new();
     public DataItemScriptable dataitems = new();

@@ -129,7 +129,7 @@ public partial class DatabaseManager
     }
 
     /// <summary>The chosen roster entry's fame and skill points.</summary>
-    void TakeCharacterPoints(UserCharData chardata)
+    internal void TakeCharacterPoints(UserCharData chardata)
     {
         curfame = chardata.curfame;
         totalfame = chardata.totalfame;

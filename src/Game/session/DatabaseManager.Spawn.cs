@@ -31,9 +31,7 @@ public partial class DatabaseManager
         {
             if (CreateLocalPlayer() is null) return;
             // The record was read before the player existed: what it could not show is shown now.
-            if (userdata.mechid > 0) RecordHooks.showlocalmech?.Invoke();
-            foreach (var buff in userdata.userbuffs)
-                if (buff.buffobject is null) RecordHooks.spawnuserbuff?.Invoke(userdata.sfsid, buff);
+            if (userdata.mechid > 0) PlayerControl.instance?.ShowMech();
         }
         Place(player!, position, heading);
         LocalRig()?.SetupFaceCamera();

@@ -78,7 +78,7 @@ public partial class DatabaseManager : Behaviour
     public float secondcheck;
 
     // The catalogue tables, shared with the records.
-    public Catalogue catalogue => RecordHooks.catalogue;
+    public Catalogue catalogue => Catalogue.current;
     public DataSkillScriptable dataskills => catalogue.dataskills;
     public DataSkillLevelScriptable dataskillslevel => catalogue.dataskillslevel;
     public DataItemScriptable dataitems => catalogue.dataitems;
@@ -95,11 +95,6 @@ public partial class DatabaseManager : Behaviour
     protected override void Awake()
     {
         if (!SingleInstance<DatabaseManager>.Claim(this)) return;
-        RecordHooks.log = Log.Info;
-        RecordHooks.localsfsid = () => userdata.sfsid;
-        RecordHooks.charselected = TakeCharacterPoints;
-        RecordHooks.changebackdiffuse = ChangeBackDiffuse;
-        RecordHooks.destroygameobject = DestroyGameObject;
         prefabplayer ??= Templates.Get(PlayerModelTemplate.Name);
         prefabenemy ??= Templates.Get(RemotePlayerTemplate.Name);
     }

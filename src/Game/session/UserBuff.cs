@@ -1,3 +1,4 @@
+using Engine;
 using Net.Entities.Data;
 
 namespace Game.session;
@@ -11,7 +12,7 @@ public class UserBuff
     public BuffHitType hittype;
 
     /// <summary>The buff's visual effect in the scene, when it has one.</summary>
-    public object? buffobject;
+    public GameObject? buffobject;
 
     public UserBuff()
     {

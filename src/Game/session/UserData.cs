@@ -1,3 +1,5 @@
+using Engine;
+using Game.world;
 using Net.Entities.Data;
 
 namespace Game.session;
@@ -111,7 +113,7 @@ public class UserData
         isMale = chardata.male;
         selectrace = (Races)chardata.race;
         selectjob = (JobType)chardata.job;
-        RecordHooks.charselected?.Invoke(chardata);
+        DatabaseManager.instance?.TakeCharacterPoints(chardata);
     }
 
     public bool IsUseMech() => mechid > 0;
@@ -124,12 +126,11 @@ public class UserData
 
     private static bool IsManaShieldBuff(int buffid) => buffid >= FirstManaShieldBuff && buffid <= LastManaShieldBuff;
 
-    private bool IsLocal() => sfsid == RecordHooks.localsfsid();
+    private bool IsLocal() => DatabaseManager.instance is { } db && sfsid == db.userdata.sfsid;
 
     private void ShowMech()
     {
-        if (IsLocal()) RecordHooks.showlocalmech?.Invoke();
-        else RecordHooks.showremotemech?.Invoke(sfsid);
+        if (IsLocal()) PlayerControl.instance?.ShowMech();
     }
 
     // Read fully before replacing, so a malformed element leaves the old equipment in place.
@@ -161,20 +162,20 @@ public class UserData
                 buff.FromSFSObject(element);
                 continue;
             }
-            buff = new UserBuff(element);
-            userbuffs.Add(buff);
-            RecordHooks.spawnuserbuff?.Invoke(sfsid, buff);
+            userbuffs.Add(new UserBuff(element));
         }
     }
 
     private void EndBuff(int index)
     {
         var buff = userbuffs[index];
-        if (buff.buffid == CamouflageBuff) RecordHooks.changebackdiffuse?.Invoke(sfsid);
-        else if (IsManaShieldBuff(buff.buffid) && IsLocal()) RecordHooks.updatecooldownskillid?.Invoke(ManaShieldSkill);
-        if (buff.buffobject != null) RecordHooks.destroygameobject?.Invoke(buff.buffobject);
+        if (buff.buffid == CamouflageBuff) DatabaseManager.instance?.ChangeBackDiffuse(sfsid);
+        if (buff.buffobject is not null) DatabaseManager.instance?.DestroyGameObject(buff.buffobject);
         userbuffs.RemoveAt(index);
     }
+
+    /// <summary>True when the buff is the local player's own mana shield, whose end restarts skill <see cref="ManaShieldSkill"/> on the skill bar.</summary>
+    internal bool EndsOwnManaShield(UserBuff buff) => IsManaShieldBuff(buff.buffid) && IsLocal();
 
     /// <summary>The once-a-second step: regeneration, then buff countdown; totals are recomputed when a buff ended.</summary>
     public void UpdateRegenData()
@@ -200,7 +201,7 @@ public class UserData
 
     public void CalculateStatus()
     {
-        var db = RecordHooks.catalogue;
+        var db = Catalogue.current;
         if (IsUseMech())
         {
             CalculateMechStatus(db);
@@ -286,7 +287,7 @@ public class UserData
     {
         if (db.FindMechaById(mechid) is not { } mech)
         {
-            RecordHooks.log($"no mech row for mech id {mechid}; totals kept");
+            Log.Info($"no mech row for mech id {mechid}; totals kept");
             return;
         }
         physicalatkdamage = mech.patk;

@@ -12,7 +12,7 @@ public static class CharacterModels
     /// <summary>Builds every model of the catalogue's list, hidden, as children of <paramref name="parent"/>.</summary>
     public static void Build(Transform parent)
     {
-        foreach (var name in RecordHooks.catalogue.prefabchars)
+        foreach (var name in Catalogue.current.prefabchars)
         {
             if (Templates.Get(name) is not { } template)
             {
@@ -33,7 +33,7 @@ public static class CharacterModels
     public static void Show(Transform parent, UserData record)
     {
         HideAll(parent);
-        var names = RecordHooks.catalogue.prefabchars;
+        var names = Catalogue.current.prefabchars;
         var index = Catalogue.GetPlayerChildNumber((int)record.selectrace, (int)record.selectjob, record.isMale);
         var model = index >= 0 && index < names.Count ? parent.Find(names[index]) : null;
         if (model is not null) model.gameObject.SetActive(true);

@@ -71,7 +71,6 @@ public class PlayerControl : Behaviour
         instance = this;
         if (Camera.main?.gameObject.GetComponent<AudioListener>() is { } listener) listener.enabled = false;
         audiosource = GetComponent<AudioSource>();
-        RecordHooks.showlocalmech = ShowMech;
     }
 
     protected override void Start()
@@ -339,6 +338,5 @@ public class PlayerControl : Behaviour
     {
         if (instance != this) return;
         instance = null;
-        RecordHooks.showlocalmech = null;
     }
 }

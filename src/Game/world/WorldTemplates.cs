@@ -12,8 +12,8 @@ public static class WorldTemplates
         MainCameraTemplate.Register();
         TouchControlsTemplate.Register();
         RemotePlayerTemplate.Register();
-        CharacterBodyTemplates.Register(RecordHooks.catalogue);
-        MechTemplates.Register(RecordHooks.catalogue);
+        CharacterBodyTemplates.Register(Catalogue.current);
+        MechTemplates.Register(Catalogue.current);
         EntityTemplates.RegisterAll();
     }
 }

@@ -18,7 +18,7 @@ public sealed class EntityTests : IDisposable
 
     public EntityTests()
     {
-        RecordHooks.catalogue = Catalogue.Load(Catalogue.DefaultFolder);
+        Catalogue.current = Catalogue.Load(Catalogue.DefaultFolder);
         WorldTemplates.RegisterAll();
         owner = session.InLobby();
         var flat = new TerrainData(5, new Vector2(200, 200));
@@ -201,7 +201,7 @@ public sealed class EntityTests : IDisposable
         var first = Other(42, job: 4, race: 2, male: false);
         owner.Dispatch("e", ServerObjects.Wire(first));
         var held = owner.GetNetworkTransform(42)!;
-        Assert.Equal(RecordHooks.catalogue.prefabchars[29], held.GetComponentInChildren<PlayerBoneControl>(true)!.gameObject.name.Replace("(Clone)", ""));
+        Assert.Equal(Catalogue.current.prefabchars[29], held.GetComponentInChildren<PlayerBoneControl>(true)!.gameObject.name.Replace("(Clone)", ""));
         Assert.Equal(new Vector3(1, 2, 3), held.transform.position);
 
         var again = Other(42, job: 0, race: 0, male: true);

@@ -1,15 +1,14 @@
+using Engine;
+using Engine.Hosting;
 using Game.session;
 using Net.Entities.Data;
 using static Game.Tests.session.ServerObjects;
 
 namespace Game.Tests.session;
 
-[Collection(RecordHooksCollection.Name)]
-public sealed class RecordTests : IDisposable
+[Collection(GameCollection.Name)]
+public sealed class RecordTests
 {
-    public RecordTests() => RecordHooks.Reset();
-
-    public void Dispose() => RecordHooks.Reset();
 
     private static SFSObject Character(int male)
     {
@@ -44,15 +43,15 @@ public sealed class RecordTests : IDisposable
     [Fact]
     public void Choosing_a_character_fills_the_record_and_hands_the_points_on()
     {
-        UserCharData? handed = null;
-        RecordHooks.charselected = c => handed = c;
+        HeadlessHost.Create(0.02f);
+        var owner = new GameObject("DatabaseManager").AddComponent<DatabaseManager>();
         var chosen = new UserCharData(Wire(Character(2)));
         var u = new UserData();
 
         u.UpdateFromCharData(chosen);
 
         Assert.Equal((12, "Aria", false, Races.Akhan, JobType.Warrior), (u.charid, u.nick, u.isMale, u.selectrace, u.selectjob));
-        Assert.Same(chosen, handed);
+        Assert.Equal((300, 900, 2, 10), (owner.curfame, owner.totalfame, owner.curskillpoin, owner.maxskillpoin));
     }
 
     [Fact]

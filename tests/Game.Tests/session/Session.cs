@@ -24,7 +24,7 @@ public sealed class Session : IDisposable
     public Session(float frameTime = 1f / 30f)
     {
         host = HeadlessHost.Create(frameTime);
-        RecordHooks.Reset();
+        Catalogue.current = new Catalogue();
         port = server.Start();
         lobby = new LobbyCommands(server);
         SceneManager.backgroundLoadSeconds = 0.05f;

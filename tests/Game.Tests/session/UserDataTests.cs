@@ -1,36 +1,55 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Rendering;
 using Game.session;
+using Game.Tests.world;
 using Net.Entities.Data;
 using static Game.Tests.session.ServerObjects;
 
 namespace Game.Tests.session;
 
-[Collection(RecordHooksCollection.Name)]
+[Collection(GameCollection.Name)]
 public sealed class UserDataTests : IDisposable
 {
     private readonly Catalogue db = new();
-    private readonly List<string> calls = new();
+    private HeadlessHost host = HeadlessHost.Create(0.02f);
+    private readonly List<GameObject> effects = new();
 
-    public UserDataTests()
-    {
-        RecordHooks.Reset();
-        RecordHooks.catalogue = db;
-        RecordHooks.localsfsid = () => 5;
-        RecordHooks.log = text => calls.Add("log " + text);
-        RecordHooks.showlocalmech = () => calls.Add("local mech");
-        RecordHooks.showremotemech = id => calls.Add($"remote mech {id}");
-        RecordHooks.spawnuserbuff = (id, b) => calls.Add($"spawn {id} {b.buffid}");
-        RecordHooks.changebackdiffuse = id => calls.Add($"diffuse {id}");
-        RecordHooks.destroygameobject = o => calls.Add($"destroy {o}");
-        RecordHooks.updatecooldownskillid = id => calls.Add($"cooldown {id}");
-    }
+    public UserDataTests() => Catalogue.current = db;
 
-    public void Dispose() => RecordHooks.Reset();
+    public void Dispose() => Catalogue.current = new Catalogue();
 
-    private UserData Record(int sfsid, SFSObject obj)
+    private static UserData Record(int sfsid, SFSObject obj)
     {
         var user = new UserData();
         user.FromSFSObject(Wire(obj), sfsid);
         return user;
+    }
+
+    /// <summary>A session owner whose own record has user id 5.</summary>
+    private static DatabaseManager Owner()
+    {
+        var owner = new GameObject("DatabaseManager").AddComponent<DatabaseManager>();
+        owner.userdata.sfsid = 5;
+        return owner;
+    }
+
+    /// <summary>The local player with its body, owned by a session owner of user id 5, on this test's catalogue.</summary>
+    private LocalPlayer Local()
+    {
+        var local = new LocalPlayer();
+        host = local.host;
+        Catalogue.current = db;
+        local.db.player = local.control.gameObject;
+        local.db.userdata.sfsid = 5;
+        return local;
+    }
+
+    /// <summary>The buff effects destroyed by the end of the frame, in the order they were made.</summary>
+    private string[] Gone()
+    {
+        host.Step();
+        return effects.Where(e => !e.Exists()).Select(e => e.name).ToArray();
     }
 
     private static SFSObject With(SFSObject obj, string key, ISFSArray array)
@@ -99,30 +118,34 @@ public sealed class UserDataTests : IDisposable
     [Fact]
     public void A_mech_without_a_row_keeps_the_previous_totals()
     {
-        var u = Record(5, Player(patk: 120));
-        calls.Clear();
+        var u = Local().db.userdata;
+        u.FromSFSObject(Wire(Player(patk: 120)), 5);
 
         u.FromSFSObject(Wire(Player(patk: 500, mechid: 99)));
 
         Assert.Equal(99, u.mechid);
         Assert.Equal((120, 300), (u.physicalatkdamage, u.totalmaxhp));
-        Assert.Equal(["local mech", "log no mech row for mech id 99; totals kept"], calls);
+        // The local mech is shown first, then the totals are kept.
+        Assert.Equal(["mech id 99 has no mech model; ignored", "no mech row for mech id 99; totals kept"],
+            Log.Entries.Select(e => e.message).Where(m => m.Contains("mech id 99")));
     }
 
     [Theory]
-    [InlineData(5, 0, 3, "local mech")]
-    [InlineData(8, 0, 3, "remote mech 8")]
-    [InlineData(8, 3, 0, "remote mech 8")]
-    [InlineData(5, 3, 3, "")]
-    [InlineData(5, 3, -1, "")]
-    public void The_mech_model_changes_only_when_the_mech_id_does(int sfsid, int before, int mc, string call)
+    [InlineData(5, 0, 3, true)]
+    [InlineData(8, 0, 3, false)] // another player's mech is not the local one
+    [InlineData(8, 3, 0, false)]
+    [InlineData(5, 3, 3, false)]
+    [InlineData(5, 3, -1, false)]
+    public void The_mech_model_changes_only_when_the_mech_id_does(int sfsid, int before, int mc, bool localmech)
     {
-        db.datamechas.dbmechs.Add(new Mecha { mechid = 3 });
-        var u = new UserData { sfsid = sfsid, mechid = before };
+        var local = Local();
+        db.datamechas.dbmechs.Add(new Mecha { mechid = 3, prefabmech = Catalogue.Load(Catalogue.DefaultFolder).FindMechaById(3)!.prefabmech });
+        var u = sfsid == 5 ? local.db.userdata : new UserData { sfsid = sfsid };
+        u.mechid = before;
 
         u.FromSFSObject(Wire(Player(mechid: mc)));
 
-        Assert.Equal(call == "" ? [] : new[] { call }, calls);
+        Assert.Equal(localmech, local.control.mech.Exists());
         Assert.Equal(mc < 0 ? before : mc, u.mechid);
     }
 
@@ -145,58 +168,69 @@ public sealed class UserDataTests : IDisposable
         Assert.Equal(0, u.mechid);
     }
 
-    private static UserData WithBuffs(int sfsid, params int[] ids)
+    private UserData WithBuffs(int sfsid, params int[] ids)
     {
         var u = new UserData { sfsid = sfsid };
-        foreach (var id in ids) u.userbuffs.Add(new UserBuff { buffid = id, buffobject = $"fx{id}" });
+        foreach (var id in ids)
+        {
+            var effect = new GameObject($"fx{id}");
+            effects.Add(effect);
+            u.userbuffs.Add(new UserBuff { buffid = id, buffobject = effect });
+        }
         return u;
     }
 
     [Fact]
     public void Adjacent_unlisted_buffs_end_in_one_pass_and_listed_ones_refresh_or_arrive()
     {
+        Owner();
         var u = WithBuffs(5, 5, 7, 9);
 
         u.FromSFSObject(Wire(With(Player(), "cb", Array(Buff(9, time: 4), Buff(12)))));
 
         Assert.Equal([9, 12], u.userbuffs.Select(b => b.buffid));
-        Assert.Equal((4.0, "fx9"), (u.userbuffs[0].bufftime, u.userbuffs[0].buffobject));
-        Assert.Equal(["destroy fx5", "destroy fx7", "spawn 5 12"], calls);
+        Assert.Equal((4.0, "fx9"), (u.userbuffs[0].bufftime, u.userbuffs[0].buffobject!.name));
+        Assert.Equal(["fx5", "fx7"], Gone());
     }
 
     [Theory]
-    [InlineData(5, "diffuse 5,destroy fx31,cooldown 24,destroy fx41,destroy fx12")]
-    [InlineData(8, "diffuse 8,destroy fx31,destroy fx41,destroy fx12")] // another player's shield leaves the local cooldown alone
-    public void An_empty_buff_list_ends_every_buff_with_its_side_effects(int sfsid, string expected)
+    [InlineData(5, new[] { 41 })]
+    [InlineData(8, new int[0])] // another player's shield leaves the local cooldown alone
+    public void An_empty_buff_list_ends_every_buff_with_its_side_effects(int sfsid, int[] ownshields)
     {
+        var local = Local();
+        local.rig.ChangeToTransparentShader(0.3f);
         var u = WithBuffs(sfsid, 31, 41, 12);
+        Assert.Equal(ownshields, u.userbuffs.Where(u.EndsOwnManaShield).Select(b => b.buffid));
 
         u.FromSFSObject(Wire(With(Player(), "cb", Array())));
 
         Assert.Empty(u.userbuffs);
-        Assert.Equal(expected.Split(','), calls);
+        Assert.Equal(["fx31", "fx41", "fx12"], Gone());
+        if (sfsid == 5) Assert.Equal(ShaderKind.Diffuse, local.rig.Top!.material.shader); // camouflage over: the own look is back
     }
 
     [Fact]
     public void Without_a_skill_bar_an_ending_shield_restarts_nothing()
     {
-        RecordHooks.updatecooldownskillid = null;
+        Owner();
         var u = WithBuffs(5, 44);
 
         u.FromSFSObject(Wire(With(Player(), "cb", Array())));
 
-        Assert.Equal(["destroy fx44"], calls);
+        Assert.Equal(["fx44"], Gone());
     }
 
     [Fact]
     public void An_absent_buff_list_leaves_the_buffs()
     {
+        Owner();
         var u = WithBuffs(5, 31, 41);
 
         u.FromSFSObject(Wire(Player()));
 
         Assert.Equal([31, 41], u.userbuffs.Select(b => b.buffid));
-        Assert.Empty(calls);
+        Assert.Empty(Gone());
     }
 
     [Theory]
@@ -216,6 +250,7 @@ public sealed class UserDataTests : IDisposable
     [Fact]
     public void Buff_countdown_ends_due_buffs_and_recomputes_only_then()
     {
+        Owner();
         var u = WithBuffs(5, 11, 12);
         u.userbuffs[0].bufftime = 3.0;
         u.userbuffs[1].bufftime = 4.0;
@@ -226,10 +261,11 @@ public sealed class UserDataTests : IDisposable
         Assert.Equal(30, u.physicalatkdamage); // nothing ended: totals untouched
 
         u.userbuffs.Insert(1, new UserBuff { buffid = 41, bufftime = 1.0 });
+        Assert.True(u.EndsOwnManaShield(u.userbuffs[1]));
         u.UpdateRegenData();
 
         Assert.Equal([(11, 1.0), (12, 2.0)], u.userbuffs.Select(b => (b.buffid, b.bufftime)));
-        Assert.Equal(["cooldown 24"], calls);
+        Assert.Empty(Gone());
         Assert.Equal(500, u.physicalatkdamage);
     }
 

@@ -13,7 +13,7 @@ public sealed class MapStartTests : IDisposable
 
     public MapStartTests()
     {
-        RecordHooks.catalogue = Catalogue.Load(Catalogue.DefaultFolder);
+        Catalogue.current = Catalogue.Load(Catalogue.DefaultFolder);
         MapScene.RegisterAll(10);
     }
 

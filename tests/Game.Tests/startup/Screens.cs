@@ -19,7 +19,6 @@ public sealed class Screens : IDisposable
     public Screens()
     {
         host = HeadlessHost.Create(1f / 30f);
-        RecordHooks.Reset();
         game = new LocalGame(folder, port: 0);
         SceneManager.backgroundLoadSeconds = 0.05f;
         GameSetup.Register(new ServerAddress("127.0.0.1", game.Server.Port, game.Server.Zone));
@@ -113,7 +112,7 @@ public sealed class Screens : IDisposable
         if (DatabaseManager.instance is { } owner) owner.CloseSession();
         game.Dispose();
         Runtime.Reset();
-        RecordHooks.Reset();
+        Catalogue.current = new Catalogue();
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 }

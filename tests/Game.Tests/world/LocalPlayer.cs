@@ -19,11 +19,10 @@ public sealed class LocalPlayer
 
     public LocalPlayer(WeaponMode mode = WeaponMode.OneSwordShield, float height = 0f, Action? survival = null)
     {
-        RecordHooks.Reset();
-        RecordHooks.catalogue = Catalogue.Load(Catalogue.DefaultFolder);
+        Catalogue.current = Catalogue.Load(Catalogue.DefaultFolder);
         db = new GameObject("DatabaseManager").AddComponent<DatabaseManager>();
         new GameObject("AnimatorManager").AddComponent<AnimatorManager>();
-        MechTemplates.Register(RecordHooks.catalogue);
+        MechTemplates.Register(Catalogue.current);
         var floor = new GameObject("Floor");
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent(new BoxCollider { size = new Vector3(200f, 1f, 200f) });
