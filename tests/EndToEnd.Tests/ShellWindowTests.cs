@@ -46,7 +46,7 @@ public class ShellWindowTests
         var text = new List<(int x, int y)>();
         for (var y = cy - 55; y < cy + 130; y++)
             for (var x = cx - 270; x < cx + 270; x++)
-                if (shot.Near(x, y, CanvasManagerTemplate.TextColour, 60)) text.Add((x, y));
+                if (shot.Near(x, y, ScreenStyle.TextColour, 60)) text.Add((x, y));
         Assert.True(text.Count > 150, $"only {text.Count} text pixels");
         var (minX, maxX, minY, maxY) = (text.Min(p => p.x), text.Max(p => p.x), text.Min(p => p.y), text.Max(p => p.y));
         Assert.InRange((minX + maxX) / 2, cx - 12, cx + 12);

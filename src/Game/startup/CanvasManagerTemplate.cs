@@ -11,7 +11,6 @@ public static class CanvasManagerTemplate
     public const string Name = "CanvasManager";
 
     public static readonly Color PopupColour = new(0.12f, 0.14f, 0.2f, 0.96f);
-    public static readonly Color TextColour = new(0.95f, 0.95f, 0.95f);
     static readonly Color Dim = new(0, 0, 0, 0.55f);
     static readonly Color ButtonColour = new(0.22f, 0.45f, 0.8f);
     static readonly Color ConfirmColour = new(0.75f, 0.25f, 0.2f);
@@ -53,12 +52,12 @@ public static class CanvasManagerTemplate
         shell.loadingbackgroundui = background;
         shell.bgimages =
         [
-            Gradient("LoadingBackground1", new Color(0.1f, 0.2f, 0.35f), new Color(0.02f, 0.05f, 0.1f)),
-            Gradient("LoadingBackground2", new Color(0.3f, 0.15f, 0.1f), new Color(0.08f, 0.03f, 0.02f)),
-            Gradient("LoadingBackground3", new Color(0.12f, 0.28f, 0.16f), new Color(0.02f, 0.07f, 0.04f)),
+            ScreenStyle.Gradient("LoadingBackground1", new Color(0.1f, 0.2f, 0.35f), new Color(0.02f, 0.05f, 0.1f)),
+            ScreenStyle.Gradient("LoadingBackground2", new Color(0.3f, 0.15f, 0.1f), new Color(0.08f, 0.03f, 0.02f)),
+            ScreenStyle.Gradient("LoadingBackground3", new Color(0.12f, 0.28f, 0.16f), new Color(0.02f, 0.07f, 0.04f)),
         ];
 
-        var version = UIBuilder.Label(background.transform, "Version", "", 20, new Vector2(300, 30), alignment: TextAnchor.LowerLeft, color: TextColour);
+        var version = UIBuilder.Label(background.transform, "Version", "", 20, new Vector2(300, 30), alignment: TextAnchor.LowerLeft, color: ScreenStyle.TextColour);
         Corner(version.rectTransform, new Vector2(0, 0), new Vector2(16, 12));
         shell.txtloadingversion = version;
 
@@ -68,7 +67,7 @@ public static class CanvasManagerTemplate
         Bottom(slider.GetComponent<RectTransform>()!, 70);
         shell.loadingslider = slider;
 
-        var percent = UIBuilder.Label(background.transform, "Percent", "0 %", 24, new Vector2(200, 30), color: TextColour);
+        var percent = UIBuilder.Label(background.transform, "Percent", "0 %", 24, new Vector2(200, 30), color: ScreenStyle.TextColour);
         Bottom(percent.rectTransform, 100);
         shell.txtloading = percent;
     }
@@ -79,13 +78,13 @@ public static class CanvasManagerTemplate
         shell.popupdelete = popup;
 
         var textLine = UIBuilder.Node(panel, "TextLine", new Vector2(520, 160), new Vector2(0, 40));
-        shell.txtpopupdelete = UIBuilder.Label(textLine.transform, "Text", "", 26, new Vector2(520, 160), color: TextColour);
+        shell.txtpopupdelete = UIBuilder.Label(textLine.transform, "Text", "", 26, new Vector2(520, 160), color: ScreenStyle.TextColour);
 
         var iconLine = UIBuilder.Node(panel, "IconLine", new Vector2(520, 160), new Vector2(0, 40));
         var icon = UIBuilder.Panel(iconLine.transform, "Icon", Color.white, new Vector2(96, 96), new Vector2(-200, 0));
         icon.preserveAspect = true;
         shell.poupdeleteimage = icon;
-        shell.txtpopupdeleteimage = UIBuilder.Label(iconLine.transform, "Text", "", 26, new Vector2(380, 160), new Vector2(60, 0), TextAnchor.MiddleLeft, TextColour);
+        shell.txtpopupdeleteimage = UIBuilder.Label(iconLine.transform, "Text", "", 26, new Vector2(380, 160), new Vector2(60, 0), TextAnchor.MiddleLeft, ScreenStyle.TextColour);
         iconLine.gameObject.SetActive(false);
 
         var confirm = UIBuilder.Button(panel, "Confirm", "Yes", new Vector2(180, 56), new Vector2(-110, -95), ConfirmColour);
@@ -99,7 +98,7 @@ public static class CanvasManagerTemplate
     static (GameObject popup, Text message) MessagePopup(Transform root, string name, string caption, bool closes = true)
     {
         var (popup, panel) = Popup(root, name, new Vector2(520, 260));
-        var message = UIBuilder.Label(panel, "Text", "", 26, new Vector2(480, 150), new Vector2(0, 35), color: TextColour);
+        var message = UIBuilder.Label(panel, "Text", "", 26, new Vector2(480, 150), new Vector2(0, 35), color: ScreenStyle.TextColour);
         var button = UIBuilder.Button(panel, "Button", caption, new Vector2(180, 56), new Vector2(0, -85), ButtonColour);
         if (closes) button.gameObject.AddComponent<HideOnClick>().target = popup;
         return (popup, message);
@@ -108,7 +107,7 @@ public static class CanvasManagerTemplate
     static (GameObject popup, Transform panel) Popup(Transform root, string name, Vector2 size)
     {
         var blocker = UIBuilder.Panel(root, name, Dim, Vector2.Zero, stretch: true);
-        var panel = UIBuilder.Panel(blocker.transform, "Panel", PopupColour, size, sprite: RoundedPanel);
+        var panel = UIBuilder.Panel(blocker.transform, "Panel", PopupColour, size, sprite: ScreenStyle.RoundedPanel);
         blocker.gameObject.SetActive(false);
         return (blocker.gameObject, panel.transform);
     }
@@ -116,28 +115,11 @@ public static class CanvasManagerTemplate
     // The small waiting and updating boxes: they do not block the screen.
     static GameObject Notice(Transform root, string name, string text)
     {
-        var box = UIBuilder.Panel(root, name, PopupColour, new Vector2(260, 70), sprite: RoundedPanel);
+        var box = UIBuilder.Panel(root, name, PopupColour, new Vector2(260, 70), sprite: ScreenStyle.RoundedPanel);
         box.raycastTarget = false;
-        UIBuilder.Label(box.transform, "Text", text, 26, new Vector2(260, 70), color: TextColour);
+        UIBuilder.Label(box.transform, "Text", text, 26, new Vector2(260, 70), color: ScreenStyle.TextColour);
         box.gameObject.SetActive(false);
         return box.gameObject;
-    }
-
-    static readonly Sprite RoundedPanel = Sprite.RoundedBox("RoundedPanel", Color.white, 14);
-
-    static Sprite Gradient(string name, Color top, Color bottom)
-    {
-        const int h = 64;
-        var px = new byte[h * 4];
-        for (var y = 0; y < h; y++)
-        {
-            var c = Color.Lerp(top, bottom, y / (h - 1f));
-            px[y * 4] = (byte)(c.r * 255);
-            px[y * 4 + 1] = (byte)(c.g * 255);
-            px[y * 4 + 2] = (byte)(c.b * 255);
-            px[y * 4 + 3] = 255;
-        }
-        return new Sprite(name, 1, h, px);
     }
 
     static void Top(RectTransform rt, float y)

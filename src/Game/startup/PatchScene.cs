@@ -37,7 +37,7 @@ public static class PatchScene
         patch.bundlenames.AddRange(bundlenames);
 
         UIBuilder.Panel(root, "Background", Background, Vector2.Zero, stretch: true).raycastTarget = false;
-        var text = CanvasManagerTemplate.TextColour;
+        var text = ScreenStyle.TextColour;
         patch.txtversion = UIBuilder.Label(root, "Version", "", 20, new Vector2(300, 30), alignment: TextAnchor.LowerLeft, color: text);
         Anchor(patch.txtversion.rectTransform, new Vector2(0, 0), new Vector2(16, 12));
 
@@ -71,8 +71,8 @@ public static class PatchScene
     static (GameObject popup, Transform panel) Popup(Transform root, string name, string message)
     {
         var blocker = UIBuilder.Panel(root, name, Dim, Vector2.Zero, stretch: true);
-        var panel = UIBuilder.Panel(blocker.transform, "Panel", CanvasManagerTemplate.PopupColour, new Vector2(560, 260), sprite: Sprite.RoundedBox("RoundedPanel", Color.white, 14));
-        UIBuilder.Label(panel.transform, "Text", message, 26, new Vector2(520, 150), new Vector2(0, 35), color: CanvasManagerTemplate.TextColour);
+        var panel = UIBuilder.Panel(blocker.transform, "Panel", CanvasManagerTemplate.PopupColour, new Vector2(560, 260), sprite: ScreenStyle.RoundedPanel);
+        UIBuilder.Label(panel.transform, "Text", message, 26, new Vector2(520, 150), new Vector2(0, 35), color: ScreenStyle.TextColour);
         blocker.gameObject.SetActive(false);
         return (blocker.gameObject, panel.transform);
     }

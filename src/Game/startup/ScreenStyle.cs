@@ -19,7 +19,7 @@ public static class ScreenStyle
     public static readonly Color StartColour = new(0.2f, 0.65f, 0.3f);
     public static readonly Color Sky = new(0.08f, 0.1f, 0.16f);
 
-    static readonly Sprite Rounded = Sprite.RoundedBox("RoundedPanel", Color.white, 14);
+    public static readonly Sprite RoundedPanel = Sprite.RoundedBox("RoundedPanel", Color.white, 14);
 
     /// <summary>A full-screen canvas with its back in a vertical gradient.</summary>
     public static Transform Canvas(string name, Color top, Color bottom)
@@ -33,7 +33,7 @@ public static class ScreenStyle
     public static Transform Overlay(string name) => UIBuilder.Canvas(name).transform;
 
     public static Image Panel(Transform parent, string name, Vector2 size, Vector2 position = default) =>
-        UIBuilder.Panel(parent, name, PanelColour, size, position, sprite: Rounded);
+        UIBuilder.Panel(parent, name, PanelColour, size, position, sprite: RoundedPanel);
 
     public static Text Label(Transform parent, string name, string text, int size, Vector2 box, Vector2 position = default, TextAnchor alignment = TextAnchor.MiddleCenter) =>
         UIBuilder.Label(parent, name, text, size, box, position, alignment, TextColour);
@@ -64,7 +64,8 @@ public static class ScreenStyle
         floor.GetComponent<MeshRenderer>()!.material = new Material("Stand", new Color(0.3f, 0.32f, 0.38f));
     }
 
-    static Sprite Gradient(string name, Color top, Color bottom)
+    /// <summary>A one-pixel-wide vertical gradient, stretched over a background.</summary>
+    public static Sprite Gradient(string name, Color top, Color bottom)
     {
         const int h = 64;
         var px = new byte[h * 4];

@@ -25,7 +25,7 @@ public static class SplashScene
         var picture = UIBuilder.Panel(root, "Splash", Background, Vector2.Zero, stretch: true);
         var emblem = UIBuilder.Panel(picture.transform, "Emblem", Emblem, new Vector2(180, 180), new Vector2(0, 60), sprite: Sprite.RoundedBox("Emblem", Color.white, 40));
         emblem.raycastTarget = false;
-        UIBuilder.Label(picture.transform, "Title", "Online Action RPG", 48, new Vector2(900, 80), new Vector2(0, -100), color: CanvasManagerTemplate.TextColour);
+        UIBuilder.Label(picture.transform, "Title", "Online Action RPG", 48, new Vector2(900, 80), new Vector2(0, -100), color: ScreenStyle.TextColour);
         canvas.gameObject.AddComponent<CodeSplash>();
     }
 }
