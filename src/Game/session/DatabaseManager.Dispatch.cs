@@ -3,7 +3,7 @@ using Net.Entities.Data;
 
 namespace Game.session;
 
-// The response dispatcher: every command the server may send, in comparison order, one line each.
+// The response dispatcher: every command the server may send, one line each.
 // A null handler is a command that is known and accepted but not acted on here.
 public partial class DatabaseManager
 {

@@ -127,9 +127,7 @@ public partial class DatabaseManager
             if (MapScenes.TryGetValue(mapid, out var load) && shell is { } c) load(c);
             return;
         }
-        var data = new SFSObject();
-        data.PutInt(NetMessage.mapid, mapid);
-        Send(NetMessage.movemap, data);
+        Send(NetMessage.movemap, Ints((NetMessage.mapid, mapid)));
     }
 
     public void RegisterNewCharacterRequest()
@@ -142,24 +140,13 @@ public partial class DatabaseManager
         Send(NetMessage.registerchar, data);
     }
 
-    public void StartPlayCharacterRequest()
-    {
-        var data = new SFSObject();
-        data.PutInt("charid", userdata.charid);
-        Send(NetMessage.startplaychar, data);
-    }
+    public void StartPlayCharacterRequest() => Send(NetMessage.startplaychar, Ints(("charid", userdata.charid)));
 
-    public void DeleteCharacterRequest(int mycharid)
-    {
-        var data = new SFSObject();
-        data.PutInt("charid", mycharid);
-        Send(NetMessage.deletechar, data);
-    }
+    public void DeleteCharacterRequest(int mycharid) => Send(NetMessage.deletechar, Ints(("charid", mycharid)));
 
     public void DeleteCharacterRequest(int mycharid, string password)
     {
-        var data = new SFSObject();
-        data.PutInt("charid", mycharid);
+        var data = Ints(("charid", mycharid));
         data.PutUtfString("pass", password);
         Send(NetMessage.deletechar, data);
     }
