@@ -88,11 +88,13 @@ public class PlayerControl : Behaviour
             usejetpack = true;
             if (myRigid is not null) myRigid.useGravity = false;
         }
-        else
-        {
-            playerbonecontrol?.SetupWeaponBoneMode();
-            playerbonecontrol?.AddDefaultWeapon();
-        }
+        else PutWeaponsOn();
+    }
+
+    void PutWeaponsOn()
+    {
+        playerbonecontrol?.SetupWeaponBoneMode();
+        playerbonecontrol?.AddDefaultWeapon();
     }
 
     public float GetForwardAmount() => forwardAmount;
@@ -128,8 +130,7 @@ public class PlayerControl : Behaviour
             {
                 if (myRigid is not null) myRigid.useGravity = true;
                 usejetpack = false;
-                playerbonecontrol?.SetupWeaponBoneMode();
-                playerbonecontrol?.AddDefaultWeapon();
+                PutWeaponsOn();
             }
         }
     }
@@ -181,14 +182,12 @@ public class PlayerControl : Behaviour
         moveDirection = cam is null ? new Vector3(h, 0f, v) : cam.right * h + cam.forward * v;
         if (moveDirection != Vector3.Zero)
         {
-            if (db is { } d) d.logoutsec = 0;
-            returncount = 0;
-            itemtelecount = 0;
+            ResetIdleCounters();
             var flat = moveDirection with { Y = 0f };
             if (!keyboardMode && flat != Vector3.Zero)
                 transform.rotation = Quaternion.Slerp(transform.rotation, Rotations.LookRotation(flat),
                     Mathf.Clamp01(RotateSpeed * AnimSpeedMultiplier * Time.deltaTime));
-            if (isrepairspirit) isrepairspirit = false;
+            isrepairspirit = false;
         }
         moveDirection.Y = 0f;
     }
@@ -235,11 +234,17 @@ public class PlayerControl : Behaviour
         animator.SetBool(AnimatorManager.ongroundid, isSwim || onGround);
     }
 
-    public void SetCombatMode()
+    // Moving or entering combat starts the idle counters over.
+    void ResetIdleCounters()
     {
         if (db is { } d) d.logoutsec = 0;
         returncount = 0;
         itemtelecount = 0;
+    }
+
+    public void SetCombatMode()
+    {
+        ResetIdleCounters();
         NonCombatDelay = MaxCombatDelay;
         isCombatMode = true;
         playerbonecontrol?.SwitchWeaponPosition(true);
