@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Platform;
 using Engine.Rendering;
+using Game.startup;
 using Game.world;
 
 namespace Game.session;
@@ -12,7 +13,7 @@ namespace Game.session;
 /// </summary>
 public partial class DatabaseManager : Behaviour
 {
-    public const string LoginSceneName = "Scene Login";
+    public const string LoginSceneName = CanvasManager.SceneLogin;
     public const int EquipmentSlotCount = 15;
 
     public static DatabaseManager? instance => SingleInstance<DatabaseManager>.Get();

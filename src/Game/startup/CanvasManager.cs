@@ -234,8 +234,7 @@ public sealed class CanvasManager : Behaviour
                 yield break;
             }
             if (load.progress >= 0.9f) load.allowSceneActivation = true;
-            loadingslider!.value = load.progress * 100f;
-            txtloading!.text = Percent(loadingslider.value);
+            SetLoadingProgress(load.progress * 100f);
             yield return null;
         }
     }
@@ -243,15 +242,13 @@ public sealed class CanvasManager : Behaviour
     public void ShowLoadingBackground()
     {
         loadingbackgroundui!.gameObject.SetActive(true);
-        loadingslider!.value = 0f;
-        txtloading!.text = Percent(loadingslider.value);
+        SetLoadingProgress(0f);
         loadingbackgroundui.sprite = bgimages[RandomSource.Range(0, bgimages.Length)];
     }
 
     public void HideLoadingBackground()
     {
-        loadingslider!.value = 100f;
-        txtloading!.text = Percent(loadingslider.value);
+        SetLoadingProgress(100f);
         StartCoroutine(HideLoadingBackgroundDelay());
     }
 
@@ -259,7 +256,12 @@ public sealed class CanvasManager : Behaviour
     {
         yield return new WaitForEndOfFrame();
         loadingbackgroundui!.gameObject.SetActive(false);
-        loadingslider!.value = 0f;
+        SetLoadingProgress(0f);
+    }
+
+    void SetLoadingProgress(float value)
+    {
+        loadingslider!.value = value;
         txtloading!.text = Percent(loadingslider.value);
     }
 
