@@ -76,11 +76,7 @@ public sealed class CodeCharacterSelection : Behaviour
 
     public void StartPlayCharacter()
     {
-        if (selectcharid <= 0 || session is not { } owner)
-        {
-            shell?.ShowInfo("Select Your Character");
-            return;
-        }
+        if (ChosenOwner() is not { } owner) return;
         if (owner.userdata.nick.Length == 0)
             owner.userdata.nick = RandomSource.Range(1000, 100000).ToString(System.Globalization.CultureInfo.InvariantCulture);
         owner.StartPlayCharacterRequest();
@@ -88,22 +84,14 @@ public sealed class CodeCharacterSelection : Behaviour
 
     public void ShowDeletePopUp()
     {
-        if (selectcharid <= 0 || session is not { } owner)
-        {
-            shell?.ShowInfo("Select Your Character");
-            return;
-        }
+        if (ChosenOwner() is not { } owner) return;
         inputpass!.gameObject.SetActive(!owner.userdata.isguest);
         deleteui!.SetActive(true);
     }
 
     public void DeleteCharacter()
     {
-        if (selectcharid <= 0 || session is not { } owner)
-        {
-            shell?.ShowInfo("Select Your Character");
-            return;
-        }
+        if (ChosenOwner() is not { } owner) return;
         if (owner.userdata.isguest) owner.DeleteCharacterRequest(selectcharid);
         else if (inputpass!.text.Length == 0)
         {
@@ -116,4 +104,12 @@ public sealed class CodeCharacterSelection : Behaviour
     }
 
     public void Logout() => shell?.Logout();
+
+    // The session owner while a character is chosen; otherwise null, with the prompt to choose one shown.
+    DatabaseManager? ChosenOwner()
+    {
+        if (selectcharid > 0 && session is { } owner) return owner;
+        shell?.ShowInfo("Select Your Character");
+        return null;
+    }
 }
