@@ -14,18 +14,8 @@ public partial class DatabaseManager
         userdata.userid = data.GetInt("userid");
         userdata.nick = data.GetUtfString("nick");
         userdata.isguest = data.GetInt("guest") == 1;
-        if (data.ContainsKey("ce"))
-        {
-            var ce = data.GetSFSArray("ce");
-            userdata.charequips.Clear();
-            for (var i = 0; i < ce.Size(); i++) userdata.charequips.Add(new UserCharEquipData(ce.GetSFSObject(i)));
-        }
-        if (data.ContainsKey("cb"))
-        {
-            var cb = data.GetSFSArray("cb");
-            userdata.userbuffs.Clear();
-            for (var i = 0; i < cb.Size(); i++) userdata.userbuffs.Add(new UserBuff(cb.GetSFSObject(i)));
-        }
+        if (data.ContainsKey("ce")) Refill(userdata.charequips, data.GetSFSArray("ce"), e => new UserCharEquipData(e));
+        if (data.ContainsKey("cb")) Refill(userdata.userbuffs, data.GetSFSArray("cb"), e => new UserBuff(e));
         if (data.ContainsKey("autohpitemid"))
         {
             autoitems[0].itemid = data.GetInt("autohpitemid");
@@ -91,18 +81,18 @@ public partial class DatabaseManager
 
     void HandleUserPetListData(ISFSObject data)
     {
-        var upl = data.GetSFSArray("upl");
-        userpets.Clear();
-        for (var i = 0; i < upl.Size(); i++) userpets.Add(new UserPet(upl.GetSFSObject(i)));
+        Refill(userpets, data.GetSFSArray("upl"), e => new UserPet(e));
         if (data.ContainsKey("maxpetslot")) maxpetslot = data.GetInt("maxpetslot");
     }
 
-    public void DeleteSkillRequest(int skillid)
+    /// <summary>Empties the list, then adds one entry per element of the array.</summary>
+    static void Refill<T>(List<T> list, ISFSArray array, Func<ISFSObject, T> read)
     {
-        var data = new SFSObject();
-        data.PutInt(NetMessage.id, skillid);
-        Send(NetMessage.deleteskill, data);
+        list.Clear();
+        for (var i = 0; i < array.Size(); i++) list.Add(read(array.GetSFSObject(i)));
     }
+
+    public void DeleteSkillRequest(int skillid) => Send(NetMessage.deleteskill, Ints((NetMessage.id, skillid)));
 
     public UserCharData? FindUserChar(int race, int job, bool male) =>
         userchars.Find(c => c.male == male && c.race == race && c.job == job);
