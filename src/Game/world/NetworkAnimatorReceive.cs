@@ -167,12 +167,12 @@ public class NetworkAnimatorReceive : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Water")) isSwim = true;
+        if (other.CompareTag(MapScene.WaterTag)) isSwim = true;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag("Water")) isSwim = false;
+        if (other.CompareTag(MapScene.WaterTag)) isSwim = false;
     }
 
     public void EventSkillAttack()

@@ -271,14 +271,14 @@ public class PlayerControl : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.tag != "Water") return;
+        if (other.gameObject.tag != MapScene.WaterTag) return;
         WaterTopY = other.bounds.max.Y - 1.5f;
         isSwim = true;
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.gameObject.tag != "Water") return;
+        if (other.gameObject.tag != MapScene.WaterTag) return;
         WaterLevel = WaterTopY - transform.position.Y;
         var deep = WaterLevel > WaterSurface;
         if (myRigid is not null)
@@ -291,7 +291,7 @@ public class PlayerControl : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.gameObject.tag != "Water") return;
+        if (other.gameObject.tag != MapScene.WaterTag) return;
         Log.Info("exit water");
         WaterLevel = 0f;
         WaterTopY = 0f;
