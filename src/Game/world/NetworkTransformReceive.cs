@@ -72,8 +72,7 @@ public class NetworkTransformReceive : Behaviour
 
     void PutWeaponsOn()
     {
-        playerbonecontrol!.SetupWeaponBoneMode();
-        playerbonecontrol.AddDefaultWeapon();
+        playerbonecontrol!.FirstSetup();
         // A combat flag that came with the spawn, before the weapons were put on, draws them now.
         if (networkanimator.Exists() && networkanimator!.isCombatMode) playerbonecontrol.SwitchWeaponPosition(true);
     }

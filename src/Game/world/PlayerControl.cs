@@ -88,13 +88,7 @@ public class PlayerControl : Behaviour
             usejetpack = true;
             if (myRigid is not null) myRigid.useGravity = false;
         }
-        else PutWeaponsOn();
-    }
-
-    void PutWeaponsOn()
-    {
-        playerbonecontrol?.SetupWeaponBoneMode();
-        playerbonecontrol?.AddDefaultWeapon();
+        else playerbonecontrol?.FirstSetup();
     }
 
     public float GetForwardAmount() => forwardAmount;
@@ -130,7 +124,7 @@ public class PlayerControl : Behaviour
             {
                 if (myRigid is not null) myRigid.useGravity = true;
                 usejetpack = false;
-                PutWeaponsOn();
+                playerbonecontrol?.FirstSetup();
             }
         }
     }
