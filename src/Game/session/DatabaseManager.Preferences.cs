@@ -8,6 +8,8 @@ namespace Game.session;
 // The password lives in the credential store only, never among the plain preferences.
 public partial class DatabaseManager
 {
+    /// <summary>The password's name in the credential store.</summary>
+    public const string PasswordCredential = "pass";
 
     public void SetLoginRemember(bool isremember) => PlayerPrefs.SetBool("remember", isremember);
     public bool GetLoginRemember() => PlayerPrefs.GetBool("remember", false);
@@ -42,10 +44,8 @@ public partial class DatabaseManager
     public void SetQualityLevel(int value) => PlayerPrefs.SetInt("qualitylevel", value);
 
     /// <summary>The stored level clamped to 0..5 (1 when none is stored).</summary>
-    public int GetQualityLevel()
-    {
-        return PlayerPrefs.HasKey("qualitylevel") ? Math.Clamp(PlayerPrefs.GetInt("qualitylevel"), 0, QualitySettings.MaxLevel) : 1;
-    }
+    public int GetQualityLevel() =>
+        PlayerPrefs.HasKey("qualitylevel") ? Math.Clamp(PlayerPrefs.GetInt("qualitylevel"), 0, QualitySettings.MaxLevel) : 1;
 
     public void SetJoyStickControllerOption(bool joystick2) => PlayerPrefs.SetBool("joystickoption", joystick2);
     public bool GetJoyStickControllerOption() => PlayerPrefs.GetBool("joystickoption", false);

@@ -5,9 +5,6 @@ namespace Game.session;
 // The connection's two notices, shown through the UI shell.
 public partial class DatabaseManager
 {
-    /// <summary>The password's name in the credential store.</summary>
-    public const string PasswordCredential = "pass";
-
     static CanvasManager? shell => CanvasManager.instance;
 
     public void ShowNoInternetConnection() => shell?.ShowInfo("No Internet Connection", 2f);

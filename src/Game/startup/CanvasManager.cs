@@ -286,7 +286,7 @@ public sealed class CanvasManager : Behaviour
     {
         DatabaseManager.instance?.SetLoginRemember(false);
         PlayerPrefs.DeleteKey("username");
-        CredentialStore.Delete("pass");
+        CredentialStore.Delete(DatabaseManager.PasswordCredential);
     }
 
     public void Quit() => Application.Quit();
