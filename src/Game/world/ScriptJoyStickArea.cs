@@ -28,8 +28,8 @@ public class ScriptJoyStickArea : Behaviour, IPointerDownHandler, IDragHandler, 
         myTransform = GetComponent<RectTransform>();
         if (transform.childCount > 0)
         {
-            stickTransform = transform.GetChild(0).gameObject.GetComponent<RectTransform>();
             var stick = transform.GetChild(0);
+            stickTransform = stick.gameObject.GetComponent<RectTransform>();
             if (stick.childCount > 0) btnTransform = stick.GetChild(0).gameObject.GetComponent<RectTransform>();
             if (stick.childCount > 1) endTransform = stick.GetChild(1).gameObject.GetComponent<RectTransform>();
         }
