@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Game.session;
 
@@ -21,6 +22,17 @@ public static class CharacterModels
             }
             Engine.Object.Instantiate(template, parent).SetActive(false);
         }
+    }
+
+    /// <summary>The model stage at <paramref name="spot"/> and a "MainPlayer" holder there, facing the camera, with every model built hidden.</summary>
+    public static GameObject Stage(Vector3 spot)
+    {
+        ScreenStyle.ModelStage(spot);
+        var holder = new GameObject("MainPlayer");
+        holder.transform.position = spot;
+        holder.transform.eulerAngles = new Vector3(0, 180, 0);
+        Build(holder.transform);
+        return holder;
     }
 
     /// <summary>Hides every model under <paramref name="parent"/>.</summary>

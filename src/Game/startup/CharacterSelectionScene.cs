@@ -13,12 +13,9 @@ public static class CharacterSelectionScene
     public static void Build()
     {
         Engine.Object.Instantiate(Templates.Get(CanvasManagerTemplate.Name)!);
-        ScreenStyle.ModelStage(ModelSpot);
+        var models = CharacterModels.Stage(ModelSpot);
         var selection = new GameObject("CodeCharacterSelection").AddComponent<CodeCharacterSelection>();
-        selection.MainPlayer = new GameObject("MainPlayer");
-        selection.MainPlayer.transform.position = ModelSpot;
-        selection.MainPlayer.transform.eulerAngles = new Vector3(0, 180, 0);
-        CharacterModels.Build(selection.MainPlayer.transform);
+        selection.MainPlayer = models;
 
         var root = ScreenStyle.Overlay("SelectionCanvas");
         ScreenStyle.Label(root, "Title", "Choose your character", 36, new Vector2(700, 60), new Vector2(-250, 320));

@@ -10,12 +10,9 @@ public static class CreateCharacterScene
     public static void Build()
     {
         Engine.Object.Instantiate(Templates.Get(CanvasManagerTemplate.Name)!);
-        ScreenStyle.ModelStage(CharacterSelectionScene.ModelSpot);
+        var models = CharacterModels.Stage(CharacterSelectionScene.ModelSpot);
         var choose = new GameObject("CodeChooseCharacter").AddComponent<CodeChooseCharacter>();
-        choose.MainPlayer = new GameObject("MainPlayer");
-        choose.MainPlayer.transform.position = CharacterSelectionScene.ModelSpot;
-        choose.MainPlayer.transform.eulerAngles = new Vector3(0, 180, 0);
-        CharacterModels.Build(choose.MainPlayer.transform);
+        choose.MainPlayer = models;
 
         var root = ScreenStyle.Overlay("CreateCanvas");
         var panel = ScreenStyle.Panel(root, "Choices", new Vector2(440, 620), new Vector2(-390, -20)).transform;
