@@ -120,7 +120,10 @@ public partial class DatabaseManager : Behaviour
             secondcheck = Mathf.Clamp(secondcheck + Time.deltaTime, 0f, 1f);
             return;
         }
+        // Reset first, so a tick that throws cannot make the tick run every frame.
         secondcheck = 0f;
+        Guarded(UpdateSecondCheck, nameof(UpdateSecondCheck));
+        Guarded(CheckAutoHealthBar, nameof(CheckAutoHealthBar));
         if (normalchatcooldown > 0) normalchatcooldown--;
         if (nationchatcooldown > 0) nationchatcooldown--;
         if (worldchatcooldown > 0) worldchatcooldown--;
@@ -136,5 +139,21 @@ public partial class DatabaseManager : Behaviour
     {
         CloseSession();
         SingleInstance<DatabaseManager>.Release(this);
+    }
+
+    // The one-second tick's body comes with the tick itself.
+    void UpdateSecondCheck()
+    {
+    }
+
+    // The auto-potion check's body comes with item use.
+    void CheckAutoHealthBar()
+    {
+    }
+
+    static void Guarded(Action action, string what)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Exception(e, what); }
     }
 }
