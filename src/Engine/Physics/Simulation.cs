@@ -12,10 +12,13 @@ internal static class Simulation
     const int MaxPieces = 16;
     const int Passes = 2;
 
+    static readonly List<Collider> found = new();
+    static readonly List<Collider> capsules = new();
+
     public static void Step()
     {
         var dt = Time.fixedDeltaTime;
-        foreach (var body in Rigidbody.all.ToArray())
+        foreach (var body in Rigidbody.all)
         {
             var force = body.pendingForce;
             body.pendingForce = Vector3.Zero;
@@ -42,10 +45,12 @@ internal static class Simulation
 
     static List<Collider> OwnCapsules(Rigidbody body)
     {
-        var list = new List<Collider>();
-        foreach (var c in body.gameObject.GetComponentsInChildren<Collider>())
-            if (c.isLive && !c.isTrigger && c.shape.kind == ShapeKind.Capsule && c.attachedRigidbody == body) list.Add(c);
-        return list;
+        found.Clear();
+        capsules.Clear();
+        body.gameObject.GetComponentsInChildren(includeInactive: false, found);
+        foreach (var c in found)
+            if (c.isLive && !c.isTrigger && c.shape.kind == ShapeKind.Capsule && c.attachedRigidbody == body) capsules.Add(c);
+        return capsules;
     }
 
     static void PushOut(Rigidbody body, List<Collider> own)
