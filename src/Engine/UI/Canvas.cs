@@ -7,14 +7,14 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    static readonly List<Canvas> active = new();
+    static readonly ActiveList<Canvas> active = new();
 
     public CanvasLayer sortingLayer = CanvasLayer.Normal;
     public int sortingOrder;
 
     /// <summary>Active root canvases, back to front.</summary>
     public static IReadOnlyList<Canvas> ordered =>
-        active.Where(c => c.isRootCanvas).OrderBy(c => c.sortingLayer).ThenBy(c => c.sortingOrder).ToList();
+        active.all.Where(c => c.isRootCanvas).OrderBy(c => c.sortingLayer).ThenBy(c => c.sortingOrder).ToList();
 
     public bool isRootCanvas => transform.parent?.gameObject.GetComponentInParent<Canvas>(includeInactive: true) is null;
 
@@ -42,11 +42,7 @@ public sealed class Canvas : Component
             Collect(child, child.gameObject.GetComponent<RectTransform>()?.RectIn(rect) ?? rect, clip, into);
     }
 
-    internal override void OnHierarchyActiveChanged(bool activeNow)
-    {
-        if (activeNow) { if (!active.Contains(this)) active.Add(this); }
-        else active.Remove(this);
-    }
+    internal override void OnHierarchyActiveChanged(bool activeNow) => active.Track(this, activeNow);
 
     internal override void OnRemoved() => active.Remove(this);
 
