@@ -57,13 +57,15 @@ internal static class Simulation
     {
         foreach (var mine in own)
         {
+            var shape = mine.shape;
             foreach (var other in Collider.all)
             {
                 if (other.isTrigger || !other.isLive || own.Contains(other) || other.attachedRigidbody == body) continue;
-                var shape = mine.shape;
-                if (!shape.bounds.Intersects(other.bounds)) continue;
-                if (!Geometry.Contact(shape, other.shape, out var normal, out var depth)) continue;
+                var theirs = other.shape;
+                if (!shape.bounds.Intersects(theirs.bounds)) continue;
+                if (!Geometry.Contact(shape, theirs, out var normal, out var depth)) continue;
                 body.transform.position += normal * depth;
+                shape = mine.shape;
                 var into = Vector3.Dot(body.velocity, normal);
                 if (into < 0f) body.velocity -= normal * into;
             }
