@@ -94,7 +94,7 @@ public static class Runtime
     /// <summary>Destroys everything without callbacks and resets every engine static: a clean engine for the next test.</summary>
     public static void Reset()
     {
-        foreach (var root in SceneManager.EveryRootForReset()) MarkDestroyed(root);
+        foreach (var root in SceneManager.AllRootObjects()) MarkDestroyed(root);
         behaviours.Clear();
         pendingStart.Clear();
         destroyQueue.Clear();
