@@ -13,7 +13,7 @@ public abstract class Behaviour : Component
     internal bool awoken;
     internal bool started;
     internal bool enabledCalled;
-    internal readonly List<Coroutine> invokes = new();
+    readonly List<Coroutine> invokes = new();
 
     public bool enabled
     {
@@ -56,10 +56,16 @@ public abstract class Behaviour : Component
     public void StopAllCoroutines() => Coroutines.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds, then every <paramref name="repeatRate"/> seconds.</summary>
-    public void InvokeRepeating(Action action, float delay, float repeatRate) =>
-        invokes.Add(StartCoroutine(Repeat(action, delay, repeatRate)));
+    public void InvokeRepeating(Action action, float delay, float repeatRate) => Track(StartCoroutine(Repeat(action, delay, repeatRate)));
 
-    public void Invoke(Action action, float delay) => invokes.Add(StartCoroutine(Once(action, delay)));
+    public void Invoke(Action action, float delay) => Track(StartCoroutine(Once(action, delay)));
+
+    // Finished calls are dropped here, so a behaviour that invokes again and again does not pile them up.
+    void Track(Coroutine call)
+    {
+        invokes.RemoveAll(c => c.isDone);
+        invokes.Add(call);
+    }
 
     public void CancelInvoke()
     {

@@ -17,8 +17,8 @@ public static class Input
     /// <summary>Takes the devices' state for the new frame.</summary>
     internal static void BeginFrame(InputState state)
     {
-        previous = current;
-        current = state.Copy();
+        (previous, current) = (current, previous);
+        current.CopyFrom(state);
     }
 
     public static bool GetKey(KeyCode key) => current.keys.Contains(key);

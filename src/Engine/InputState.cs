@@ -14,12 +14,16 @@ public sealed class InputState
     /// <summary>Characters typed this frame, in order.</summary>
     public string typed = "";
 
-    public InputState Copy()
+    /// <summary>Makes this state the same as <paramref name="other"/>.</summary>
+    public void CopyFrom(InputState other)
     {
-        var c = new InputState { mousePosition = mousePosition, scrollDelta = scrollDelta, typed = typed };
-        c.keys.UnionWith(keys);
-        Array.Copy(mouseButtons, c.mouseButtons, mouseButtons.Length);
-        c.touches.AddRange(touches);
-        return c;
+        keys.Clear();
+        keys.UnionWith(other.keys);
+        Array.Copy(other.mouseButtons, mouseButtons, mouseButtons.Length);
+        mousePosition = other.mousePosition;
+        scrollDelta = other.scrollDelta;
+        touches.Clear();
+        touches.AddRange(other.touches);
+        typed = other.typed;
     }
 }

@@ -30,6 +30,7 @@ public static class Runtime
 
     static readonly List<Behaviour> behaviours = new();
     static readonly List<Behaviour> pendingStart = new();
+    static readonly List<Behaviour> starting = new();
     static readonly List<Object> destroyQueue = new();
     static readonly List<(Object obj, double at)> delayedDestroys = new();
     static readonly List<Component> deferred = new();
@@ -93,7 +94,7 @@ public static class Runtime
     /// <summary>Destroys everything without callbacks and resets every engine static: a clean engine for the next test.</summary>
     public static void Reset()
     {
-        foreach (var root in SceneManager.EveryRootForReset()) MarkDestroyed(root);
+        foreach (var root in SceneManager.AllRootObjects()) MarkDestroyed(root);
         behaviours.Clear();
         pendingStart.Clear();
         destroyQueue.Clear();
@@ -199,14 +200,21 @@ public static class Runtime
     static void RunStarts()
     {
         if (pendingStart.Count == 0) return;
-        var ready = pendingStart.Where(b => b.isDestroyed || b.isActiveAndEnabled).ToList();
-        foreach (var b in ready)
+        starting.Clear();
+        pendingStart.RemoveAll(TakeIfReady);
+        foreach (var b in starting)
         {
-            pendingStart.Remove(b);
             if (b.isDestroyed || b.started) continue;
             b.started = true;
             Call(b, Callback.Start);
         }
+    }
+
+    static bool TakeIfReady(Behaviour b)
+    {
+        if (!b.isDestroyed && !b.isActiveAndEnabled) return false;
+        starting.Add(b);
+        return true;
     }
 
     static void RunPhase(Callback cb)

@@ -135,6 +135,4 @@ public static class SceneManager
         sceneLoaded = null;
         backgroundLoadSeconds = 0.5f;
     }
-
-    internal static IEnumerable<GameObject> EveryRootForReset() => persistent.roots.Concat(active.roots).ToArray();
 }

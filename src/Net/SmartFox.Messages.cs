@@ -148,12 +148,12 @@ public sealed partial class SmartFox
         return result;
     }
 
-    private static SFSEvent Error(string type, ISFSObject p)
-    {
-        var code = p.GetShort("ec");
-        var parameters = p.ContainsKey("ep") ? p.GetUtfStringArray("ep") : [];
-        return Event(type, ("errorCode", code), ("errorMessage", SFSErrorCodes.GetErrorMessage(code, parameters)));
-    }
+    private static SFSEvent Error(string type, ISFSObject p) =>
+        Event(type, ("errorCode", p.GetShort("ec")), ("errorMessage", ErrorText(p)));
+
+    /// <summary>The text of a reply's error code ("ec") with its parameters ("ep").</summary>
+    private static string ErrorText(ISFSObject p) =>
+        SFSErrorCodes.GetErrorMessage(p.GetShort("ec"), p.ContainsKey("ep") ? p.GetUtfStringArray("ep") : []);
 
     private static SFSEvent Event(string type, params (string Key, object Value)[] parameters) =>
         new(type, parameters.ToDictionary(p => p.Key, p => p.Value));

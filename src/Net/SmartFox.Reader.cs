@@ -117,7 +117,7 @@ public sealed partial class SmartFox
         var p = reply.Params;
         if (reply.Action != SystemAction.Handshake || !p.ContainsKey("tk"))
         {
-            var error = p.ContainsKey("ec") ? SFSErrorCodes.GetErrorMessage(p.GetShort("ec"), p.ContainsKey("ep") ? p.GetUtfStringArray("ep") : []) : $"unexpected {reply}";
+            var error = p.ContainsKey("ec") ? ErrorText(p) : $"unexpected {reply}";
             throw new PacketException($"handshake refused: {error}");
         }
         var token = p.GetUtfString("tk");

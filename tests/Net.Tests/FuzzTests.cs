@@ -61,7 +61,7 @@ public class FuzzTests
             var before = GC.GetAllocatedBytesForCurrentThread();
             try
             {
-                decoder.Feed(input, []);
+                decoder.Feed(input, _ => { });
             }
             catch (Exception e) when (e is PacketException or SFSDataException)
             {
@@ -71,7 +71,7 @@ public class FuzzTests
             Assert.True(allocated < 64 * input.Length + 200_000, $"round {round}: {allocated} bytes for {input.Length} fed");
 
             var fresh = new List<Message>();
-            new PacketDecoder(MaxMessageSize).Feed(ValidFrame(random), fresh);
+            new PacketDecoder(MaxMessageSize).Feed(ValidFrame(random), fresh.Add);
             Assert.Single(fresh);
         }
     }
@@ -81,7 +81,7 @@ public class FuzzTests
     {
         var decoder = new PacketDecoder(MaxMessageSize);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Throws<PacketException>(() => decoder.Feed(Hex.Bytes("887fffffff"), []));
+        Assert.Throws<PacketException>(() => decoder.Feed(Hex.Bytes("887fffffff"), _ => { }));
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 10_000);
     }
 }

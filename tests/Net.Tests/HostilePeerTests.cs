@@ -61,9 +61,12 @@ public class HostilePeerTests
             using var socket = listener.AcceptSocket();
             socket.Receive(new byte[1024]);
             socket.Send(HandshakeReply(1000));
-            Thread.Sleep(50);
             socket.Send(attack);
-            Thread.Sleep(50);
+            socket.Shutdown(SocketShutdown.Send);
+            // Open until the client hangs up, so a close cannot throw away bytes it has not read yet.
+            socket.ReceiveTimeout = 10_000;
+            try { while (socket.Receive(new byte[1024]) > 0) { } }
+            catch (SocketException) { }
         });
         var client = new TestClient();
 

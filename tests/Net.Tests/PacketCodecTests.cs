@@ -52,7 +52,7 @@ public class PacketCodecTests
     {
         var decoder = new PacketDecoder(1_000_000);
         var output = new List<Message>();
-        foreach (var piece in pieces) decoder.Feed(piece, output);
+        foreach (var piece in pieces) decoder.Feed(piece, output.Add);
         return output;
     }
 
@@ -113,6 +113,21 @@ public class PacketCodecTests
             AssertSame(ExtensionMessage(), messages[1]);
         }
         Assert.Equal(3, Decode(stream.Select(b => new[] { b }).ToArray()).Count);
+    }
+
+    [Fact]
+    public void A_limit_set_by_a_message_holds_for_the_next_frame_of_the_same_read()
+    {
+        var decoder = new PacketDecoder(1_000_000);
+        var seen = new List<Message>();
+        byte[] read = [.. Hex.Bytes(PingPongFrame), .. Hex.Bytes(ExtensionFrame)];
+
+        Assert.Throws<PacketException>(() => decoder.Feed(read, m =>
+        {
+            seen.Add(m);
+            decoder.MaxMessageSize = 10;
+        }));
+        AssertSame(PingMessage(), Assert.Single(seen));
     }
 
     public static TheoryData<string, byte[]> BadFrames()

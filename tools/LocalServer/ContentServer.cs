@@ -27,7 +27,6 @@ public sealed class ContentServer : IDisposable
     private readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> statuses = new(StringComparer.Ordinal);
     private readonly List<string> requests = [];
-    private readonly List<string> bundleNames = [];
     private TcpListener? listener;
 
     /// <summary>Reads Versions.txt and bundles/ under <paramref name="contentRoot"/> (default: content/ beside the program).</summary>
@@ -40,7 +39,6 @@ public sealed class ContentServer : IDisposable
         {
             var name = Path.GetFileName(folder);
             var bytes = Zip(folder);
-            bundleNames.Add(name);
             files[BundlePrefix + name] = bytes;
             versions[name] = new { version = 1, sha256 = Convert.ToHexStringLower(SHA256.HashData(bytes)), size = bytes.Length };
         }
@@ -53,9 +51,6 @@ public sealed class ContentServer : IDisposable
     public int Port { get; private set; }
 
     public string BaseAddress => $"http://127.0.0.1:{Port}";
-
-    /// <summary>The bundles served, in name order.</summary>
-    public IReadOnlyList<string> BundleNames => bundleNames;
 
     /// <summary>Every path requested so far, oldest first.</summary>
     public IReadOnlyList<string> Requests

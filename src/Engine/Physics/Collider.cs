@@ -8,7 +8,7 @@ namespace Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    static readonly List<Collider> active = new();
+    static readonly ActiveList<Collider> active = new();
     static int nextId;
 
     public bool enabled = true;
@@ -17,7 +17,7 @@ public abstract class Collider : Component
 
     internal readonly int id = ++nextId;
 
-    internal static IReadOnlyList<Collider> all => active;
+    internal static IReadOnlyList<Collider> all => active.all;
 
     /// <summary>The world-space box around the collider.</summary>
     public Bounds bounds => shape.bounds;
@@ -32,11 +32,7 @@ public abstract class Collider : Component
 
     internal bool isLive => enabled && !isDestroyed && gameObject.activeInHierarchy && hasShape;
 
-    internal override void OnHierarchyActiveChanged(bool activeNow)
-    {
-        if (activeNow) { if (!active.Contains(this)) active.Add(this); }
-        else active.Remove(this);
-    }
+    internal override void OnHierarchyActiveChanged(bool activeNow) => active.Track(this, activeNow);
 
     internal override void OnRemoved() => active.Remove(this);
 

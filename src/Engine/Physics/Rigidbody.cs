@@ -9,7 +9,7 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    static readonly List<Rigidbody> active = new();
+    static readonly ActiveList<Rigidbody> active = new();
 
     public Vector3 velocity;
     public bool useGravity = true;
@@ -18,16 +18,12 @@ public sealed class Rigidbody : Component
 
     internal Vector3 pendingForce;
 
-    internal static IReadOnlyList<Rigidbody> all => active;
+    internal static IReadOnlyList<Rigidbody> all => active.all;
 
     /// <summary>A force for the next fixed step (acceleration = force / mass); forces added before a step add up.</summary>
     public void AddForce(Vector3 force) => pendingForce += force;
 
-    internal override void OnHierarchyActiveChanged(bool activeNow)
-    {
-        if (activeNow) { if (!active.Contains(this)) active.Add(this); }
-        else active.Remove(this);
-    }
+    internal override void OnHierarchyActiveChanged(bool activeNow) => active.Track(this, activeNow);
 
     internal override void OnRemoved() => active.Remove(this);
 

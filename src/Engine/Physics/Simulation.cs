@@ -12,10 +12,13 @@ internal static class Simulation
     const int MaxPieces = 16;
     const int Passes = 2;
 
+    static readonly List<Collider> found = new();
+    static readonly List<Collider> capsules = new();
+
     public static void Step()
     {
         var dt = Time.fixedDeltaTime;
-        foreach (var body in Rigidbody.all.ToArray())
+        foreach (var body in Rigidbody.all)
         {
             var force = body.pendingForce;
             body.pendingForce = Vector3.Zero;
@@ -42,23 +45,27 @@ internal static class Simulation
 
     static List<Collider> OwnCapsules(Rigidbody body)
     {
-        var list = new List<Collider>();
-        foreach (var c in body.gameObject.GetComponentsInChildren<Collider>())
-            if (c.isLive && !c.isTrigger && c.shape.kind == ShapeKind.Capsule && c.attachedRigidbody == body) list.Add(c);
-        return list;
+        found.Clear();
+        capsules.Clear();
+        body.gameObject.GetComponentsInChildren(includeInactive: false, found);
+        foreach (var c in found)
+            if (c.isLive && !c.isTrigger && c.shape.kind == ShapeKind.Capsule && c.attachedRigidbody == body) capsules.Add(c);
+        return capsules;
     }
 
     static void PushOut(Rigidbody body, List<Collider> own)
     {
         foreach (var mine in own)
         {
+            var shape = mine.shape;
             foreach (var other in Collider.all)
             {
                 if (other.isTrigger || !other.isLive || own.Contains(other) || other.attachedRigidbody == body) continue;
-                var shape = mine.shape;
-                if (!shape.bounds.Intersects(other.bounds)) continue;
-                if (!Geometry.Contact(shape, other.shape, out var normal, out var depth)) continue;
+                var theirs = other.shape;
+                if (!shape.bounds.Intersects(theirs.bounds)) continue;
+                if (!Geometry.Contact(shape, theirs, out var normal, out var depth)) continue;
                 body.transform.position += normal * depth;
+                shape = mine.shape;
                 var into = Vector3.Dot(body.velocity, normal);
                 if (into < 0f) body.velocity -= normal * into;
             }

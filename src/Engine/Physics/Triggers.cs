@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Physics;
 
 /// <summary>
@@ -11,15 +13,31 @@ internal static class Triggers
     enum Message { Enter, Stay, Exit }
 
     static List<(Collider a, Collider b)> touching = new();
+    static List<(Collider a, Collider b)> before = new();
+    static readonly HashSet<(Collider a, Collider b)> lookup = new();
+    static readonly List<Collider> live = new();
+    static readonly List<Shape> shapes = new();
+    static readonly List<Bounds> boxes = new();
+    static readonly List<Behaviour> receivers = new();
 
     public static void Step()
     {
-        var live = Collider.all.Where(c => c.isLive).ToArray();
-        var shapes = live.Select(c => c.shape).ToArray();
-        var boxes = shapes.Select(s => s.bounds).ToArray();
-        var now = new List<(Collider a, Collider b)>();
-        for (var i = 0; i < live.Length; i++)
-            for (var j = i + 1; j < live.Length; j++)
+        live.Clear();
+        shapes.Clear();
+        boxes.Clear();
+        foreach (var c in Collider.all)
+        {
+            if (!c.isLive) continue;
+            var shape = c.shape;
+            live.Add(c);
+            shapes.Add(shape);
+            boxes.Add(shape.bounds);
+        }
+        (before, touching) = (touching, before);
+        var now = touching;
+        now.Clear();
+        for (var i = 0; i < live.Count; i++)
+            for (var j = i + 1; j < live.Count; j++)
             {
                 Collider a = live[i], b = live[j];
                 if (!a.isTrigger && !b.isTrigger) continue;
@@ -27,16 +45,16 @@ internal static class Triggers
                 if (Geometry.Overlap(shapes[i], shapes[j])) now.Add(Ordered(a, b));
             }
 
-        var before = touching;
-        touching = now;
-        var still = now.ToHashSet();
+        lookup.Clear();
+        lookup.UnionWith(now);
         foreach (var pair in before)
         {
-            if (still.Contains(pair) || Destroyed(pair.a) || Destroyed(pair.b)) continue;
+            if (lookup.Contains(pair) || Destroyed(pair.a) || Destroyed(pair.b)) continue;
             Send(pair, Message.Exit);
         }
-        var was = before.ToHashSet();
-        foreach (var pair in now) Send(pair, was.Contains(pair) ? Message.Stay : Message.Enter);
+        lookup.Clear();
+        lookup.UnionWith(before);
+        foreach (var pair in now) Send(pair, lookup.Contains(pair) ? Message.Stay : Message.Enter);
     }
 
     static (Collider, Collider) Ordered(Collider a, Collider b) => a.id < b.id ? (a, b) : (b, a);
@@ -57,9 +75,10 @@ internal static class Triggers
 
     static void Deliver(Collider self, Collider other, Message message)
     {
-        var receivers = self.gameObject.GetComponents<Behaviour>().ToList();
+        receivers.Clear();
+        AddBehaviours(self.gameObject);
         var body = self.attachedRigidbody;
-        if (body is not null && body.gameObject != self.gameObject) receivers.AddRange(body.gameObject.GetComponents<Behaviour>());
+        if (body is not null && body.gameObject != self.gameObject) AddBehaviours(body.gameObject);
         foreach (var b in receivers)
         {
             if (!b.isActiveAndEnabled) continue;
@@ -79,5 +98,15 @@ internal static class Triggers
         }
     }
 
-    public static void Reset() => touching = new();
+    static void AddBehaviours(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (c is Behaviour b && !b.isDestroyed) receivers.Add(b);
+    }
+
+    public static void Reset()
+    {
+        touching = new();
+        before = new();
+    }
 }

@@ -19,20 +19,13 @@ public static class CredentialStore
     const int NonceSize = 12;
     const int TagSize = 16;
 
-    static readonly Dictionary<string, string> secrets = new();
-    static string? currentFolder = Application.persistentDataPath;
-    static bool loaded;
+    static readonly FolderStore<string> store = new(Load);
 
     /// <summary>Where the files live; null keeps the store in memory only (the state after an engine reset).</summary>
     public static string? folder
     {
-        get => currentFolder;
-        set
-        {
-            currentFolder = value;
-            secrets.Clear();
-            loaded = false;
-        }
+        get => store.folder;
+        set => store.folder = value;
     }
 
     public static bool Has(string name) => Secrets.ContainsKey(name);
@@ -51,26 +44,15 @@ public static class CredentialStore
         if (Secrets.Remove(name)) Save();
     }
 
-    static Dictionary<string, string> Secrets
-    {
-        get
-        {
-            if (!loaded)
-            {
-                loaded = true;
-                Load();
-            }
-            return secrets;
-        }
-    }
+    static Dictionary<string, string> Secrets => store.values;
 
     static void Save()
     {
-        if (currentFolder is null) return;
+        if (folder is not { } currentFolder) return;
         try
         {
             var key = ReadOrCreateKey(currentFolder);
-            var plain = JsonSerializer.SerializeToUtf8Bytes(secrets);
+            var plain = JsonSerializer.SerializeToUtf8Bytes(Secrets);
             var sealedBytes = new byte[NonceSize + TagSize + plain.Length];
             var nonce = sealedBytes.AsSpan(0, NonceSize);
             RandomNumberGenerator.Fill(nonce);
@@ -85,11 +67,10 @@ public static class CredentialStore
         }
     }
 
-    static void Load()
+    static void Load(string folder, Dictionary<string, string> secrets)
     {
-        if (currentFolder is null) return;
-        var path = Path.Combine(currentFolder, FileName);
-        var keyPath = Path.Combine(currentFolder, KeyFileName);
+        var path = Path.Combine(folder, FileName);
+        var keyPath = Path.Combine(folder, KeyFileName);
         if (!File.Exists(path)) return;
         try
         {

@@ -14,20 +14,13 @@ public static class PlayerPrefs
 
     enum Kind { Int, Float, String, Bool }
 
-    static readonly Dictionary<string, (Kind kind, object value)> values = new();
-    static string? currentFolder = Application.persistentDataPath;
-    static bool loaded;
+    static readonly FolderStore<(Kind kind, object value)> store = new(Load);
 
     /// <summary>Where the file lives; null keeps the store in memory only (the state after an engine reset).</summary>
     public static string? folder
     {
-        get => currentFolder;
-        set
-        {
-            currentFolder = value;
-            values.Clear();
-            loaded = false;
-        }
+        get => store.folder;
+        set => store.folder = value;
     }
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
@@ -56,7 +49,7 @@ public static class PlayerPrefs
     /// <summary>Writes the store to its file (setters already do; a no-op for a memory-only store).</summary>
     public static void Save()
     {
-        if (currentFolder is null) return;
+        if (folder is not { } currentFolder) return;
         var root = new JsonObject();
         foreach (var (key, (kind, value)) in Values)
             root[key] = new JsonObject { ["type"] = kind.ToString().ToLowerInvariant(), ["value"] = Write(kind, value) };
@@ -79,23 +72,11 @@ public static class PlayerPrefs
         Save();
     }
 
-    static Dictionary<string, (Kind kind, object value)> Values
-    {
-        get
-        {
-            if (!loaded)
-            {
-                loaded = true;
-                Load();
-            }
-            return values;
-        }
-    }
+    static Dictionary<string, (Kind kind, object value)> Values => store.values;
 
-    static void Load()
+    static void Load(string folder, Dictionary<string, (Kind kind, object value)> values)
     {
-        if (currentFolder is null) return;
-        var path = Path.Combine(currentFolder, FileName);
+        var path = Path.Combine(folder, FileName);
         if (!File.Exists(path)) return;
         try
         {

@@ -3,10 +3,10 @@ namespace Engine.Rendering;
 /// <summary>Something drawn in the world. Active, enabled renderers are listed in <see cref="all"/> for the backend.</summary>
 public abstract class Renderer : Component
 {
-    static readonly List<Renderer> active = new();
+    static readonly ActiveList<Renderer> active = new();
 
     /// <summary>Renderers whose objects are active in the hierarchy, in activation order.</summary>
-    public static IReadOnlyList<Renderer> all => active;
+    public static IReadOnlyList<Renderer> all => active.all;
 
     public bool enabled = true;
     public Material[] materials = [Material.Default()];
@@ -32,11 +32,7 @@ public abstract class Renderer : Component
 
     public bool isDrawn => enabled && !isDestroyed && gameObject.activeInHierarchy;
 
-    internal override void OnHierarchyActiveChanged(bool activeNow)
-    {
-        if (activeNow) { if (!active.Contains(this)) active.Add(this); }
-        else active.Remove(this);
-    }
+    internal override void OnHierarchyActiveChanged(bool activeNow) => active.Track(this, activeNow);
 
     internal override void OnRemoved() => active.Remove(this);
 

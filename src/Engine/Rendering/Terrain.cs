@@ -18,8 +18,6 @@ public sealed class Terrain : Behaviour
 
     public static Terrain? activeTerrain => enabledTerrains.Count > 0 ? enabledTerrains[0] : null;
 
-    public static IReadOnlyList<Terrain> activeTerrains => enabledTerrains;
-
     protected internal override void OnEnable() => enabledTerrains.Add(this);
     protected internal override void OnDisable() => enabledTerrains.Remove(this);
 

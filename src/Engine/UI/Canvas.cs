@@ -7,14 +7,14 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    static readonly List<Canvas> active = new();
+    static readonly ActiveList<Canvas> active = new();
 
     public CanvasLayer sortingLayer = CanvasLayer.Normal;
     public int sortingOrder;
 
     /// <summary>Active root canvases, back to front.</summary>
     public static IReadOnlyList<Canvas> ordered =>
-        active.Where(c => c.isRootCanvas).OrderBy(c => c.sortingLayer).ThenBy(c => c.sortingOrder).ToList();
+        active.all.Where(c => c.isRootCanvas).OrderBy(c => c.sortingLayer).ThenBy(c => c.sortingOrder).ToList();
 
     public bool isRootCanvas => transform.parent?.gameObject.GetComponentInParent<Canvas>(includeInactive: true) is null;
 
@@ -25,30 +25,24 @@ public sealed class Canvas : Component
     public static List<UIDrawItem> CollectDrawList()
     {
         var list = new List<UIDrawItem>();
-        foreach (var canvas in ordered) Collect(canvas.transform, null, list);
+        foreach (var canvas in ordered) Collect(canvas.transform, RectTransform.ScreenRectOf(canvas.transform), null, list);
         return list;
     }
 
-    static void Collect(Transform t, Rect? clip, List<UIDrawItem> into)
+    // Top-down, so each rectangle comes from its parent's instead of walking up to the canvas again.
+    static void Collect(Transform t, Rect rect, Rect? clip, List<UIDrawItem> into)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.isDestroyed) return;
-        var rt = go.GetComponent<RectTransform>();
-        foreach (var g in go.GetComponents<Graphic>())
-            if (g.enabled) into.Add(new UIDrawItem(g, RectTransform.ScreenRectOf(t), clip));
-        if (go.GetComponent<RectMask>() is { enabled: true } && rt is not null)
-        {
-            var own = rt.GetScreenRect();
-            clip = clip?.Intersect(own) ?? own;
-        }
-        foreach (var child in t.Children.ToArray()) Collect(child, clip, into);
+        foreach (var c in go.components)
+            if (c is Graphic { enabled: true, isDestroyed: false } g) into.Add(new UIDrawItem(g, rect, clip));
+        if (go.GetComponent<RectMask>() is { enabled: true } && go.GetComponent<RectTransform>() is not null)
+            clip = clip?.Intersect(rect) ?? rect;
+        foreach (var child in t.children)
+            Collect(child, child.gameObject.GetComponent<RectTransform>()?.RectIn(rect) ?? rect, clip, into);
     }
 
-    internal override void OnHierarchyActiveChanged(bool activeNow)
-    {
-        if (activeNow) { if (!active.Contains(this)) active.Add(this); }
-        else active.Remove(this);
-    }
+    internal override void OnHierarchyActiveChanged(bool activeNow) => active.Track(this, activeNow);
 
     internal override void OnRemoved() => active.Remove(this);
 

@@ -22,7 +22,12 @@ public sealed class RectTransform : Component
     public Rect GetScreenRect()
     {
         if (GetComponent<Canvas>() is { isRootCanvas: true }) return Canvas.screenRect;
-        var parent = transform.parent is null ? Canvas.screenRect : ScreenRectOf(transform.parent);
+        return RectIn(transform.parent is null ? Canvas.screenRect : ScreenRectOf(transform.parent));
+    }
+
+    /// <summary>This rectangle placed in a parent rectangle.</summary>
+    internal Rect RectIn(Rect parent)
+    {
         var size = (anchorMax - anchorMin) * parent.size + sizeDelta;
         var reference = parent.min + Vector2.Lerp(anchorMin, anchorMax, pivot) * parent.size;
         var min = reference + anchoredPosition - pivot * size;

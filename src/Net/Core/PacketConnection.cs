@@ -31,7 +31,6 @@ public sealed class PacketConnection(Socket socket, int maxMessageSize, Action<M
     {
         string? fault = null;
         var buffer = new byte[ReadChunk];
-        var messages = new List<Message>();
         try
         {
             while (!closed)
@@ -42,9 +41,7 @@ public sealed class PacketConnection(Socket socket, int maxMessageSize, Action<M
                     if (decoder.InFrame) fault = "connection closed inside a frame";
                     break;
                 }
-                decoder.Feed(buffer.AsSpan(0, read), messages);
-                foreach (var message in messages) onMessage(message);
-                messages.Clear();
+                decoder.Feed(buffer.AsSpan(0, read), onMessage);
             }
         }
         catch (Exception e) when (e is PacketException or SFSDataException)

@@ -25,8 +25,11 @@ public sealed class PacketDecoder(int maxMessageSize)
     /// <summary>True while part of a frame has arrived and the rest has not.</summary>
     public bool InFrame => headCount > 0;
 
-    /// <summary>Consumes <paramref name="data"/> and adds every message it completes to <paramref name="output"/>.</summary>
-    public void Feed(ReadOnlySpan<byte> data, List<Message> output)
+    /// <summary>
+    /// Consumes <paramref name="data"/>, handing each message to <paramref name="onMessage"/> as soon as it is complete,
+    /// so what the handler changes (such as <see cref="MaxMessageSize"/>) holds for the frames after it.
+    /// </summary>
+    public void Feed(ReadOnlySpan<byte> data, Action<Message> onMessage)
     {
         while (!data.IsEmpty)
         {
@@ -44,7 +47,7 @@ public sealed class PacketDecoder(int maxMessageSize)
             var body = compressed ? Inflate(payload) : payload;
             payload = null;
             headCount = 0;
-            output.Add(Message.FromSFSObject(SFSObject.NewFromBinaryData(new ByteArray(body))));
+            onMessage(Message.FromSFSObject(SFSObject.NewFromBinaryData(new ByteArray(body))));
         }
     }
 
