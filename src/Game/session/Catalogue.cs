@@ -131,6 +131,9 @@ public class Catalogue
         RequireCount("prefabchars", prefabchars.Count, CharacterModelCount, exact: true);
         RequireCount("chatcolors", chatcolors.Count, ChatColorCount, exact: true);
         RequireCount("minimapmaticons", minimapmaticons.Count, MinimapMaterialCount, exact: false);
+        RequireNames("famerankicons", famerankicons);
+        RequireNames("minimapmaticons", minimapmaticons);
+        RequireNames("prefabchars", prefabchars);
     }
 
     private static void RequireKeys<T>(string table, List<T> rows, Func<T, bool> idsvalid) where T : class
@@ -140,6 +143,13 @@ public class Catalogue
             if (rows[i] is not { } row) throw new CatalogueException($"catalogue table \"{table}\" row {i}: empty row");
             if (!idsvalid(row)) throw new CatalogueException($"catalogue table \"{table}\" row {i}: ids must be above 0");
         }
+    }
+
+    // The reader lets a null list entry through; an asset name must never be null.
+    private static void RequireNames(string list, List<string> names)
+    {
+        var at = names.IndexOf(null!);
+        if (at >= 0) throw new CatalogueException($"display list \"{list}\" entry {at}: empty entry");
     }
 
     private static void RequireCount(string list, int count, int wanted, bool exact)

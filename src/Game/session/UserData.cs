@@ -196,7 +196,7 @@ public class UserData
         if (ended) CalculateStatus();
     }
 
-    // 0..max, with 0 winning over a negative maximum.
+    // 0..max without throwing when a buff pushed the maximum below 0: below 0 gives 0, above the maximum gives the maximum.
     private static int ClampToMax(int value, int max) => value < 0 ? 0 : value > max ? max : value;
 
     public void CalculateStatus()

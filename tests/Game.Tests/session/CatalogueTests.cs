@@ -132,6 +132,9 @@ public class CatalogueTests
     [InlineData("emoactions", "{\"id\": 1,", "null, {\"id\": 1,", "\"emoactions\" row 0: empty row")]
     [InlineData("displaylists", "\"fame_neo_1\",", "", "famerankicons")]
     [InlineData("displaylists", "\"#FFFFFFFF\",", "\"#FFFFF\",", "colour")]
+    [InlineData("displaylists", "\"char_human_guardian_male\"", "null", "\"prefabchars\" entry 0")]
+    [InlineData("displaylists", "\"fame_neo_1\"", "null", "\"famerankicons\" entry 0")]
+    [InlineData("displaylists", "\"minimap_npc\"", "null", "\"minimapmaticons\" entry 8")]
     [InlineData("mechas", "{", "[", "mechas")]
     public void Broken_table_fails_at_load_naming_table_and_row(string table, string find, string replace, string named)
     {
