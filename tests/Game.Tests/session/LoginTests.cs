@@ -97,12 +97,12 @@ public sealed class LoginTests : IDisposable
     {
         var owner = session.InLobby();
         session.Idle();
-        // Let what is in flight arrive without running frames, so only the next 10 s of engine time count.
-        Thread.Sleep(300);
+        // Count only what the next 10 s of engine time send.
+        session.ServerCaughtUp(owner);
         var before = session.server.ReceivedCount("p");
         owner.OnLogin(new BaseEvent(SFSEvent.LOGIN, new() { ["user"] = new User(1, "again", 0, 0, true), ["data"] = SFSObject.NewInstance() }));
         session.host.RunSeconds(10);
-        Thread.Sleep(300);
+        session.ServerCaughtUp(owner);
         var sent = session.server.ReceivedCount("p") - before;
         session.host.Step();
 

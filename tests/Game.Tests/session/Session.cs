@@ -89,6 +89,22 @@ public sealed class Session : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits in real time, running no frames, until the server has received everything the owner sent so far:
+    /// a "pkt" sent last arrives after them on the same connection.
+    /// </summary>
+    public void ServerCaughtUp(DatabaseManager owner)
+    {
+        var marks = server.ReceivedCount("pkt");
+        owner.PacketInfoRequest();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (server.ReceivedCount("pkt") == marks)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("timed out waiting for the server to catch up");
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Frames for a while of real time, for things that must not happen.</summary>
     public void Idle(int milliseconds = 150)
     {
