@@ -104,11 +104,10 @@ public sealed class LoginTests : IDisposable
         session.host.RunSeconds(10);
         session.ServerCaughtUp(owner);
         var sent = session.server.ReceivedCount("p") - before;
-        session.host.Step();
 
         // One loop sends 2 or 3 in 10 s, depending on its phase; a second loop would add at least 3 more.
         Assert.InRange(sent, 2, 3);
-        Assert.True(owner.ping > 0);
+        session.Until("ping reply", () => owner.ping > 0);
     }
 
     [Theory]
