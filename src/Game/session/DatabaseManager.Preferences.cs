@@ -11,6 +11,8 @@ public partial class DatabaseManager
     /// <summary>The password's name in the credential store.</summary>
     public const string PasswordCredential = "pass";
 
+    const int TreesQualityLevel = 4;
+
     public void SetLoginRemember(bool isremember) => PlayerPrefs.SetBool("remember", isremember);
     public bool GetLoginRemember() => PlayerPrefs.GetBool("remember", false);
 
@@ -43,9 +45,13 @@ public partial class DatabaseManager
 
     public void SetQualityLevel(int value) => PlayerPrefs.SetInt("qualitylevel", value);
 
-    /// <summary>The stored level clamped to 0..5 (1 when none is stored).</summary>
-    public int GetQualityLevel() =>
-        PlayerPrefs.HasKey("qualitylevel") ? Math.Clamp(PlayerPrefs.GetInt("qualitylevel"), 0, QualitySettings.MaxLevel) : 1;
+    /// <summary>The stored level clamped to 0..5 (1 when none is stored); the active terrain draws its trees only at 4.</summary>
+    public int GetQualityLevel()
+    {
+        var level = PlayerPrefs.HasKey("qualitylevel") ? Math.Clamp(PlayerPrefs.GetInt("qualitylevel"), 0, QualitySettings.MaxLevel) : 1;
+        if (Terrain.activeTerrain is { } terrain) terrain.drawTreesAndFoliage = level == TreesQualityLevel;
+        return level;
+    }
 
     public void SetJoyStickControllerOption(bool joystick2) => PlayerPrefs.SetBool("joystickoption", joystick2);
     public bool GetJoyStickControllerOption() => PlayerPrefs.GetBool("joystickoption", false);

@@ -104,6 +104,7 @@ public partial class DatabaseManager : Behaviour
     {
         if (PlayerPrefs.HasKey("ip")) serverhost = PlayerPrefs.GetString("ip");
         Application.targetFrameRate = 30;
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
         if (SceneManager.activeScene.name == LoginSceneName) RenewConnectSmartfox();
         // The clock starts from UTC: the local time read as UTC would be off by the device's zone until "dm".
         servermstime = DateTimeExtension.GetCurrentMilisecondsUTC();

@@ -97,18 +97,17 @@ public sealed class LoginTests : IDisposable
     {
         var owner = session.InLobby();
         session.Idle();
-        // Let what is in flight arrive without running frames, so only the next 10 s of engine time count.
-        Thread.Sleep(300);
+        // Count only what the next 10 s of engine time send.
+        session.ServerCaughtUp(owner);
         var before = session.server.ReceivedCount("p");
         owner.OnLogin(new BaseEvent(SFSEvent.LOGIN, new() { ["user"] = new User(1, "again", 0, 0, true), ["data"] = SFSObject.NewInstance() }));
         session.host.RunSeconds(10);
-        Thread.Sleep(300);
+        session.ServerCaughtUp(owner);
         var sent = session.server.ReceivedCount("p") - before;
-        session.host.Step();
 
         // One loop sends 2 or 3 in 10 s, depending on its phase; a second loop would add at least 3 more.
         Assert.InRange(sent, 2, 3);
-        Assert.True(owner.ping > 0);
+        session.Until("ping reply", () => owner.ping > 0);
     }
 
     [Theory]

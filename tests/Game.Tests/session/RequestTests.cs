@@ -75,11 +75,12 @@ public sealed class RequestTests : IDisposable
         owner.userdata.selectrace = (Races)1;
         owner.userdata.isMale = false;
         owner.userdata.charid = 55;
-        session.Idle();
+        session.ServerCaughtUp(owner);
         var before = session.server.Received.Count;
 
+        // No frames run from here on, so the repeating ping cannot slip in between.
         foreach (var row in Senders) row.send(owner);
-        session.Until("all requests", () => session.server.Received.Count >= before + Senders.Length);
+        session.ServerCaughtUp(owner);
 
         var got = session.server.Received.Skip(before).Take(Senders.Length).Select(r => (r.Cmd, r.RoomId, Shape(r.Params))).ToList();
         var expected = Senders.Select(r => (r.cmd, r.room, r.keys)).ToList();

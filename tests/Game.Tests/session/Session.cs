@@ -3,6 +3,8 @@ using Engine.Hosting;
 using Game.session;
 using Game.startup;
 using LocalServer;
+using Net.Entities.Data;
+using Net.Requests;
 
 namespace Game.Tests.session;
 
@@ -85,6 +87,25 @@ public sealed class Session : IDisposable
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("timed out waiting for " + what);
             host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    const string SyncCommand = "test-sync";
+    int syncsSent;
+
+    /// <summary>
+    /// Waits in real time, running no frames, until the server has received everything the owner sent so far:
+    /// a marker request sent last arrives after them on the same connection.
+    /// </summary>
+    public void ServerCaughtUp(DatabaseManager owner)
+    {
+        owner.sfs.Send(new ExtensionRequest(SyncCommand, SFSObject.NewInstance(), owner.sfs.LastJoinedRoom));
+        syncsSent++;
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (server.ReceivedCount(SyncCommand) < syncsSent)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("timed out waiting for the server to catch up");
             Thread.Sleep(1);
         }
     }

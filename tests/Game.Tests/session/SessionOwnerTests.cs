@@ -51,6 +51,7 @@ public sealed class SessionOwnerTests : IDisposable
         Assert.Equal("127.0.0.9", config.Host);
         Assert.Equal("127.0.0.9", config.UdpHost);
         Assert.Equal(30, Application.targetFrameRate);
+        Assert.Equal(SleepTimeout.NeverSleep, Screen.sleepTimeout);
     }
 
     [Fact]
@@ -69,11 +70,11 @@ public sealed class SessionOwnerTests : IDisposable
     public void Events_are_delivered_only_inside_the_frame_drain()
     {
         session.Load(DatabaseManager.LoginSceneName);
+        // Real time passes without frames: the socket may queue the event, but nothing delivers it.
         Thread.Sleep(300);
         Assert.False(Log.Contains("connection sucess"));
 
-        session.host.Step();
-        Assert.True(Log.Contains("connection sucess"));
+        session.Until("connection event", () => Log.Contains("connection sucess"));
         Assert.True(Log.Contains("retry 1"));
     }
 
@@ -126,14 +127,18 @@ public sealed class SessionOwnerTests : IDisposable
     [InlineData(9, 5)]
     [InlineData(-1, 0)]
     [InlineData(4, 4)]
-    public void The_stored_quality_level_is_clamped_and_applied_at_start(int? stored, int level)
+    [InlineData(3, 3)]
+    public void The_stored_quality_level_is_clamped_and_applied_at_start_and_only_4_shows_terrain_trees(int? stored, int level)
     {
         if (stored is int value) PlayerPrefs.SetInt("qualitylevel", value);
         QualitySettings.SetQualityLevel(3);
         session.Load("Offline Map");
+        var terrain = Terrain.CreateTerrainGameObject(new TerrainData(2, new System.Numerics.Vector2(10, 10))).GetComponent<Terrain>()!;
+        terrain.drawTreesAndFoliage = level != 4;
         var owner = session.AddOwner();
         session.host.Step();
 
+        Assert.Equal(level == 4, terrain.drawTreesAndFoliage);
         Assert.Equal(level, owner.GetQualityLevel());
         Assert.Equal(level, QualitySettings.GetQualityLevel());
     }
