@@ -22,7 +22,10 @@ public sealed class AccountBook
         if (!File.Exists(path)) return new AccountBook();
         try
         {
-            return JsonSerializer.Deserialize<AccountBook>(File.ReadAllBytes(path), Options) ?? throw new JsonException("empty");
+            var book = JsonSerializer.Deserialize<AccountBook>(File.ReadAllBytes(path), Options) ?? throw new JsonException("empty");
+            if (book.Accounts is null || book.Characters is null || book.Accounts.Contains(null!) || book.Characters.Contains(null!))
+                throw new JsonException("missing account or character entries");
+            return book;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

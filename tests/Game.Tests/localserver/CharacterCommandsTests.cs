@@ -42,17 +42,24 @@ public sealed class CharacterCommandsTests : IDisposable
         Assert.True(new Accounts(file).Exists("jon"));
     }
 
-    [Fact]
-    public void An_unreadable_accounts_file_is_set_aside_and_the_server_starts_empty()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("null")]
+    [InlineData("""{"Accounts":null}""")]
+    [InlineData("""{"Accounts":[null],"Characters":[]}""")]
+    [InlineData("""{"Accounts":[],"Characters":[null]}""")]
+    public void An_unreadable_accounts_file_is_set_aside_and_the_server_starts_empty(string content)
     {
         var file = Path.Combine(Path.GetTempPath(), $"accounts-{Guid.NewGuid():N}.json");
-        File.WriteAllText(file, "{ not json");
+        File.WriteAllText(file, content);
         var lines = new List<string>();
         try
         {
             var accounts = new Accounts(file, lines.Add);
             Assert.Empty(accounts.Book.Accounts);
-            Assert.Equal("{ not json", File.ReadAllText(file + ".bad"));
+            Assert.Equal(content, File.ReadAllText(file + ".bad"));
+            accounts.Login("kim", "", Params("secret1", "register"), "tk");
+            Assert.True(accounts.Exists("kim"));
             Assert.Contains(lines, l => l.Contains("unreadable"));
         }
         finally

@@ -109,11 +109,13 @@ public sealed class LoginScreenTests : IDisposable
         login.ShowRegisterAgree();
         Assert.Equal("Select Social Account First", screens.Info);
 
-        // Google fails: an info popup (not the error popup that quits), and the agreement panel stays.
+        // Google fails: the error popup, whose button ends the application; the registration form stays closed.
         login.SelectSocial(google: true);
         login.ShowRegisterAgree();
-        Assert.Equal("Sign In Google Failed", screens.Info);
-        Assert.False(screens.Shell.errorUI!.activeSelf);
+        Assert.True(screens.Shell.errorUI!.activeSelf);
+        Assert.Equal("Sign In Google Failed", screens.Shell.txterror!.text);
+        Assert.False(login.registerui!.activeSelf);
+        screens.Shell.errorUI.SetActive(false);
 
         // Facebook does not log in: "User cancelled login", the overlay goes, the agreement panel stays.
         login.SelectSocial(google: false);
@@ -122,7 +124,7 @@ public sealed class LoginScreenTests : IDisposable
         Assert.False(screens.Waiting);
         Assert.True(login.agreementui!.activeSelf);
         Assert.False(login.registerui!.activeSelf);
-        Assert.DoesNotContain("user_friends", CodeLogin.FacebookPermissions);
+        Assert.Equal(["public_profile", "email", "user_friends"], CodeLogin.FacebookPermissions);
     }
 
     [Fact]
