@@ -11,8 +11,8 @@ namespace Game.startup;
 /// </summary>
 public sealed class CodeLogin : Behaviour
 {
-    /// <summary>Read permissions asked of Facebook.</summary>
-    public static readonly string[] FacebookPermissions = ["public_profile", "email", "user_friends"];
+    /// <summary>Read permissions asked of Facebook: only the e-mail is used.</summary>
+    public static readonly string[] FacebookPermissions = ["public_profile", "email"];
 
     static CodeLogin? _instance;
     public static CodeLogin? instance => _instance;
@@ -127,7 +127,7 @@ public sealed class CodeLogin : Behaviour
     {
         if (!success)
         {
-            shell?.ShowError("Sign In Google Failed");
+            shell?.ShowInfo("Sign In Google Failed");
             return;
         }
         useremail = SocialSignIn.googleEmail;

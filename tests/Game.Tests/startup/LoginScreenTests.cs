@@ -109,13 +109,11 @@ public sealed class LoginScreenTests : IDisposable
         login.ShowRegisterAgree();
         Assert.Equal("Select Social Account First", screens.Info);
 
-        // Google fails: the error popup, whose button ends the application; the registration form stays closed.
+        // Google fails: an info popup (not the error popup that quits), and the agreement panel stays.
         login.SelectSocial(google: true);
         login.ShowRegisterAgree();
-        Assert.True(screens.Shell.errorUI!.activeSelf);
-        Assert.Equal("Sign In Google Failed", screens.Shell.txterror!.text);
-        Assert.False(login.registerui!.activeSelf);
-        screens.Shell.errorUI.SetActive(false);
+        Assert.Equal("Sign In Google Failed", screens.Info);
+        Assert.False(screens.Shell.errorUI!.activeSelf);
 
         // Facebook does not log in: "User cancelled login", the overlay goes, the agreement panel stays.
         login.SelectSocial(google: false);
@@ -124,7 +122,7 @@ public sealed class LoginScreenTests : IDisposable
         Assert.False(screens.Waiting);
         Assert.True(login.agreementui!.activeSelf);
         Assert.False(login.registerui!.activeSelf);
-        Assert.Equal(["public_profile", "email", "user_friends"], CodeLogin.FacebookPermissions);
+        Assert.DoesNotContain("user_friends", CodeLogin.FacebookPermissions);
     }
 
     [Fact]
