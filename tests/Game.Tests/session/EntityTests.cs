@@ -175,10 +175,13 @@ public sealed class EntityTests : IDisposable
     public void A_second_sm_moves_the_one_player_and_immunity_draws_it_see_through_until_it_ends()
     {
         Spawn();
+        owner.listcharequipdata[0].itemid = 98;
         var again = At(ServerObjects.Player(), 4, 2, 4, 90);
         again.PutBool("0", true);
         owner.Dispatch("sm", ServerObjects.Wire(again));
         session.host.Step();
+        // The equipment table is rebuilt from the record the reply brought, which holds nothing.
+        Assert.Equal(0, owner.listcharequipdata[0].itemid);
 
         Assert.Single(Engine.Object.FindObjectsByType<PlayerControl>());
         Assert.Equal(new Vector3(4, 2, 4), owner.player!.transform.position);
