@@ -111,7 +111,9 @@ public sealed class EntityTests : IDisposable
         packet.PutByteArray("x", new ByteArray(MovementPacket.Player(new Vector3(distance, 2, 0), 0, 0, false)));
         owner.Dispatch("s", packet);
         owner.Dispatch("s", packet);
-        session.Idle(200);
+        // A spirit packet nothing else sends marks where the server has read up to.
+        owner.PetMoveRequest(new GameObject("marker").transform, 0);
+        session.Until("the marker", () => session.server.ReceivedCount("pm") == 1);
         Assert.Equal(requests, session.server.ReceivedCount("e"));
     }
 
