@@ -158,15 +158,20 @@ public sealed class EntityTests : IDisposable
     }
 
     [Theory]
-    [InlineData("n")]
-    [InlineData("N")]
-    public void An_unknown_npc_is_placed_at_once_and_a_destroyed_one_is_created_anew(string cmd)
+    [InlineData("n", false)]
+    [InlineData("N", true)]
+    public void An_unknown_npc_is_placed_at_once_a_held_one_eased_or_moved_and_a_destroyed_one_created_anew(string cmd, bool jumps)
     {
         Spawn();
         owner.Dispatch(cmd, NonPlayer(6001, 1, 0, 5, 6, 180));
         var npc = owner.GetNetworkTransformNonPlayer(6001)!;
         Assert.Equal(new Vector3(5, 2, 6), npc.transform.position, new Vector3Comparer(1e-3f));
         Assert.Equal(0, npc.npchp);
+
+        owner.Dispatch(cmd, NonPlayer(6001, 1, 0, 8, 6, 90));
+        Assert.Equal(new Vector3(8, 2, 6), npc.targetposition, new Vector3Comparer(1e-3f));
+        Assert.Equal(jumps ? new Vector3(8, 2, 6) : new Vector3(5, 2, 6), npc.transform.position, new Vector3Comparer(1e-3f));
+        Assert.Equal(90f, npc.targeteulerangle.Y, 3);
         Engine.Object.DestroyImmediate(npc.gameObject);
         Assert.Null(owner.GetNetworkTransformNonPlayer(6001));
         owner.Dispatch(cmd, NonPlayer(6001, 1, 0, 5, 6, 180));
