@@ -225,6 +225,28 @@ public sealed class EntityTests : IDisposable
         Assert.Equal(DatabaseManager.SitEmote, held.GetComponent<Animator>()!.GetInteger("EmoAction"));
     }
 
+    [Fact]
+    public void Immunity_of_a_held_player_only_stores_a_true_and_a_false_restores_the_normal_look()
+    {
+        Spawn();
+        owner.Dispatch("e", ServerObjects.Wire(Other(42)));
+        var held = owner.GetNetworkTransform(42)!;
+        var immunity = new SFSObject();
+        immunity.PutInt("i", 42);
+        immunity.PutBool("0", true);
+        owner.Dispatch("0", immunity);
+        Assert.True(held.userdata.spawnimmune);
+        Assert.NotEmpty(held.GetComponentsInChildren<SkinnedMeshRenderer>(true));
+        Assert.All(held.GetComponentsInChildren<SkinnedMeshRenderer>(true), r => Assert.Equal(ShaderKind.Diffuse, r.material.shader));
+
+        owner.ChangetoImmnuneShader(42);
+        Assert.All(held.GetComponentsInChildren<SkinnedMeshRenderer>(true), r => Assert.NotEqual(ShaderKind.Diffuse, r.material.shader));
+        immunity.PutBool("0", false);
+        owner.Dispatch("0", immunity);
+        Assert.False(held.userdata.spawnimmune);
+        Assert.All(held.GetComponentsInChildren<SkinnedMeshRenderer>(true), r => Assert.Equal(ShaderKind.Diffuse, r.material.shader));
+    }
+
     [Theory]
     [InlineData(5, 0)]
     [InlineData(0, 3)]
