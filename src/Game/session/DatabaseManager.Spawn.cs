@@ -35,6 +35,7 @@ public partial class DatabaseManager
         }
         Place(player!, position, heading);
         LocalRig()?.SetupFaceCamera();
+        UpdateUserCharEquiptoCharEquipSlot();
         var immune = data.GetBool(NetMessage.spawnimmune);
         if (immune != userdata.spawnimmune)
         {

@@ -111,7 +111,9 @@ public sealed class EntityTests : IDisposable
         packet.PutByteArray("x", new ByteArray(MovementPacket.Player(new Vector3(distance, 2, 0), 0, 0, false)));
         owner.Dispatch("s", packet);
         owner.Dispatch("s", packet);
-        session.Idle(200);
+        // A spirit packet nothing else sends marks where the server has read up to.
+        owner.PetMoveRequest(new GameObject("marker").transform, 0);
+        session.Until("the marker", () => session.server.ReceivedCount("pm") == 1);
         Assert.Equal(requests, session.server.ReceivedCount("e"));
     }
 
@@ -156,15 +158,20 @@ public sealed class EntityTests : IDisposable
     }
 
     [Theory]
-    [InlineData("n")]
-    [InlineData("N")]
-    public void An_unknown_npc_is_placed_at_once_and_a_destroyed_one_is_created_anew(string cmd)
+    [InlineData("n", false)]
+    [InlineData("N", true)]
+    public void An_unknown_npc_is_placed_at_once_a_held_one_eased_or_moved_and_a_destroyed_one_created_anew(string cmd, bool jumps)
     {
         Spawn();
         owner.Dispatch(cmd, NonPlayer(6001, 1, 0, 5, 6, 180));
         var npc = owner.GetNetworkTransformNonPlayer(6001)!;
         Assert.Equal(new Vector3(5, 2, 6), npc.transform.position, new Vector3Comparer(1e-3f));
         Assert.Equal(0, npc.npchp);
+
+        owner.Dispatch(cmd, NonPlayer(6001, 1, 0, 8, 6, 90));
+        Assert.Equal(new Vector3(8, 2, 6), npc.targetposition, new Vector3Comparer(1e-3f));
+        Assert.Equal(jumps ? new Vector3(8, 2, 6) : new Vector3(5, 2, 6), npc.transform.position, new Vector3Comparer(1e-3f));
+        Assert.Equal(90f, npc.targeteulerangle.Y, 3);
         Engine.Object.DestroyImmediate(npc.gameObject);
         Assert.Null(owner.GetNetworkTransformNonPlayer(6001));
         owner.Dispatch(cmd, NonPlayer(6001, 1, 0, 5, 6, 180));
@@ -175,10 +182,13 @@ public sealed class EntityTests : IDisposable
     public void A_second_sm_moves_the_one_player_and_immunity_draws_it_see_through_until_it_ends()
     {
         Spawn();
+        owner.listcharequipdata[0].itemid = 98;
         var again = At(ServerObjects.Player(), 4, 2, 4, 90);
         again.PutBool("0", true);
         owner.Dispatch("sm", ServerObjects.Wire(again));
         session.host.Step();
+        // The equipment table is rebuilt from the record the reply brought, which holds nothing.
+        Assert.Equal(0, owner.listcharequipdata[0].itemid);
 
         Assert.Single(Engine.Object.FindObjectsByType<PlayerControl>());
         Assert.Equal(new Vector3(4, 2, 4), owner.player!.transform.position);
@@ -213,6 +223,28 @@ public sealed class EntityTests : IDisposable
         Assert.Equal(17, held.userdata.curhp);
         Assert.Single(held.GetComponentsInChildren<PlayerBoneControl>(true));
         Assert.Equal(DatabaseManager.SitEmote, held.GetComponent<Animator>()!.GetInteger("EmoAction"));
+    }
+
+    [Fact]
+    public void Immunity_of_a_held_player_only_stores_a_true_and_a_false_restores_the_normal_look()
+    {
+        Spawn();
+        owner.Dispatch("e", ServerObjects.Wire(Other(42)));
+        var held = owner.GetNetworkTransform(42)!;
+        var immunity = new SFSObject();
+        immunity.PutInt("i", 42);
+        immunity.PutBool("0", true);
+        owner.Dispatch("0", immunity);
+        Assert.True(held.userdata.spawnimmune);
+        Assert.NotEmpty(held.GetComponentsInChildren<SkinnedMeshRenderer>(true));
+        Assert.All(held.GetComponentsInChildren<SkinnedMeshRenderer>(true), r => Assert.Equal(ShaderKind.Diffuse, r.material.shader));
+
+        owner.ChangetoImmnuneShader(42);
+        Assert.All(held.GetComponentsInChildren<SkinnedMeshRenderer>(true), r => Assert.NotEqual(ShaderKind.Diffuse, r.material.shader));
+        immunity.PutBool("0", false);
+        owner.Dispatch("0", immunity);
+        Assert.False(held.userdata.spawnimmune);
+        Assert.All(held.GetComponentsInChildren<SkinnedMeshRenderer>(true), r => Assert.Equal(ShaderKind.Diffuse, r.material.shader));
     }
 
     [Theory]

@@ -19,14 +19,16 @@ public sealed class AdsManagerTests : IDisposable
     [InlineData(true, 0)]
     public void A_rewarded_video_earns_the_reward_only_when_played_to_its_end(bool skip, int adsSent)
     {
-        session.InLobby();
+        var owner = session.InLobby();
         session.host.Step();
         AdsManager.instance!.ShowRewardVideoAds();
         session.host.Step();
         Assert.True(AdShowing);
         if (skip) session.host.Tap(KeyCode.Escape);
         else session.host.RunSeconds(Advertisement.PlayLength + 0.1f);
-        session.Idle(300);
+        // A spirit packet nothing else sends marks where the server has read up to.
+        owner.PetMoveRequest(new GameObject("marker").transform, 0);
+        session.Until("the marker", () => session.server.ReceivedCount("pm") == 1);
 
         Assert.False(AdShowing);
         Assert.Equal(adsSent, session.server.ReceivedCount("ads"));
