@@ -100,17 +100,7 @@ public sealed class AccountHandlerTests : IDisposable
         owner.userdata.charid = 3;
         var reply = new SFSObject();
         reply.PutDouble("adsendtime", 9);
-        var c = new SFSObject();
-        c.PutInt("charid", 3);
-        c.PutUtfString("charnick", "Aria");
-        c.PutInt("userid", 1);
-        c.PutInt("race", 1);
-        c.PutInt("job", 3);
-        c.PutInt("male", 0);
-        c.PutInt("curfame", 0);
-        c.PutInt("totalfame", 0);
-        c.PutInt("curskillpoin", 0);
-        c.PutInt("maxskillpoin", 0);
+        var c = Character(3, "Aria", userid: 1, race: 1, job: 3, male: 0);
         reply.PutSFSArray("chardata", Array(c));
         var other = Equip(500, 3);
         other.PutInt("ci", 4);

@@ -10,21 +10,8 @@ namespace Game.Tests.session;
 public sealed class RecordTests
 {
 
-    private static SFSObject Character(int male)
-    {
-        var o = new SFSObject();
-        o.PutInt("charid", 12);
-        o.PutUtfString("charnick", "Aria");
-        o.PutInt("userid", 77);
-        o.PutInt("race", 1);
-        o.PutInt("job", 4);
-        o.PutInt("male", male);
-        o.PutInt("curfame", 300);
-        o.PutInt("totalfame", 900);
-        o.PutInt("curskillpoin", 2);
-        o.PutInt("maxskillpoin", 10);
-        return o;
-    }
+    private static SFSObject Character(int male) =>
+        ServerObjects.Character(12, "Aria", userid: 77, race: 1, job: 4, male, curfame: 300, totalfame: 900, curskillpoin: 2, maxskillpoin: 10);
 
     [Theory]
     [InlineData(1, true)]

@@ -34,6 +34,24 @@ internal static class ServerObjects
         return o;
     }
 
+    /// <summary>One roster entry of the "U" reply.</summary>
+    public static SFSObject Character(int charid, string nick, int userid, int race, int job, int male,
+        int curfame = 0, int totalfame = 0, int curskillpoin = 0, int maxskillpoin = 0)
+    {
+        var o = new SFSObject();
+        o.PutInt("charid", charid);
+        o.PutUtfString("charnick", nick);
+        o.PutInt("userid", userid);
+        o.PutInt("race", race);
+        o.PutInt("job", job);
+        o.PutInt("male", male);
+        o.PutInt("curfame", curfame);
+        o.PutInt("totalfame", totalfame);
+        o.PutInt("curskillpoin", curskillpoin);
+        o.PutInt("maxskillpoin", maxskillpoin);
+        return o;
+    }
+
     public static SFSObject Buff(int id, double time = 10, double max = 10, int hittype = 0)
     {
         var o = new SFSObject();

@@ -1,5 +1,6 @@
 using Engine;
 using Game.session;
+using Game.Tests.session;
 using Game.startup;
 using Game.Tests.session;
 using LocalServer;
@@ -19,17 +20,8 @@ public sealed class CharacterScreenTests : IDisposable
         var chars = new SFSArray();
         for (var i = 1; i <= count; i++)
         {
-            var c = new SFSObject();
-            c.PutInt("charid", 10 + i);
-            c.PutUtfString("charnick", "hero" + i);
-            c.PutInt("userid", 1);
-            c.PutInt("race", i % 3);
-            c.PutInt("job", i % 5);
-            c.PutInt("male", 1);
-            c.PutInt("curfame", 5 * i);
-            c.PutInt("totalfame", 100 * i);
-            c.PutInt("curskillpoin", i);
-            c.PutInt("maxskillpoin", 2 * i);
+            var c = ServerObjects.Character(10 + i, "hero" + i, userid: 1, race: i % 3, job: i % 5, male: 1,
+                curfame: 5 * i, totalfame: 100 * i, curskillpoin: i, maxskillpoin: 2 * i);
             chars.AddSFSObject(c);
         }
         var reply = new SFSObject();
