@@ -1,8 +1,8 @@
 using Engine;
 using Engine.Platform;
-using Game.session;
 using Game.startup;
-using Game.world;
+using Game.session.catalogue;
+using Game.world.maps;
 
 namespace Game;
 

@@ -8,6 +8,8 @@ using Game;
 using Game.session;
 using Game.startup;
 using LocalServer;
+using Game.session.catalogue;
+using Game.session.records;
 
 namespace EndToEnd.Tests;
 

@@ -1,6 +1,7 @@
 using Engine;
 using Game.startup;
 using Net.Entities.Data;
+using Game.session.records;
 
 namespace Game.session;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine;
-using Engine.Animation;
 using Game.world;
 using Net.Entities.Data;
+using Game.session.catalogue;
+using Game.session.records;
 
 namespace Game.session;
 

@@ -3,6 +3,8 @@ using Engine.Platform;
 using Engine.Rendering;
 using Game.startup;
 using Game.world;
+using Game.session.catalogue;
+using Game.session.records;
 
 namespace Game.session;
 

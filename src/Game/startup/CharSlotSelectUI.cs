@@ -1,6 +1,8 @@
 using Engine;
 using Engine.UI;
 using Game.session;
+using Game.session.catalogue;
+using Game.session.records;
 
 namespace Game.startup;
 

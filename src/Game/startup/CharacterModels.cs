@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
-using Game.session;
+using Game.session.catalogue;
+using Game.session.records;
 
 namespace Game.startup;
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.UI;
 using Game.session;
+using Game.session.catalogue;
 
 namespace Game.world;
 

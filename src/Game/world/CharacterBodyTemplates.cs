@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Rendering;
-using Game.session;
+using Game.session.catalogue;
 
 namespace Game.world;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Rendering;
-using Game.session;
+using Game.session.catalogue;
+using Game.session.records;
 
 namespace Game.world;
 

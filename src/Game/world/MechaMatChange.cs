@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Game.session;
+using Game.session.records;
 
 namespace Game.world;
 

@@ -6,6 +6,8 @@ using Engine.Physics;
 using Game.session;
 using Net.Entities.Data;
 using Net.Util;
+using Game.session.records;
+using Game.world.maps;
 
 namespace Game.world;
 

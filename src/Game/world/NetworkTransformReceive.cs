@@ -6,6 +6,8 @@ using Game.session;
 using Game.startup;
 using Net.Entities.Data;
 using Net.Util;
+using Game.session.catalogue;
+using Game.session.records;
 
 namespace Game.world;
 

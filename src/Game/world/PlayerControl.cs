@@ -6,6 +6,8 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.session;
 using Game.startup;
+using Game.session.records;
+using Game.world.maps;
 
 namespace Game.world;
 

@@ -1,4 +1,4 @@
-using Game.session;
+using Game.session.catalogue;
 
 namespace Game.world;
 

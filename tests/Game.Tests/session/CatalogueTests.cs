@@ -1,4 +1,5 @@
-using Game.session;
+using Game.session.catalogue;
+using Game.session.records;
 
 namespace Game.Tests.session;
 

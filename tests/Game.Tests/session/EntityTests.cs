@@ -6,6 +6,7 @@ using Game.session;
 using Game.world;
 using Net.Entities.Data;
 using Net.Util;
+using Game.session.catalogue;
 
 namespace Game.Tests.session;
 

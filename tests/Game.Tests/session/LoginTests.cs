@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Platform;
-using Game.session;
 using LocalServer;
 using Net.Core;
 using Net.Entities;

@@ -3,6 +3,8 @@ using Engine.Hosting;
 using Game.session;
 using Net.Entities.Data;
 using static Game.Tests.session.ServerObjects;
+using Game.session.catalogue;
+using Game.session.records;
 
 namespace Game.Tests.session;
 

@@ -5,6 +5,7 @@ using Game.startup;
 using LocalServer;
 using Net.Entities.Data;
 using Net.Requests;
+using Game.session.catalogue;
 
 namespace Game.Tests.session;
 

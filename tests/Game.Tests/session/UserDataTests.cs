@@ -5,6 +5,8 @@ using Game.session;
 using Game.Tests.world;
 using Net.Entities.Data;
 using static Game.Tests.session.ServerObjects;
+using Game.session.catalogue;
+using Game.session.records;
 
 namespace Game.Tests.session;
 

@@ -1,10 +1,10 @@
 using Engine;
-using Game.session;
 using Game.Tests.session;
 using Game.startup;
-using Game.Tests.session;
 using LocalServer;
 using Net.Entities.Data;
+using Game.session.catalogue;
+using Game.session.records;
 
 namespace Game.Tests.startup;
 

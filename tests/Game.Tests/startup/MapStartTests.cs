@@ -3,6 +3,8 @@ using Game.session;
 using Game.startup;
 using Game.Tests.session;
 using Game.world;
+using Game.session.catalogue;
+using Game.world.maps;
 
 namespace Game.Tests.startup;
 

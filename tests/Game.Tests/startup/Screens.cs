@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Game.session;
 using Game.startup;
 using LocalServer;
+using Game.session.catalogue;
 
 namespace Game.Tests.startup;
 

@@ -1,8 +1,8 @@
 using Engine;
 using Engine.Animation;
 using Engine.Hosting;
-using Game.session;
 using Game.world;
+using Game.session.catalogue;
 
 namespace Game.Tests.world;
 

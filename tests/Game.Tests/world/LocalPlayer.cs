@@ -1,11 +1,11 @@
 using System.Numerics;
 using Engine;
-using Engine.Animation;
 using Engine.Hosting;
 using Engine.Physics;
 using Game.session;
 using Game.world;
 using Object = Engine.Object;
+using Game.session.catalogue;
 
 namespace Game.Tests.world;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Rendering;
-using Game.session;
 using Game.world;
+using Game.session.records;
 
 namespace Game.Tests.world;
 

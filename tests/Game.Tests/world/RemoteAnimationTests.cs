@@ -3,7 +3,6 @@ using Engine;
 using Engine.Animation;
 using Engine.Hosting;
 using Engine.Physics;
-using Engine.Rendering;
 using Game.session;
 using Game.world;
 using Net.Util;

@@ -9,6 +9,8 @@ using Game.world;
 using Net.Entities.Data;
 using Net.Util;
 using Object = Engine.Object;
+using Game.session.catalogue;
+using Game.session.records;
 
 namespace Game.Tests.world;
 

@@ -1,7 +1,0 @@
-namespace Game.session;
-
-/// <summary>The catalogue table of <see cref="Item"/> rows, as authored.</summary>
-public class DataItemScriptable
-{
-    public List<Item> dbitems = new();
-}

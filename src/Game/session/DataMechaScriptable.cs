@@ -1,7 +1,0 @@
-namespace Game.session;
-
-/// <summary>The catalogue table of <see cref="Mecha"/> rows, as authored.</summary>
-public class DataMechaScriptable
-{
-    public List<Mecha> dbmechs = new();
-}

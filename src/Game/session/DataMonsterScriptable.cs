@@ -1,7 +1,0 @@
-namespace Game.session;
-
-/// <summary>The catalogue table of <see cref="Monster"/> rows, as authored.</summary>
-public class DataMonsterScriptable
-{
-    public List<Monster> dbmonsters = new();
-}

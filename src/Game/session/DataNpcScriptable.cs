@@ -1,7 +1,0 @@
-namespace Game.session;
-
-/// <summary>The catalogue table of <see cref="Npc"/> rows, as authored.</summary>
-public class DataNpcScriptable
-{
-    public List<Npc> dbnpcs = new();
-}

@@ -1,7 +1,0 @@
-namespace Game.session;
-
-/// <summary>The catalogue table of <see cref="SkillLevel"/> rows, as authored.</summary>
-public class DataSkillLevelScriptable
-{
-    public List<SkillLevel> dbskillslevel = new();
-}

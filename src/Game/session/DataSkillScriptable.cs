@@ -1,7 +1,0 @@
-namespace Game.session;
-
-/// <summary>The catalogue table of <see cref="Skill"/> rows, as authored.</summary>
-public class DataSkillScriptable
-{
-    public List<Skill> dbskills = new();
-}

@@ -1,9 +1,0 @@
-namespace Game.session;
-
-/// <summary>How a weapon is held.</summary>
-public enum ItemWeaponType
-{
-    TwoHand = 0,
-    Dual = 1,
-    Shield = 2,
-}

@@ -1,8 +1,0 @@
-namespace Game.session;
-
-/// <summary>How a spirit attacks.</summary>
-public enum PetAtkType
-{
-    Physical = 0,
-    Magical = 1,
-}

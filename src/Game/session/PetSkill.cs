@@ -1,9 +1,0 @@
-namespace Game.session;
-
-/// <summary>Catalogue definition of a spirit command.</summary>
-public class PetSkill
-{
-    public int id;
-    public string name = "";
-    public string icon = "";
-}

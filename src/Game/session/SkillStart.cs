@@ -1,8 +1,0 @@
-namespace Game.session;
-
-/// <summary>Where a skill's effect starts.</summary>
-public enum SkillStart
-{
-    Self = 0,
-    Target = 1,
-}

@@ -1,8 +1,0 @@
-namespace Game.session;
-
-/// <summary>Kind of a nation tower.</summary>
-public enum TowerType
-{
-    Normal = 0,
-    Other = 1,
-}
