@@ -59,15 +59,7 @@ public sealed class CanvasManager : Behaviour
     public GameObject? updatetextui;
 
     /// <summary>The one live shell; adopts (and keeps across loads) a shell found in the loaded scenes when none is registered.</summary>
-    public static CanvasManager? instance
-    {
-        get
-        {
-            var shell = SingleInstance<CanvasManager>.Get();
-            if (shell is not null) DontDestroyOnLoad(shell.gameObject);
-            return shell;
-        }
-    }
+    public static CanvasManager? instance => SingleInstance<CanvasManager>.Get();
 
     protected override void Awake() => SingleInstance<CanvasManager>.Claim(this);
 

@@ -14,16 +14,21 @@ public sealed class SessionOwnerTests : IDisposable
     public void Dispose() => session.Dispose();
 
     [Fact]
-    public void A_second_copy_destroys_itself_and_the_live_owner_keeps_its_connection()
+    public void A_second_copy_destroys_itself_without_connecting_and_the_live_owner_keeps_its_connection()
     {
         var first = session.Connected();
         session.Load("Splash");
         session.Load(DatabaseManager.LoginSceneName);
         session.host.Step();
 
+        session.Idle();
+
         Assert.Same(first, DatabaseManager.instance);
         Assert.Single(Engine.Object.FindObjectsByType<DatabaseManager>());
         Assert.True(first.sfs.IsConnected);
+        Assert.Single(Log.Entries, e => e.message == "retry 1");
+        Assert.Single(Log.Entries, e => e.message == "connect to smartfox");
+        Assert.Single(Log.Entries, e => e.message == "connection sucess");
     }
 
     [Fact]
