@@ -60,6 +60,15 @@ public sealed class SessionOwnerTests : IDisposable
     }
 
     [Fact]
+    public void An_ip_preference_stored_with_another_type_leaves_the_scene_host()
+    {
+        PlayerPrefs.SetInt("ip", 7);
+        session.Load(DatabaseManager.LoginSceneName);
+
+        Assert.Equal("127.0.0.1", session.Owner.sfs.Config!.Host);
+    }
+
+    [Fact]
     public void It_connects_only_in_the_login_scene()
     {
         session.Load("Offline Map");
