@@ -56,43 +56,57 @@ public partial class DatabaseManager
         if (data.ContainsKey("sit")) GetNetworkTransform(id)?.networkanimator?.animator?.SetInteger(AnimatorManager.emoactionid, SitEmote);
     }
 
-    /// <summary>Builds another player from the reply; null (nothing registered) when its job or nation is out of range or a template is missing.</summary>
+    /// <summary>
+    /// Builds another player from the reply and registers it under its id. The whole reply is read before anything is
+    /// built; null, and nothing left behind, when a key is missing, the job or nation is out of range or a template is missing.
+    /// </summary>
     NetworkTransformReceive? CreateEnemy(int id, ISFSObject data)
     {
         var job = data.GetInt(NetMessage.jobno);
         var race = data.GetInt(NetMessage.raceno);
+        var male = data.GetBool(NetMessage.gender);
+        var (position, heading) = TransformForm(data);
+        var immune = data.GetBool(NetMessage.spawnimmune);
+        var record = new UserData();
+        record.FromSFSObject(data, id);
         if (job is < 0 or > 4 || race is < 0 or > 2)
         {
             Log.Warning("spawn enemy " + id + ": job " + job + " or nation " + race + " out of range");
             return null;
         }
-        var body = Body(Catalogue.GetPlayerChildNumber(race, job, data.GetBool(NetMessage.gender)));
+        var body = Body(Catalogue.GetPlayerChildNumber(race, job, male));
         if (prefabenemy is null || body is null)
         {
             Log.Warning("spawn enemy " + id + ": no player template");
             return null;
         }
         var root = Instantiate(prefabenemy);
-        var receive = root.GetComponent<NetworkTransformReceive>();
-        if (receive is null)
+        if (root.GetComponent<NetworkTransformReceive>() is not { } receive)
         {
             Destroy(root);
             return null;
         }
-        var rig = Instantiate(body, root.transform);
-        receive.playerbonecontrol = rig.GetComponentInChildren<PlayerBoneControl>(true);
-        root.GetComponent<NetworkAnimatorReceive>()?.SetUpAnimator();
-        receive.userdata.FromSFSObject(data, id);
-        receive.ReceiveTransForm(data);
-        var (position, heading) = TransformForm(data);
-        Place(root, position, heading);
-        receive.id = id;
         recipients[id] = receive;
-        var immune = data.GetBool(NetMessage.spawnimmune);
-        if (immune != receive.userdata.spawnimmune)
+        try
         {
-            receive.userdata.spawnimmune = immune;
-            if (immune) ChangetoImmnuneShader(id);
+            var rig = Instantiate(body, root.transform);
+            receive.playerbonecontrol = rig.GetComponentInChildren<PlayerBoneControl>(true);
+            root.GetComponent<NetworkAnimatorReceive>()?.SetUpAnimator();
+            receive.userdata = record;
+            receive.ReceiveTransForm(data);
+            Place(root, position, heading);
+            receive.id = id;
+            if (immune != record.spawnimmune)
+            {
+                record.spawnimmune = immune;
+                if (immune) ChangetoImmnuneShader(id);
+            }
+        }
+        catch
+        {
+            recipients.Remove(id);
+            Destroy(root);
+            throw;
         }
         return receive;
     }

@@ -260,6 +260,34 @@ public sealed class EntityTests : IDisposable
         Assert.Empty(Engine.Object.FindObjectsByType<NetworkAnimatorReceive>());
     }
 
+    [Theory]
+    [InlineData("a record key missing")]
+    [InlineData("the nation missing")]
+    [InlineData("an animation key of the wrong type")]
+    public void A_malformed_e_leaves_nothing_behind_and_the_next_packet_asks_for_it_again(string fault)
+    {
+        Spawn();
+        var e = Other(45);
+        switch (fault)
+        {
+            case "a record key missing": e.RemoveElement("h"); break;
+            case "the nation missing": e.RemoveElement("rc"); break;
+            default: e.PutUtfString("forward", "fast"); break;
+        }
+        for (var i = 0; i < 3; i++) owner.Dispatch("e", ServerObjects.Wire(e));
+        session.host.Step();
+
+        Assert.Null(owner.GetNetworkTransform(45));
+        Assert.Empty(Engine.Object.FindObjectsByType<NetworkTransformReceive>());
+        var packet = new SFSObject();
+        packet.PutInt("i", 45);
+        packet.PutByteArray("x", new ByteArray(MovementPacket.Player(new Vector3(3, 2, 0), 0, 0, false)));
+        owner.Dispatch("s", packet);
+        owner.PetMoveRequest(new GameObject("marker").transform, 0);
+        session.Until("the marker", () => session.server.ReceivedCount("pm") == 1);
+        Assert.Equal(1, session.server.ReceivedCount("e"));
+    }
+
     static SFSObject Pet(int owner)
     {
         var o = At(new SFSObject(), 2, 2, 2, 0);
