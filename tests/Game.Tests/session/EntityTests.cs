@@ -205,6 +205,24 @@ public sealed class EntityTests : IDisposable
         Assert.NotNull(rig);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_sm_that_carries_a_mech_leaves_only_the_mech_visible(bool startedFirst)
+    {
+        if (startedFirst) Spawn();
+        var me = At(ServerObjects.Player(mechid: 3), 0, 2, 0);
+        me.PutBool("0", false);
+        owner.Dispatch("sm", ServerObjects.Wire(me));
+        session.host.Step(3);
+
+        var control = owner.player!.GetComponent<PlayerControl>()!;
+        var body = owner.player.GetComponentInChildren<PlayerBoneControl>(true)!;
+        Assert.True(control.mech!.activeInHierarchy);
+        Assert.False(body.gameObject.activeInHierarchy);
+        Assert.Same(body, control.playerbonecontrol);
+    }
+
     [Fact]
     public void E_builds_the_body_by_job_nation_and_sex_once_and_a_held_player_is_only_refreshed()
     {
