@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Game.world;
 using Net.Entities.Data;
-using Game.session.catalogue;
 using Game.session.records;
 
 namespace Game.session;
@@ -74,7 +73,7 @@ public partial class DatabaseManager
             Log.Warning("spawn enemy " + id + ": job " + job + " or nation " + race + " out of range");
             return null;
         }
-        var body = Body(Catalogue.GetPlayerChildNumber(race, job, male));
+        var body = Body(GetPlayerChildNumber(race, job, male));
         if (prefabenemy is null || body is null)
         {
             Log.Warning("spawn enemy " + id + ": no player template");
@@ -154,7 +153,7 @@ public partial class DatabaseManager
     void HandleSpawnPet(ISFSObject data)
     {
         var id = data.GetInt(NetMessage.id);
-        if (catalogue.FindPetById(data.GetInt("pid")) is not { } row) return;
+        if (FindPetById(data.GetInt("pid")) is not { } row) return;
         if (id == OwnId || GetNetworkPetTransform(id) is not null) return;
         if (Templates.Get(row.prefabpet) is not { } template)
         {
@@ -261,8 +260,6 @@ public partial class DatabaseManager
         if (receive is not null) receive.playerbonecontrol = rig.GetComponentInChildren<PlayerBoneControl>(true);
         root.GetComponent<NetworkAnimatorReceive>()?.SetUpAnimator();
     }
-
-    public int GetPlayerChildNumber() => Catalogue.GetPlayerChildNumber((int)userdata.selectrace, (int)userdata.selectjob, userdata.isMale);
 
     /// <summary>The local player from its template with its body; camera and controller take it over.</summary>
     GameObject? CreateLocalPlayer()

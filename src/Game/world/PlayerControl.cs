@@ -303,7 +303,7 @@ public class PlayerControl : Behaviour
         {
             if (!mech.Exists() || lastmechid != mechid)
             {
-                if (Templates.Get(db?.catalogue.FindMechaById(mechid)?.prefabmech ?? "") is not { } template)
+                if (Templates.Get(db?.FindMechaById(mechid)?.prefabmech ?? "") is not { } template)
                 {
                     Log.Warning($"mech id {mechid} has no mech model; ignored");
                     return;
