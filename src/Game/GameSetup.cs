@@ -15,8 +15,7 @@ public static class GameSetup
     /// </summary>
     public static void Register(ServerAddress server)
     {
-        try { Catalogue.current = Catalogue.Load(Catalogue.DefaultFolder); }
-        catch (CatalogueException e) { Log.Error("catalogue not loaded: " + e.Message); }
+        Catalogue.LoadCurrent(Catalogue.DefaultFolder);
         CanvasManagerTemplate.Register();
         if (server.content is { } content) BundleDownloader.baseAddress = content;
         else BundleDownloader.testMode = true;
