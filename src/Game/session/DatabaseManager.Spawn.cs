@@ -13,6 +13,8 @@ public partial class DatabaseManager
     public const float ImmuneOpacity = 0.7f;
     public const int SitEmote = 1500;
     public const float SurvivalOfflineHeight = 120f;
+    public static readonly Vector3 OfflineEnemyOffset = new(1.5f, 0f, 5f);
+    public const float OfflineEnemyHeading = 180f;
 
     void HandleMapData(ISFSObject data)
     {
@@ -249,7 +251,10 @@ public partial class DatabaseManager
         }
     }
 
-    /// <summary>The offline dummy opponent: the local player's body on another player's root, not registered.</summary>
+    /// <summary>
+    /// The offline dummy opponent: the local player's body on another player's root, not registered. It stands on the
+    /// ground a few steps ahead of the local player, facing it.
+    /// </summary>
     public void SpawnEnemy()
     {
         var body = Body(GetPlayerChildNumber());
@@ -257,8 +262,13 @@ public partial class DatabaseManager
         var root = Instantiate(prefabenemy);
         var receive = root.GetComponent<NetworkTransformReceive>();
         var rig = Instantiate(body, root.transform);
-        if (receive is not null) receive.playerbonecontrol = rig.GetComponentInChildren<PlayerBoneControl>(true);
         root.GetComponent<NetworkAnimatorReceive>()?.SetUpAnimator();
+        if (receive is null) return;
+        receive.playerbonecontrol = rig.GetComponentInChildren<PlayerBoneControl>(true);
+        var at = (player.Exists() ? player!.transform.position : Vector3.Zero) + OfflineEnemyOffset;
+        receive.ReceivePositionInstant(at.X, TerrainHeight(at.X, at.Z), at.Z);
+        receive.targeteulerangle = new Vector3(0, OfflineEnemyHeading, 0);
+        root.transform.rotation = Rotations.Euler(0, OfflineEnemyHeading, 0);
     }
 
     /// <summary>The local player from its template with its body; camera and controller take it over.</summary>
