@@ -157,6 +157,11 @@ public partial class DatabaseManager
         var id = data.GetInt(NetMessage.id);
         if (FindPetById(data.GetInt("pid")) is not { } row) return;
         if (id == OwnId || GetNetworkPetTransform(id) is not null) return;
+        // Read whole before anything is built: a key missing here leaves no spirit behind.
+        TransformForm(data);
+        var nick = data.GetUtfString(NetMessage.nick);
+        var race = (Races)data.GetInt(NetMessage.raceno);
+        var hp = data.GetInt(NetMessage.curhp);
         if (Templates.Get(row.prefabpet) is not { } template)
         {
             Log.Warning("no spirit template \"" + row.prefabpet + "\"");
@@ -170,9 +175,9 @@ public partial class DatabaseManager
         }
         receive.ReceiveTransFormInstant(data);
         receive.userdata.sfsid = id;
-        receive.userdata.nick = data.GetUtfString(NetMessage.nick);
-        receive.userdata.selectrace = (Races)data.GetInt(NetMessage.raceno);
-        receive.npchp = data.GetInt(NetMessage.curhp);
+        receive.userdata.nick = nick;
+        receive.userdata.selectrace = race;
+        receive.npchp = hp;
         receive.id = id;
         recipientpets[id] = receive;
         if (GetNetworkTransform(id) is { } owner && owner.userdata.IsCamouflage())

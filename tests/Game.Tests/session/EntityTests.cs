@@ -347,6 +347,22 @@ public sealed class EntityTests : IDisposable
     }
 
     [Theory]
+    [InlineData("h")]
+    [InlineData("nk")]
+    [InlineData("w")]
+    public void A_spirit_reply_missing_a_key_builds_no_spirit(string key)
+    {
+        Spawn();
+        var psp = Pet(44);
+        psp.RemoveElement(key);
+        owner.Dispatch("psp", ServerObjects.Wire(psp));
+        session.host.Step();
+
+        Assert.Null(owner.GetNetworkPetTransform(44));
+        Assert.Empty(Engine.Object.FindObjectsByType<NetworkTransformReceive>());
+    }
+
+    [Theory]
     [InlineData(1, true, true)]
     [InlineData(2, false, true)]
     [InlineData(3, false, false)]

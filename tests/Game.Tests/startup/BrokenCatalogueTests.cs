@@ -42,4 +42,15 @@ public sealed class BrokenCatalogueTests : IDisposable
         Assert.Equal(CanvasManager.GameDataBroken + Catalogue.loadError, shell.txterror!.text);
         Assert.Empty(Catalogue.current.dataitems.dbitems);
     }
+
+    [Fact]
+    public void A_map_opened_directly_shows_it_too()
+    {
+        GameSetup.OpenDirectly(CanvasManager.SceneCity);
+        SceneManager.LoadScene(CanvasManager.SceneCity);
+        screens.host.Step(3);
+
+        Assert.True(screens.Shell.errorUI!.activeSelf);
+        Assert.Equal(CanvasManager.GameDataBroken + Catalogue.loadError, screens.Shell.txterror!.text);
+    }
 }
