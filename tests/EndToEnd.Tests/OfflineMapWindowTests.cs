@@ -49,7 +49,7 @@ public class OfflineMapWindowTests
             {
                 var (x, y) = ((int)at.X, (int)at.Y);
                 Assert.True(at.Z > 0 && x > 20 && y > 20 && x < both.width - 20 && y < both.height - 20, $"{what} is off screen at {at}");
-                Assert.True(Changed(both, empty, x - 6, y - 6, 12, 12) > 40, $"nothing drawn where {what} stands");
+                Assert.True(both.Changed(empty, x - 6, y - 6, 12, 12) > 40, $"nothing drawn where {what} stands");
             }
             Assert.True(Vector2.Distance(new(seen.player.X, seen.player.Y), new(seen.other.X, seen.other.Y)) > 24, "the two stand on the same spot");
         }
@@ -78,18 +78,5 @@ public class OfflineMapWindowTests
         yield return s.Frames(2);
         DesktopHost.CaptureNextFrame(Path.Combine(seen.shots, "empty.png"));
         yield return s.Frames(2);
-    }
-
-    static int Changed(Screenshot a, Screenshot b, int x0, int y0, int w, int h)
-    {
-        var count = 0;
-        for (var y = Math.Max(0, y0); y < Math.Min(a.height, y0 + h); y++)
-            for (var x = Math.Max(0, x0); x < Math.Min(a.width, x0 + w); x++)
-            {
-                var (r1, g1, b1) = a.At(x, y);
-                var (r2, g2, b2) = b.At(x, y);
-                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 30) count++;
-            }
-        return count;
     }
 }

@@ -208,14 +208,7 @@ public sealed class AccountHandlerTests : IDisposable
         skillpoints.PutInt("maxskillpoin", 12);
         owner.Dispatch("ums", Wire(skillpoints));
         var pets = new SFSObject();
-        var pet = new SFSObject();
-        pet.PutInt("ci", 1);
-        pet.PutInt("SN", 0);
-        pet.PutInt("pid", 3);
-        pet.PutInt("h", 80);
-        pet.PutInt("sn", 77);
-        pet.PutBool("a", true);
-        pets.PutSFSArray("upl", Array(pet));
+        pets.PutSFSArray("upl", Array(Pet()));
         pets.PutInt("maxpetslot", 4);
         owner.Dispatch("upl", Wire(pets));
 

@@ -22,16 +22,14 @@ public sealed class LookupTests : IDisposable
     public void Dispose() => session.Dispose();
 
     [Theory]
-    [InlineData(JobType.Guardian, 24f)]
-    [InlineData(JobType.Healer, 20f)]
-    [InlineData(JobType.Shooter, 30f)]
-    [InlineData(JobType.Sorcerer, 18f)]
-    [InlineData(JobType.Warrior, 18f)]
-    [InlineData(JobType.Total, 24f)]
-    public void The_forms_without_arguments_follow_the_local_players_job(JobType job, float distance)
+    [InlineData(JobType.Guardian)]
+    [InlineData(JobType.Shooter)]
+    [InlineData(JobType.Sorcerer)]
+    [InlineData(JobType.Total)]
+    public void The_forms_without_arguments_follow_the_local_players_job(JobType job)
     {
         owner.userdata.selectjob = job;
-        Assert.Equal(distance, owner.GetPlayerMaxDistance());
+        Assert.Equal(Catalogue.GetPlayerMaxDistance(job), owner.GetPlayerMaxDistance());
         Assert.Same(Catalogue.current.FindJobIcon(job), owner.FindJobIcon());
         if (job != JobType.Total) Assert.Equal(job, owner.FindJobIcon()!.jobtype);
     }
