@@ -14,11 +14,13 @@ namespace Desktop;
 public sealed class LocalPlay : IDisposable
 {
     readonly LocalGame? local;
+    readonly string? scene;
 
     public ServerAddress address { get; }
 
     public LocalPlay(DesktopOptions options)
     {
+        scene = options.scene;
         if (options.serverHost is { } host && options.serverPort is { } port)
         {
             address = new ServerAddress(host, port, GameServer.DefaultZone, $"http://{host}:{ContentServer.DefaultPort}");
@@ -34,6 +36,7 @@ public sealed class LocalPlay : IDisposable
         PlayerPrefs.folder = Application.persistentDataPath;
         CredentialStore.folder = Application.persistentDataPath;
         GameSetup.Register(address);
+        if (scene is not null) GameSetup.OpenDirectly(scene);
     }
 
     public void Dispose() => local?.Dispose();

@@ -10,7 +10,7 @@ namespace Engine;
 /// The frame loop. One <see cref="Step"/> is one frame, in this order:
 /// <list type="number">
 /// <item>time and input for the frame;</item>
-/// <item>start of behaviours that have not started (once, before their first update);</item>
+/// <item>start of behaviours that have not started (once, before their first update; never for one whose destruction is pending);</item>
 /// <item>fixed steps of <see cref="Time.fixedDeltaTime"/>, as many as the accumulated frame time holds: fixed-step callbacks, then the engine systems (physics, triggers);</item>
 /// <item>start of behaviours created during the fixed steps;</item>
 /// <item>update;</item>
@@ -204,10 +204,19 @@ public static class Runtime
         pendingStart.RemoveAll(TakeIfReady);
         foreach (var b in starting)
         {
-            if (b.isDestroyed || b.started) continue;
+            if (b.isDestroyed || b.started || DestroyDue(b)) continue;
             b.started = true;
             Call(b, Callback.Start);
         }
+    }
+
+    /// <summary>A behaviour whose destruction (or its object's, or an ancestor's) waits for the end of the frame never starts.</summary>
+    static bool DestroyDue(Behaviour b)
+    {
+        if (b.destroyPending) return true;
+        for (var t = b.gameObject.transform; t is not null; t = t.parent)
+            if (t.gameObject.destroyPending) return true;
+        return false;
     }
 
     static bool TakeIfReady(Behaviour b)

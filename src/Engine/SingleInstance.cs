@@ -2,16 +2,18 @@ namespace Engine;
 
 /// <summary>
 /// The single-instance pattern: the first copy to claim wins; a later copy destroys its own object;
-/// the accessor adopts a live copy found in the loaded scenes when none is set.
+/// the accessor adopts a live copy found in the loaded scenes when none is set and keeps it across scene loads.
 /// </summary>
 public static class SingleInstance<T> where T : Behaviour
 {
     static T? current;
 
-    /// <summary>The live instance, adopting one found in the scene if none is set.</summary>
+    /// <summary>The live instance, adopting one found in the scene if none is set; an adopted copy survives scene loads.</summary>
     public static T? Get()
     {
-        if (!current.Exists()) current = Object.FindFirstObjectByType<T>();
+        if (current.Exists()) return current;
+        current = Object.FindFirstObjectByType<T>();
+        if (current is not null) Object.DontDestroyOnLoad(current.gameObject);
         return current;
     }
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Platform;
+using Game.session;
 using Game.startup;
 using Game.session.catalogue;
 using Game.world.maps;
@@ -15,8 +16,7 @@ public static class GameSetup
     /// </summary>
     public static void Register(ServerAddress server)
     {
-        try { Catalogue.current = Catalogue.Load(Catalogue.DefaultFolder); }
-        catch (CatalogueException e) { Log.Error("catalogue not loaded: " + e.Message); }
+        Catalogue.LoadCurrent(Catalogue.DefaultFolder);
         CanvasManagerTemplate.Register();
         if (server.content is { } content) BundleDownloader.baseAddress = content;
         else BundleDownloader.testMode = true;
@@ -36,5 +36,17 @@ public static class GameSetup
             SceneManager.Register(scenes[i].name, first + i, _ => build());
         }
         MapScene.RegisterAll(first + scenes.Length);
+    }
+
+    /// <summary>
+    /// Prepares a start straight in <paramref name="scene"/>, past the road through "Scene Login". A map scene gets the
+    /// shell and a session owner that never connects (it starts outside "Scene Login"), so the map's start-up object
+    /// takes its offline road: the local player and one stand-alone other player. Other scenes need nothing.
+    /// </summary>
+    public static void OpenDirectly(string scene)
+    {
+        if (!MapScene.Maps.Any(m => m.name == scene)) return;
+        Engine.Object.Instantiate(Templates.Get(CanvasManagerTemplate.Name)!);
+        new GameObject("DatabaseManager").AddComponent<DatabaseManager>();
     }
 }

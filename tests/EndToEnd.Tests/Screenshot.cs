@@ -35,6 +35,20 @@ public sealed class Screenshot
         return Math.Abs(r - c.r * 255) <= tolerance && Math.Abs(g - c.g * 255) <= tolerance && Math.Abs(b - c.b * 255) <= tolerance;
     }
 
+    /// <summary>How many pixels of the box differ from <paramref name="other"/> by more than 30 over the three channels.</summary>
+    public int Changed(Screenshot other, int x0, int y0, int w, int h)
+    {
+        var count = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(height, y0 + h); y++)
+            for (var x = Math.Max(0, x0); x < Math.Min(width, x0 + w); x++)
+            {
+                var (r1, g1, b1) = At(x, y);
+                var (r2, g2, b2) = other.At(x, y);
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 30) count++;
+            }
+        return count;
+    }
+
     /// <summary>Copies the file where a person can look at it after the run (next to the test results).</summary>
     public void Keep(string name)
     {

@@ -61,7 +61,7 @@ public class WorldWindowTests
         Assert.True(Flat(seen.after - seen.before).Length() > 4f, $"moved from {seen.before} to {seen.after}");
         var turned = MathF.Abs(Mathf.DeltaAngle(seen.yawBefore, seen.yawAfter));
         Assert.True(turned > 15f, $"the view turned {turned} degrees");
-        var changed = Changed(before, after, 0, 0, before.width, before.height);
+        var changed = before.Changed(after, 0, 0, before.width, before.height);
         Assert.True(changed > before.width * before.height / 20, $"only {changed} pixels changed");
 
         // The server heard "s" packets whose positions follow the walk: from the start to the end, ever farther.
@@ -75,7 +75,7 @@ public class WorldWindowTests
         // The other player's figure stands where its last packet put it; the monsters stand on the terrain.
         var (x, y) = ((int)seen.otherScreen.X, (int)seen.otherScreen.Y);
         Assert.True(seen.otherScreen.Z > 0 && x > 20 && y > 20 && x < other.width - 20 && y < other.height - 20, $"the other player is off screen at {seen.otherScreen}");
-        Assert.True(Changed(after, other, x - 6, y - 6, 12, 12) > 40, "nothing drawn where the other player stands");
+        Assert.True(after.Changed(other, x - 6, y - 6, 12, 12) > 40, "nothing drawn where the other player stands");
         Assert.NotEmpty(seen.monsters);
         Assert.All(seen.monsters, m => Assert.True(MathF.Abs(m.at.Y - m.ground) < 0.05f, $"monster at {m.at}, ground {m.ground}"));
     }
@@ -188,18 +188,5 @@ public class WorldWindowTests
     {
         bytes.Position = 0;
         return new Vector3(MovementPacket.Read(bytes), MovementPacket.Read(bytes), MovementPacket.Read(bytes));
-    }
-
-    static int Changed(Screenshot a, Screenshot b, int x0, int y0, int w, int h)
-    {
-        var count = 0;
-        for (var y = Math.Max(0, y0); y < Math.Min(a.height, y0 + h); y++)
-            for (var x = Math.Max(0, x0); x < Math.Min(a.width, x0 + w); x++)
-            {
-                var (r1, g1, b1) = a.At(x, y);
-                var (r2, g2, b2) = b.At(x, y);
-                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 30) count++;
-            }
-        return count;
     }
 }

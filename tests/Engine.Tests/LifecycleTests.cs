@@ -19,8 +19,10 @@ public class LifecycleTests
         { "first frame", (h, r) => h.Step(), ["Awake", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate"] },
         { "disabled, then enabled", (h, r) => { r.enabled = false; r.enabled = true; }, ["Awake", "OnEnable", "OnDisable", "OnEnable"] },
         { "object deactivated", (h, r) => r.gameObject.SetActive(false), ["Awake", "OnEnable", "OnDisable"] },
-        { "destroyed (at the end of the frame)", (h, r) => { Object.Destroy(r.gameObject); h.Step(); },
-            ["Awake", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate", "OnDisable", "OnDestroy"] },
+        { "destroyed (at the end of the frame)", (h, r) => { h.Step(); Recorder.calls.Clear(); Object.Destroy(r.gameObject); h.Step(); },
+            ["FixedUpdate", "Update", "LateUpdate", "OnDisable", "OnDestroy"] },
+        { "destroyed before its first frame", (h, r) => { Object.Destroy(r.gameObject); h.Step(); },
+            ["Awake", "OnEnable", "OnDisable", "OnDestroy"] },
         { "quit", (h, r) => { h.Step(); Recorder.calls.Clear(); Application.Quit(); h.Step(); },
             ["FixedUpdate", "Update", "LateUpdate", "OnApplicationQuit"] },
     };
@@ -47,6 +49,20 @@ public class LifecycleTests
         go.SetActive(true);
         host.Step();
         Assert.Equal(["a:Awake", "a:OnEnable", "a:Start", "a:Update", "a:LateUpdate"], Recorder.calls.Where(c => !c.EndsWith("FixedUpdate")));
+    }
+
+    [Theory]
+    [InlineData("at once", false)]
+    [InlineData("in a scene build", true)]
+    public void An_object_destroyed_in_its_wake_up_never_starts_or_updates(string _, bool inSceneBuild)
+    {
+        var host = HeadlessHost.Create();
+        Recorder.calls.Clear();
+        SceneManager.Register("built", 0, s => new GameObject("a").AddComponent<DestroysItself>());
+        if (inSceneBuild) SceneManager.LoadScene("built");
+        else new GameObject("a").AddComponent<DestroysItself>();
+        host.Step(3);
+        Assert.Equal(["a:Awake", "a:OnEnable", "a:OnDisable", "a:OnDestroy"], Recorder.calls);
     }
 
     [Fact]
@@ -91,6 +107,15 @@ public class LifecycleTests
     {
         public bool sawChild;
         protected internal override void Awake() => sawChild = GetComponentInChildren<Recorder>() is not null;
+    }
+
+    class DestroysItself : Recorder
+    {
+        protected internal override void Awake()
+        {
+            base.Awake();
+            Destroy(gameObject);
+        }
     }
 
     class Throws : Behaviour

@@ -52,6 +52,25 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_copy_the_accessor_adopts_survives_scene_loads()
+    {
+        var host = TwoScenes();
+        SceneManager.Register("Plain", 2, s => { });
+        SceneManager.LoadScene("Plain");
+        host.Step();
+        var late = new GameObject("late").AddComponent<Unclaimed>();
+        Assert.Same(late, SingleInstance<Unclaimed>.Get());
+
+        SceneManager.LoadScene("Plain");
+        host.Step();
+        Assert.True(late.Exists());
+        Assert.Same(late, SingleInstance<Unclaimed>.Get());
+    }
+
+    /// <summary>Never claims in its wake-up, so only the accessor can adopt it.</summary>
+    class Unclaimed : Behaviour;
+
+    [Fact]
     public void A_scene_load_replaces_the_scene_objects_and_keeps_the_surviving_ones()
     {
         var host = TwoScenes();

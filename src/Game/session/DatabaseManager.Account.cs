@@ -28,17 +28,15 @@ public partial class DatabaseManager
 
     void HandleUserCharDataAll(ISFSObject data)
     {
+        var chars = ReadAll(data.GetSFSArray("chardata"), e => new UserCharData(e));
+        var equips = ReadAll(data.GetSFSArray("charequipdata"), e => new UserCharEquipData(e));
+        var ads = data.GetDouble("adsendtime");
         if (data.ContainsKey("gold")) gold = data.GetInt("gold");
         if (data.ContainsKey("cc")) cc = data.GetInt("cc");
         if (data.ContainsKey("lastcharid")) userdata.charid = data.GetInt("lastcharid");
-        adsendtime = data.GetDouble("adsendtime");
-
-        var chars = data.GetSFSArray("chardata");
-        var equips = data.GetSFSArray("charequipdata");
-        userchars.Clear();
-        usercharsequip.Clear();
-        for (var i = 0; i < chars.Size(); i++) userchars.Add(new UserCharData(chars.GetSFSObject(i)));
-        for (var i = 0; i < equips.Size(); i++) usercharsequip.Add(new UserCharEquipData(equips.GetSFSObject(i)));
+        adsendtime = ads;
+        Replace(userchars, chars);
+        Replace(usercharsequip, equips);
 
         if (CodeChooseCharacter.instance.Exists()) CodeChooseCharacter.instance!.SetupDefault();
         if (CodeCharacterSelection.instance is { } selection && selection.Exists())
@@ -52,18 +50,8 @@ public partial class DatabaseManager
 
     void HandleUserSkillData(ISFSObject data)
     {
-        if (data.ContainsKey("usd"))
-        {
-            var usd = data.GetSFSArray("usd");
-            userskills.Clear();
-            for (var i = 0; i < usd.Size(); i++)
-            {
-                var element = usd.GetSFSObject(i);
-                var known = FindUserSkillBySkillId(element.GetInt("skillid"));
-                if (known is not null) known.FromSFSObject(element);
-                else userskills.Add(new UserSkill(element));
-            }
-        }
+        // An id the array repeats keeps its first place and takes the values of its last element.
+        if (data.ContainsKey("usd")) Refill(userskills, data.GetSFSArray("usd"), e => new UserSkill(e), s => s.skillid);
         if (data.ContainsKey("csp")) curskillpoin = data.GetInt("csp");
         if (data.ContainsKey("msp")) maxskillpoin = data.GetInt("msp");
     }
@@ -86,11 +74,31 @@ public partial class DatabaseManager
         if (data.ContainsKey("maxpetslot")) maxpetslot = data.GetInt("maxpetslot");
     }
 
-    /// <summary>Empties the list, then adds one entry per element of the array.</summary>
-    static void Refill<T>(List<T> list, ISFSArray array, Func<ISFSObject, T> read)
+    /// <summary>Replaces the list with one entry per element of the array; a malformed element leaves the list as it was.</summary>
+    static void Refill<T>(List<T> list, ISFSArray array, Func<ISFSObject, T> read, Func<T, int>? id = null) =>
+        Replace(list, ReadAll(array, read, id));
+
+    /// <summary>
+    /// One entry per element, in array order, read before anything changes. With <paramref name="id"/>, an element
+    /// whose id came earlier takes that entry's place instead of adding one.
+    /// </summary>
+    static List<T> ReadAll<T>(ISFSArray array, Func<ISFSObject, T> read, Func<T, int>? id = null)
+    {
+        var entries = new List<T>(array.Size());
+        for (var i = 0; i < array.Size(); i++)
+        {
+            var entry = read(array.GetSFSObject(i));
+            var earlier = id is null ? -1 : entries.FindIndex(e => id(e) == id(entry));
+            if (earlier >= 0) entries[earlier] = entry;
+            else entries.Add(entry);
+        }
+        return entries;
+    }
+
+    static void Replace<T>(List<T> list, List<T> entries)
     {
         list.Clear();
-        for (var i = 0; i < array.Size(); i++) list.Add(read(array.GetSFSObject(i)));
+        list.AddRange(entries);
     }
 
     public void DeleteSkillRequest(int skillid) => Send(NetMessage.deleteskill, Ints((NetMessage.id, skillid)));

@@ -7,7 +7,7 @@ namespace Game.session;
 // A null handler is a command that is known and accepted but not acted on here.
 public partial class DatabaseManager
 {
-    (string command, Action<ISFSObject>? handler)[] DispatchTable() =>
+    internal (string command, Action<ISFSObject>? handler)[] DispatchTable() =>
     [
         ("s", HandleReceiveTransformData),
         ("m", HandleReceiveMonsterTransformData),

@@ -59,7 +59,7 @@ public partial class DatabaseManager
             held.npchp = hp;
             return;
         }
-        if (catalogue.GetMonsterById(monsterid) is not { } row) return;
+        if (GetMonsterById(monsterid) is not { } row) return;
         if (SpawnNonPlayer(id, row.model, bytes) is not { } spawned) return;
         spawned.npchp = hp;
         spawned.UpdateData(row);
@@ -78,7 +78,7 @@ public partial class DatabaseManager
             else held.ReceiveTransFormMonster(bytes);
             return;
         }
-        if (catalogue.GetNpcById(npcid) is not { } row) return;
+        if (GetNpcById(npcid) is not { } row) return;
         SpawnNonPlayer(id, row.model, bytes)?.UpdateData(row);
     }
 

@@ -45,10 +45,10 @@ public partial class DatabaseManager
 
     public void SetQualityLevel(int value) => PlayerPrefs.SetInt("qualitylevel", value);
 
-    /// <summary>The stored level clamped to 0..5 (1 when none is stored); the active terrain draws its trees only at 4.</summary>
+    /// <summary>The stored level clamped to 0..5 (1 when none, or another type, is stored); the active terrain draws its trees only at 4.</summary>
     public int GetQualityLevel()
     {
-        var level = PlayerPrefs.HasKey("qualitylevel") ? Math.Clamp(PlayerPrefs.GetInt("qualitylevel"), 0, QualitySettings.MaxLevel) : 1;
+        var level = Math.Clamp(PlayerPrefs.GetInt("qualitylevel", 1), 0, QualitySettings.MaxLevel);
         if (Terrain.activeTerrain is { } terrain) terrain.drawTreesAndFoliage = level == TreesQualityLevel;
         return level;
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Game.world;
 using Net.Entities.Data;
-using Game.session.catalogue;
 using Game.session.records;
 
 namespace Game.session;
@@ -14,6 +13,8 @@ public partial class DatabaseManager
     public const float ImmuneOpacity = 0.7f;
     public const int SitEmote = 1500;
     public const float SurvivalOfflineHeight = 120f;
+    public static readonly Vector3 OfflineEnemyOffset = new(1.5f, 0f, 5f);
+    public const float OfflineEnemyHeading = 180f;
 
     void HandleMapData(ISFSObject data)
     {
@@ -56,43 +57,57 @@ public partial class DatabaseManager
         if (data.ContainsKey("sit")) GetNetworkTransform(id)?.networkanimator?.animator?.SetInteger(AnimatorManager.emoactionid, SitEmote);
     }
 
-    /// <summary>Builds another player from the reply; null (nothing registered) when its job or nation is out of range or a template is missing.</summary>
+    /// <summary>
+    /// Builds another player from the reply and registers it under its id. The whole reply is read before anything is
+    /// built; null, and nothing left behind, when a key is missing, the job or nation is out of range or a template is missing.
+    /// </summary>
     NetworkTransformReceive? CreateEnemy(int id, ISFSObject data)
     {
         var job = data.GetInt(NetMessage.jobno);
         var race = data.GetInt(NetMessage.raceno);
+        var male = data.GetBool(NetMessage.gender);
+        var (position, heading) = TransformForm(data);
+        var immune = data.GetBool(NetMessage.spawnimmune);
+        var record = new UserData();
+        record.FromSFSObject(data, id);
         if (job is < 0 or > 4 || race is < 0 or > 2)
         {
             Log.Warning("spawn enemy " + id + ": job " + job + " or nation " + race + " out of range");
             return null;
         }
-        var body = Body(Catalogue.GetPlayerChildNumber(race, job, data.GetBool(NetMessage.gender)));
+        var body = Body(GetPlayerChildNumber(race, job, male));
         if (prefabenemy is null || body is null)
         {
             Log.Warning("spawn enemy " + id + ": no player template");
             return null;
         }
         var root = Instantiate(prefabenemy);
-        var receive = root.GetComponent<NetworkTransformReceive>();
-        if (receive is null)
+        if (root.GetComponent<NetworkTransformReceive>() is not { } receive)
         {
             Destroy(root);
             return null;
         }
-        var rig = Instantiate(body, root.transform);
-        receive.playerbonecontrol = rig.GetComponentInChildren<PlayerBoneControl>(true);
-        root.GetComponent<NetworkAnimatorReceive>()?.SetUpAnimator();
-        receive.userdata.FromSFSObject(data, id);
-        receive.ReceiveTransForm(data);
-        var (position, heading) = TransformForm(data);
-        Place(root, position, heading);
-        receive.id = id;
         recipients[id] = receive;
-        var immune = data.GetBool(NetMessage.spawnimmune);
-        if (immune != receive.userdata.spawnimmune)
+        try
         {
-            receive.userdata.spawnimmune = immune;
-            if (immune) ChangetoImmnuneShader(id);
+            var rig = Instantiate(body, root.transform);
+            receive.playerbonecontrol = rig.GetComponentInChildren<PlayerBoneControl>(true);
+            root.GetComponent<NetworkAnimatorReceive>()?.SetUpAnimator();
+            receive.userdata = record;
+            receive.ReceiveTransForm(data);
+            Place(root, position, heading);
+            receive.id = id;
+            if (immune != record.spawnimmune)
+            {
+                record.spawnimmune = immune;
+                if (immune) ChangetoImmnuneShader(id);
+            }
+        }
+        catch
+        {
+            recipients.Remove(id);
+            Destroy(root);
+            throw;
         }
         return receive;
     }
@@ -140,8 +155,13 @@ public partial class DatabaseManager
     void HandleSpawnPet(ISFSObject data)
     {
         var id = data.GetInt(NetMessage.id);
-        if (catalogue.FindPetById(data.GetInt("pid")) is not { } row) return;
+        if (FindPetById(data.GetInt("pid")) is not { } row) return;
         if (id == OwnId || GetNetworkPetTransform(id) is not null) return;
+        // Read whole before anything is built: a key missing here leaves no spirit behind.
+        TransformForm(data);
+        var nick = data.GetUtfString(NetMessage.nick);
+        var race = (Races)data.GetInt(NetMessage.raceno);
+        var hp = data.GetInt(NetMessage.curhp);
         if (Templates.Get(row.prefabpet) is not { } template)
         {
             Log.Warning("no spirit template \"" + row.prefabpet + "\"");
@@ -155,9 +175,9 @@ public partial class DatabaseManager
         }
         receive.ReceiveTransFormInstant(data);
         receive.userdata.sfsid = id;
-        receive.userdata.nick = data.GetUtfString(NetMessage.nick);
-        receive.userdata.selectrace = (Races)data.GetInt(NetMessage.raceno);
-        receive.npchp = data.GetInt(NetMessage.curhp);
+        receive.userdata.nick = nick;
+        receive.userdata.selectrace = race;
+        receive.npchp = hp;
         receive.id = id;
         recipientpets[id] = receive;
         if (GetNetworkTransform(id) is { } owner && owner.userdata.IsCamouflage())
@@ -236,7 +256,10 @@ public partial class DatabaseManager
         }
     }
 
-    /// <summary>The offline dummy opponent: the local player's body on another player's root, not registered.</summary>
+    /// <summary>
+    /// The offline dummy opponent: the local player's body on another player's root, not registered. It stands on the
+    /// ground a few steps ahead of the local player, facing it.
+    /// </summary>
     public void SpawnEnemy()
     {
         var body = Body(GetPlayerChildNumber());
@@ -244,11 +267,14 @@ public partial class DatabaseManager
         var root = Instantiate(prefabenemy);
         var receive = root.GetComponent<NetworkTransformReceive>();
         var rig = Instantiate(body, root.transform);
-        if (receive is not null) receive.playerbonecontrol = rig.GetComponentInChildren<PlayerBoneControl>(true);
         root.GetComponent<NetworkAnimatorReceive>()?.SetUpAnimator();
+        if (receive is null) return;
+        receive.playerbonecontrol = rig.GetComponentInChildren<PlayerBoneControl>(true);
+        var at = (player.Exists() ? player!.transform.position : Vector3.Zero) + OfflineEnemyOffset;
+        receive.ReceivePositionInstant(at.X, TerrainHeight(at.X, at.Z), at.Z);
+        receive.targeteulerangle = new Vector3(0, OfflineEnemyHeading, 0);
+        root.transform.rotation = Rotations.Euler(0, OfflineEnemyHeading, 0);
     }
-
-    public int GetPlayerChildNumber() => Catalogue.GetPlayerChildNumber((int)userdata.selectrace, (int)userdata.selectjob, userdata.isMale);
 
     /// <summary>The local player from its template with its body; camera and controller take it over.</summary>
     GameObject? CreateLocalPlayer()

@@ -104,7 +104,7 @@ public partial class DatabaseManager : Behaviour
 
     protected override void Start()
     {
-        if (PlayerPrefs.HasKey("ip")) serverhost = PlayerPrefs.GetString("ip");
+        serverhost = PlayerPrefs.GetString("ip", serverhost);
         Application.targetFrameRate = 30;
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         if (SceneManager.activeScene.name == LoginSceneName) RenewConnectSmartfox();

@@ -4,6 +4,7 @@ using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
 using Game.session;
+using Game.session.catalogue;
 
 namespace Game.startup;
 
@@ -36,6 +37,8 @@ public sealed class CanvasManager : Behaviour
         [SceneSurvival] = true,
     };
 
+    public const string GameDataBroken = "The game data is damaged: ";
+
     public GameObject? canvas;
     public GameObject? LoadingTextUI;
     public Text? txtannouncement;
@@ -59,15 +62,7 @@ public sealed class CanvasManager : Behaviour
     public GameObject? updatetextui;
 
     /// <summary>The one live shell; adopts (and keeps across loads) a shell found in the loaded scenes when none is registered.</summary>
-    public static CanvasManager? instance
-    {
-        get
-        {
-            var shell = SingleInstance<CanvasManager>.Get();
-            if (shell is not null) DontDestroyOnLoad(shell.gameObject);
-            return shell;
-        }
-    }
+    public static CanvasManager? instance => SingleInstance<CanvasManager>.Get();
 
     protected override void Awake() => SingleInstance<CanvasManager>.Claim(this);
 
@@ -75,6 +70,7 @@ public sealed class CanvasManager : Behaviour
     {
         SceneManager.sceneLoaded += OnSceneLoad;
         if (txtloadingversion.Exists()) txtloadingversion!.text = "V " + Application.version;
+        if (Catalogue.loadError is { } broken) ShowError(GameDataBroken + broken);
     }
 
     protected override void OnDestroy() => SceneManager.sceneLoaded -= OnSceneLoad;

@@ -21,7 +21,7 @@ public sealed class CharSlotSelectUI : Behaviour
         txtname!.text = chardata.nick;
         txtfame!.text = chardata.totalfame.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var session = DatabaseManager.instance;
-        if (session?.catalogue.FindJobIcon(chardata.job) is { } job)
+        if (session?.FindJobIcon(chardata.job) is { } job)
         {
             image!.sprite = IconOf(job);
             jobframe!.color = job.bgcolor;

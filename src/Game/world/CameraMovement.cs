@@ -3,7 +3,6 @@ using Engine;
 using Engine.Physics;
 using Engine.UI;
 using Game.session;
-using Game.session.catalogue;
 
 namespace Game.world;
 
@@ -43,7 +42,7 @@ public class CameraMovement : Behaviour
     {
         target = player;
         targetready = true;
-        if (DatabaseManager.instance is { } db) boxdistance = Catalogue.GetPlayerMaxDistance(db.userdata.selectjob);
+        if (DatabaseManager.instance is { } db) boxdistance = db.GetPlayerMaxDistance();
         UpdateBoxDistance();
     }
 

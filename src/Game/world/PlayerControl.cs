@@ -303,7 +303,7 @@ public class PlayerControl : Behaviour
         {
             if (!mech.Exists() || lastmechid != mechid)
             {
-                if (Templates.Get(db?.catalogue.FindMechaById(mechid)?.prefabmech ?? "") is not { } template)
+                if (Templates.Get(db?.FindMechaById(mechid)?.prefabmech ?? "") is not { } template)
                 {
                     Log.Warning($"mech id {mechid} has no mech model; ignored");
                     return;
@@ -312,7 +312,7 @@ public class PlayerControl : Behaviour
                 mech = Instantiate(template, transform);
             }
             mech!.SetActive(true);
-            playerbonecontrol?.gameObject.SetActive(false);
+            Rig()?.gameObject.SetActive(false);
             animator = mech.GetComponent<Animator>();
             if (mech.GetComponent<MechaController>() is { } controller) controller.isplayer = true;
         }
@@ -320,9 +320,16 @@ public class PlayerControl : Behaviour
         {
             mech!.SetActive(false);
             animator = GetComponent<Animator>();
-            playerbonecontrol?.gameObject.SetActive(true);
+            Rig()?.gameObject.SetActive(true);
         }
         lastmechid = mechid;
+    }
+
+    // The first "sm" can show the mech before this component has started and taken its rig.
+    PlayerBoneControl? Rig()
+    {
+        if (!playerbonecontrol.Exists()) playerbonecontrol = GetComponentInChildren<PlayerBoneControl>(includeInactive: true);
+        return playerbonecontrol;
     }
 
     public void SetUpAnimator()

@@ -119,6 +119,67 @@ public sealed class AccountHandlerTests : IDisposable
         Assert.Null(owner.FindUserChar(1, 3, true));
     }
 
+    static SFSObject Malformed()
+    {
+        var o = new SFSObject();
+        o.PutInt("skillid", 8);
+        return o;
+    }
+
+    static SFSObject Roster(ISFSObject character, ISFSObject equip)
+    {
+        var o = new SFSObject();
+        o.PutDouble("adsendtime", 9);
+        o.PutSFSArray("chardata", Array(character));
+        o.PutSFSArray("charequipdata", Array(equip));
+        return o;
+    }
+
+    static SFSObject Listed(string key, ISFSObject element)
+    {
+        var o = Account(0);
+        o.PutSFSArray(key, Array(element));
+        return o;
+    }
+
+    static SFSObject Pet()
+    {
+        var o = new SFSObject();
+        o.PutInt("ci", 1);
+        o.PutInt("SN", 0);
+        o.PutInt("pid", 3);
+        o.PutInt("h", 80);
+        o.PutInt("sn", 77);
+        o.PutBool("a", true);
+        return o;
+    }
+
+    // Each row: the command, a good reply, the same reply with one malformed element, and the lists it fills.
+    public static TheoryData<string, SFSObject, SFSObject, Func<DatabaseManager, System.Collections.IList[]>> ListReplies => new()
+    {
+        { "usd", Listed("usd", Skill(7, 1)), Listed("usd", Malformed()), o => [o.userskills] },
+        { "U", Roster(Character(3, "Aria", 1, 1, 3, 0), Equip(400, 1)), Roster(Character(3, "Aria", 1, 1, 3, 0), Malformed()),
+            o => [o.userchars, o.usercharsequip] },
+        { "U", Roster(Character(3, "Aria", 1, 1, 3, 0), Equip(400, 1)), Roster(Malformed(), Equip(400, 1)),
+            o => [o.userchars, o.usercharsequip] },
+        { "upl", Listed("upl", Pet()), Listed("upl", Malformed()), o => [o.userpets] },
+        { "u", Listed("ce", Equip(300, 1)), Listed("ce", Malformed()), o => [o.userdata.charequips] },
+        { "u", Listed("cb", Buff(11)), Listed("cb", Malformed()), o => [o.userdata.userbuffs] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ListReplies))]
+    public void A_list_reply_with_a_malformed_element_keeps_the_list_it_would_replace(
+        string command, SFSObject good, SFSObject bad, Func<DatabaseManager, System.Collections.IList[]> lists)
+    {
+        owner.Dispatch(command, Wire(good));
+        var before = lists(owner).Select(l => l.Cast<object>().ToList()).ToList();
+        Assert.All(before, Assert.NotEmpty);
+
+        owner.Dispatch(command, Wire(bad));
+        Assert.Equal(before, lists(owner).Select(l => l.Cast<object>().ToList()));
+    }
+
     [Fact]
     public void The_equipment_table_takes_the_last_entry_of_a_slot_and_empties_the_rest()
     {
@@ -147,14 +208,7 @@ public sealed class AccountHandlerTests : IDisposable
         skillpoints.PutInt("maxskillpoin", 12);
         owner.Dispatch("ums", Wire(skillpoints));
         var pets = new SFSObject();
-        var pet = new SFSObject();
-        pet.PutInt("ci", 1);
-        pet.PutInt("SN", 0);
-        pet.PutInt("pid", 3);
-        pet.PutInt("h", 80);
-        pet.PutInt("sn", 77);
-        pet.PutBool("a", true);
-        pets.PutSFSArray("upl", Array(pet));
+        pets.PutSFSArray("upl", Array(Pet()));
         pets.PutInt("maxpetslot", 4);
         owner.Dispatch("upl", Wire(pets));
 

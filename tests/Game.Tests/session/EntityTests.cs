@@ -205,6 +205,24 @@ public sealed class EntityTests : IDisposable
         Assert.NotNull(rig);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_sm_that_carries_a_mech_leaves_only_the_mech_visible(bool startedFirst)
+    {
+        if (startedFirst) Spawn();
+        var me = At(ServerObjects.Player(mechid: 3), 0, 2, 0);
+        me.PutBool("0", false);
+        owner.Dispatch("sm", ServerObjects.Wire(me));
+        session.host.Step(3);
+
+        var control = owner.player!.GetComponent<PlayerControl>()!;
+        var body = owner.player.GetComponentInChildren<PlayerBoneControl>(true)!;
+        Assert.True(control.mech!.activeInHierarchy);
+        Assert.False(body.gameObject.activeInHierarchy);
+        Assert.Same(body, control.playerbonecontrol);
+    }
+
     [Fact]
     public void E_builds_the_body_by_job_nation_and_sex_once_and_a_held_player_is_only_refreshed()
     {
@@ -260,6 +278,34 @@ public sealed class EntityTests : IDisposable
         Assert.Empty(Engine.Object.FindObjectsByType<NetworkAnimatorReceive>());
     }
 
+    [Theory]
+    [InlineData("a record key missing")]
+    [InlineData("the nation missing")]
+    [InlineData("an animation key of the wrong type")]
+    public void A_malformed_e_leaves_nothing_behind_and_the_next_packet_asks_for_it_again(string fault)
+    {
+        Spawn();
+        var e = Other(45);
+        switch (fault)
+        {
+            case "a record key missing": e.RemoveElement("h"); break;
+            case "the nation missing": e.RemoveElement("rc"); break;
+            default: e.PutUtfString("forward", "fast"); break;
+        }
+        for (var i = 0; i < 3; i++) owner.Dispatch("e", ServerObjects.Wire(e));
+        session.host.Step();
+
+        Assert.Null(owner.GetNetworkTransform(45));
+        Assert.Empty(Engine.Object.FindObjectsByType<NetworkTransformReceive>());
+        var packet = new SFSObject();
+        packet.PutInt("i", 45);
+        packet.PutByteArray("x", new ByteArray(MovementPacket.Player(new Vector3(3, 2, 0), 0, 0, false)));
+        owner.Dispatch("s", packet);
+        owner.PetMoveRequest(new GameObject("marker").transform, 0);
+        session.Until("the marker", () => session.server.ReceivedCount("pm") == 1);
+        Assert.Equal(1, session.server.ReceivedCount("e"));
+    }
+
     static SFSObject Pet(int owner)
     {
         var o = At(new SFSObject(), 2, 2, 2, 0);
@@ -298,6 +344,22 @@ public sealed class EntityTests : IDisposable
         Assert.NotNull(owner.GetNetworkPetTransform(44));
         owner.Dispatch("prm", rp);
         Assert.Null(owner.GetNetworkPetTransform(44));
+    }
+
+    [Theory]
+    [InlineData("h")]
+    [InlineData("nk")]
+    [InlineData("w")]
+    public void A_spirit_reply_missing_a_key_builds_no_spirit(string key)
+    {
+        Spawn();
+        var psp = Pet(44);
+        psp.RemoveElement(key);
+        owner.Dispatch("psp", ServerObjects.Wire(psp));
+        session.host.Step();
+
+        Assert.Null(owner.GetNetworkPetTransform(44));
+        Assert.Empty(Engine.Object.FindObjectsByType<NetworkTransformReceive>());
     }
 
     [Theory]

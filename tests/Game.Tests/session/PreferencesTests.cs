@@ -33,6 +33,21 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(owner.GetTutorialMode());
     }
 
+    [Theory]
+    [InlineData("string")]
+    [InlineData("float")]
+    [InlineData("bool")]
+    public void A_quality_level_stored_with_another_type_reads_as_the_default(string type)
+    {
+        switch (type)
+        {
+            case "string": PlayerPrefs.SetString("qualitylevel", "4"); break;
+            case "float": PlayerPrefs.SetFloat("qualitylevel", 4f); break;
+            default: PlayerPrefs.SetBool("qualitylevel", true); break;
+        }
+        Assert.Equal(1, owner.GetQualityLevel());
+    }
+
     [Fact]
     public void Numbered_keys_are_the_word_and_the_plain_digit()
     {

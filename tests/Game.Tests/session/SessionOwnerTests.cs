@@ -14,16 +14,21 @@ public sealed class SessionOwnerTests : IDisposable
     public void Dispose() => session.Dispose();
 
     [Fact]
-    public void A_second_copy_destroys_itself_and_the_live_owner_keeps_its_connection()
+    public void A_second_copy_destroys_itself_without_connecting_and_the_live_owner_keeps_its_connection()
     {
         var first = session.Connected();
         session.Load("Splash");
         session.Load(DatabaseManager.LoginSceneName);
         session.host.Step();
 
+        session.Idle();
+
         Assert.Same(first, DatabaseManager.instance);
         Assert.Single(Engine.Object.FindObjectsByType<DatabaseManager>());
         Assert.True(first.sfs.IsConnected);
+        Assert.Single(Log.Entries, e => e.message == "retry 1");
+        Assert.Single(Log.Entries, e => e.message == "connect to smartfox");
+        Assert.Single(Log.Entries, e => e.message == "connection sucess");
     }
 
     [Fact]
@@ -52,6 +57,15 @@ public sealed class SessionOwnerTests : IDisposable
         Assert.Equal("127.0.0.9", config.UdpHost);
         Assert.Equal(30, Application.targetFrameRate);
         Assert.Equal(SleepTimeout.NeverSleep, Screen.sleepTimeout);
+    }
+
+    [Fact]
+    public void An_ip_preference_stored_with_another_type_leaves_the_scene_host()
+    {
+        PlayerPrefs.SetInt("ip", 7);
+        session.Load(DatabaseManager.LoginSceneName);
+
+        Assert.Equal("127.0.0.1", session.Owner.sfs.Config!.Host);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Engine;
+using Game;
 using Game.session;
 using Game.startup;
 using Game.Tests.session;
@@ -47,6 +48,36 @@ public sealed class MapStartTests : IDisposable
         Assert.InRange(owner.player!.transform.position.Y, height - 0.1f, height + 0.01f);
         Assert.Single(Engine.Object.FindObjectsByType<NetworkAnimatorReceive>());
         Assert.Empty(owner.recipients);
+    }
+
+    [Theory]
+    [InlineData(CanvasManager.SceneCity)]
+    [InlineData(CanvasManager.SceneArena)]
+    public void A_map_opened_directly_starts_offline_with_the_player_and_a_stand_alone_other_player_in_front(string scene)
+    {
+        GameSetup.OpenDirectly(scene);
+        SceneManager.LoadScene(scene);
+        session.host.Step(3);
+
+        var owner = DatabaseManager.instance!;
+        Assert.False(owner.sfs.IsConnected);
+        Assert.Equal(0, owner.retrycount);
+        Assert.NotNull(CanvasManager.instance);
+        Assert.True(owner.player.Exists());
+        var other = Assert.Single(Engine.Object.FindObjectsByType<NetworkTransformReceive>());
+        Assert.Empty(owner.recipients);
+        Assert.Equal(owner.player!.GetComponentInChildren<PlayerBoneControl>(true)!.gameObject.name,
+            other.GetComponentInChildren<PlayerBoneControl>(true)!.gameObject.name);
+        var apart = other.transform.position - owner.player.transform.position;
+        Assert.InRange(apart.Z, 4f, 6f);
+        Assert.Equal(DatabaseManager.OfflineEnemyHeading, other.transform.eulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void A_scene_that_is_no_map_opened_directly_gets_nothing()
+    {
+        GameSetup.OpenDirectly(CanvasManager.SceneLogin);
+        Assert.Null(DatabaseManager.instance);
     }
 
     [Theory]

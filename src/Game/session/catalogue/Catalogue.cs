@@ -19,6 +19,9 @@ public class Catalogue
     /// <summary>The game's catalogue, loaded at startup; empty until then.</summary>
     public static Catalogue current = new();
 
+    /// <summary>Why the game's catalogue could not be loaded (the table and row), or null: start-up goes no further.</summary>
+    public static string? loadError;
+
     public DataSkillScriptable dataskills = new();
     public DataSkillLevelScriptable dataskillslevel = new();
     public DataItemScriptable dataitems = new();
@@ -69,6 +72,22 @@ public class Catalogue
 
     /// <summary>The tables shipped beside the program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "catalogue");
+
+    /// <summary>Loads the game's catalogue; one that cannot be used leaves the catalogue empty and says why in <see cref="loadError"/>.</summary>
+    public static void LoadCurrent(string folder)
+    {
+        try
+        {
+            current = Load(folder);
+            loadError = null;
+        }
+        catch (CatalogueException e)
+        {
+            current = new Catalogue();
+            loadError = e.Message;
+            Log.Error("catalogue not loaded: " + e.Message);
+        }
+    }
 
     /// <summary>Reads every table from <paramref name="folder"/>; throws <see cref="CatalogueException"/> naming the table and row at the first broken rule.</summary>
     public static Catalogue Load(string folder)

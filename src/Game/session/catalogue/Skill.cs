@@ -1,4 +1,5 @@
 using Game.session.records;
+using Net.Entities.Data;
 namespace Game.session.catalogue;
 
 /// <summary>Catalogue definition of a skill. The icon and the effect are named assets.</summary>
@@ -32,4 +33,13 @@ public class Skill
     public int buffid3;
     public string skillicon = "";
     public string prefabskill = "";
+
+    public Skill()
+    {
+    }
+
+    /// <summary>Reads nothing from the server's object: the skill is the catalogue's, only the default is set.</summary>
+    public Skill(ISFSObject _)
+    {
+    }
 }
