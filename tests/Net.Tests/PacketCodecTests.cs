@@ -80,9 +80,25 @@ public class PacketCodecTests
 
         var frame = PacketEncoder.Encode(message, 1024);
         Assert.Equal(PacketFlags.Binary | PacketFlags.Compressed, frame[0]);
+        Assert.Equal("789c", Hex.Of(frame.AsSpan(3, 2)));
         Assert.True(frame.Length < 5000);
         AssertSame(message, Assert.Single(Decode(frame)));
         Assert.Equal(PacketFlags.Binary, PacketEncoder.Encode(message, 10_000)[0]);
+    }
+
+    [Fact]
+    public void A_payload_that_does_not_shrink_travels_plain()
+    {
+        var noise = new byte[3000];
+        new Random(2).NextBytes(noise);
+        var p = SFSObject.NewInstance();
+        p.PutByteArray("noise", new ByteArray(noise));
+        var message = new Message(1, 13, p);
+
+        var frame = PacketEncoder.Encode(message, 1024);
+        Assert.Equal(PacketFlags.Binary, frame[0]);
+        Assert.Equal(message.ToSFSObject().ToBinary().Length, frame.Length - 3);
+        AssertSame(message, Assert.Single(Decode(frame)));
     }
 
     [Fact]
@@ -94,8 +110,9 @@ public class PacketCodecTests
         p.PutByteArray("noise", new ByteArray(noise));
         var message = new Message(1, 13, p);
 
+        // Noise does not shrink, so it travels plain.
         var frame = PacketEncoder.Encode(message, 1024);
-        Assert.Equal(PacketFlags.Binary | PacketFlags.Compressed | PacketFlags.BigSized, frame[0]);
+        Assert.Equal(PacketFlags.Binary | PacketFlags.BigSized, frame[0]);
         Assert.Equal(frame.Length - 5, new ByteArray(frame[1..5]).ReadInt());
         AssertSame(message, Assert.Single(Decode(frame)));
     }
@@ -116,18 +133,21 @@ public class PacketCodecTests
     }
 
     [Fact]
-    public void A_limit_set_by_a_message_holds_for_the_next_frame_of_the_same_read()
+    public void Bytes_after_the_payload_object_are_logged_and_skipped()
     {
-        var decoder = new PacketDecoder(1_000_000);
+        var log = new List<string>();
+        var decoder = new PacketDecoder(1_000_000, log.Add);
         var seen = new List<Message>();
-        byte[] read = [.. Hex.Bytes(PingPongFrame), .. Hex.Bytes(ExtensionFrame)];
+        var ping = Hex.Bytes(PingPongFrame);
+        // The ping's payload followed by three more bytes, all counted by the length.
+        byte[] padded = [PacketFlags.Binary, 0, (byte)ping.Length, .. ping[3..], 0xde, 0xad, 0xbe];
 
-        Assert.Throws<PacketException>(() => decoder.Feed(read, m =>
-        {
-            seen.Add(m);
-            decoder.MaxMessageSize = 10;
-        }));
-        AssertSame(PingMessage(), Assert.Single(seen));
+        decoder.Feed([.. padded, .. Hex.Bytes(ExtensionFrame)], seen.Add);
+
+        Assert.Equal(2, seen.Count);
+        AssertSame(PingMessage(), seen[0]);
+        AssertSame(ExtensionMessage(), seen[1]);
+        Assert.Contains("3 bytes", Assert.Single(log));
     }
 
     public static TheoryData<string, byte[]> BadFrames()
