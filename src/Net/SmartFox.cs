@@ -86,7 +86,7 @@ public sealed partial class SmartFox
     {
         var wasConnected = IsConnected;
         if (!wasConnected && !connecting) return;
-        connection?.Send(new Message(Message.SystemController, SystemAction.ManualDisconnection, SFSObject.NewInstance()));
+        SendOwn(new Message(Message.SystemController, SystemAction.ManualDisconnection, SFSObject.NewInstance()));
         EndConnection();
         if (wasConnected) Enqueue(() => Dispatch(SFSEvent.CONNECTION_LOST, new() { ["reason"] = ClientDisconnectionReason.MANUAL }));
     }
@@ -114,6 +114,19 @@ public sealed partial class SmartFox
             Log($"{name} not sent: {error.Message}");
         }
         return false;
+    }
+
+    // The client's own small messages obey the server's limit too; a server that announces less only gets a log line.
+    private void SendOwn(Message message)
+    {
+        try
+        {
+            connection?.Send(message);
+        }
+        catch (PacketException e)
+        {
+            Log($"{message} not sent: {e.Message}");
+        }
     }
 
     /// <summary>Applies everything the reader has queued, calling listeners in arrival order; then runs the lag monitor.</summary>

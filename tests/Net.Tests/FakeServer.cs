@@ -39,8 +39,17 @@ internal sealed class FakeServer : IDisposable
 
     public void Send(byte[] bytes) => socket!.Send(bytes);
 
-    /// <summary>No more bytes from the server; the socket stays open until the client hangs up.</summary>
-    public void EndSending() => socket!.Shutdown(SocketShutdown.Send);
+    /// <summary>No more bytes from the server; the socket stays open until the test ends. The client may have hung up already.</summary>
+    public void EndSending()
+    {
+        try
+        {
+            socket!.Shutdown(SocketShutdown.Send);
+        }
+        catch (SocketException)
+        {
+        }
+    }
 
     /// <summary>Breaks the connection with a reset instead of a close.</summary>
     public void Reset()
@@ -62,7 +71,8 @@ internal sealed class FakeServer : IDisposable
         var buffer = new byte[64 * 1024];
         try
         {
-            using var s = socket = listener.AcceptSocket();
+            // Kept open after the client hangs up, until the test ends, so a test may still act on it.
+            var s = socket = listener.AcceptSocket();
             int read;
             while ((read = s.Receive(buffer)) > 0)
             {

@@ -37,8 +37,7 @@ public class ProtocolTests
     private static TestClient Connected(FakeServer server, int maxMessageSize = ConfigData.DefaultMaxMessageSize)
     {
         var client = new TestClient();
-        client.Sfs.Connect(new ConfigData { Host = "127.0.0.1", Port = server.Port, Zone = "Game", MaxMessageSize = maxMessageSize });
-        Assert.True((bool)client.Until("connection", SFSEvent.CONNECTION).Params["success"]);
+        client.Connect(server.Port, maxMessageSize: maxMessageSize);
         return client;
     }
 
@@ -132,6 +131,22 @@ public class ProtocolTests
         Assert.True(client.Sfs.Send(new ExtensionRequest("n", Blob(10_000))));
         Sent(client, server, 2);
         Assert.Single(client.Log);
+    }
+
+    [Fact]
+    public void A_limit_below_the_clients_own_pings_costs_a_log_line_not_the_frame_loop()
+    {
+        using var server = new FakeServer(maxMessageSize: 5);
+        var client = new TestClient();
+        client.Sfs.EnableLagMonitor(true, 1);
+        client.Connect(server.Port);
+        server.Send(FakeServer.Frame(SystemAction.Login, LoginReply()));
+        client.Until("login", SFSEvent.LOGIN);
+
+        client.Pump("the refused ping", () => client.Log.Count > 0);
+        Assert.Contains("message 0/29 not sent", client.Log[0]);
+        client.Sfs.Disconnect();
+        Assert.Equal(ClientDisconnectionReason.MANUAL, client.Until("lost", SFSEvent.CONNECTION_LOST).Params["reason"]);
     }
 
     [Theory]

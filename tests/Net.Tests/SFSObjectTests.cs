@@ -236,6 +236,22 @@ public class SFSObjectTests
         Assert.Equal(40_000, SFSObject.NewFromBinaryData(bytes).GetUtfString("s").Length);
     }
 
+    [Fact]
+    public void A_received_key_longer_than_255_bytes_decodes_but_is_not_sent_again()
+    {
+        var key = new string('k', 300);
+        var bytes = new ByteArray();
+        bytes.WriteByte(0x12);
+        bytes.WriteUShort(1);
+        bytes.WriteUTF(key);
+        bytes.WriteByte((byte)SFSDataType.NULL);
+        bytes.Position = 0;
+
+        var decoded = SFSObject.NewFromBinaryData(bytes);
+        Assert.True(decoded.IsNull(key));
+        Assert.Throws<SFSDataException>(() => decoded.ToBinary());
+    }
+
     [Theory]
     [InlineData("ключ")]
     [InlineData("ü€😀")]

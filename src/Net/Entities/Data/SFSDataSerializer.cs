@@ -59,6 +59,7 @@ internal static class SFSDataSerializer
         {
             var key = obj.KeyAt(i);
             var length = Encoding.UTF8.GetByteCount(key);
+            if (length > SFSObject.MaxKeyLength) throw new SFSDataException($"key of {length} bytes is longer than {SFSObject.MaxKeyLength}");
             output.WriteUShort((ushort)length);
             Encoding.UTF8.GetBytes(key, output.Reserve(length));
             WriteValue(output, obj.ValueAt(i), depth);
