@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
 using LocalServer;
@@ -19,15 +18,6 @@ public class HostilePeerTests
         return [0x80, (byte)(payload.Count >> 8), (byte)payload.Count, .. payload];
     }
 
-    // Zeros that inflate past the client's own bound from a frame far below it.
-    private static byte[] ZlibBomb()
-    {
-        var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(new byte[ConfigData.DefaultMaxMessageSize + 1]);
-        var bytes = packed.ToArray();
-        return [PacketFlags.Binary | PacketFlags.Compressed, (byte)(bytes.Length >> 8), (byte)bytes.Length, .. bytes];
-    }
-
     public static TheoryData<string, byte[]> Attacks() => new()
     {
         { "frame length 2147483647", Hex.Bytes("887fffffff") },
@@ -38,7 +28,7 @@ public class HostilePeerTests
         { "BOOL byte 2", Hex.Bytes("8000081200010001630102") },
         { "bytes wanted", Hex.Bytes("8000091200010001630800ff") },
         { "invalid zlib", Hex.Bytes("a00004deadbeef") },
-        { "inflates past", ZlibBomb() },
+        { "inflates past", Payloads.ZlibBomb(ConfigData.DefaultMaxMessageSize + 1) },
         { "nesting", DepthBomb() },
         { "inside a frame", Hex.Bytes("8000401200") },
     };

@@ -294,15 +294,6 @@ public sealed class LoopbackTests : IDisposable
         DataAssert.Equal(p, TestClient.Params(client.Until("echo", SFSEvent.EXTENSION_RESPONSE)));
     }
 
-    private static SFSObject Noise(int count)
-    {
-        var noise = new byte[count];
-        new Random(count).NextBytes(noise);
-        var p = SFSObject.NewInstance();
-        p.PutByteArray("noise", new ByteArray(noise));
-        return p;
-    }
-
     [Fact]
     public void The_servers_limit_bounds_what_the_client_sends_not_what_it_receives()
     {
@@ -311,32 +302,17 @@ public sealed class LoopbackTests : IDisposable
         client.ConnectAndLogin(port, "bounded");
         var room = client.Sfs.LastJoinedRoom;
 
-        var push = Noise(20_000);
+        var push = Payloads.Noise(20_000);
         server.PushToUser(server.FindUser("bounded")!, "big push", push);
         DataAssert.Equal(push, TestClient.Params(client.Until("push over the limit", SFSEvent.EXTENSION_RESPONSE)));
 
-        Assert.False(client.Sfs.Send(new ExtensionRequest("too big", Noise(6000), room)));
+        Assert.False(client.Sfs.Send(new ExtensionRequest("too big", Payloads.Noise(6000), room)));
         Assert.Contains("\"too big\" not sent", Assert.Single(client.Log));
-        Assert.True(client.Sfs.Send(new ExtensionRequest("after", Noise(3000), room)));
+        Assert.True(client.Sfs.Send(new ExtensionRequest("after", Payloads.Noise(3000), room)));
         server.Until("the request after", () => server.ReceivedCount("after") == 1);
         Assert.Equal(0, server.ReceivedCount("too big"));
         Assert.True(client.Sfs.IsConnected);
         Assert.DoesNotContain(client.Events, e => e.Type == SFSEvent.CONNECTION_LOST);
-    }
-
-    // Below the envelope (level 0), the request's object (1) and its parameters (2): 29 more reach the limit of 32.
-    private static SFSObject Deep(int levels)
-    {
-        var top = SFSObject.NewInstance();
-        var inner = top;
-        for (var i = 0; i < levels; i++)
-        {
-            var next = SFSObject.NewInstance();
-            inner.PutSFSObject("下", next);
-            inner = next;
-        }
-        inner.PutUtfString("bottom", "底");
-        return top;
     }
 
     [Fact]
@@ -358,7 +334,8 @@ public sealed class LoopbackTests : IDisposable
         p.PutSFSArray("list", list);
         p.PutLongArray("longs", new long[40_000]);
         p.PutUtfString("ключ", "значение");
-        p.PutSFSObject("deep", Deep(29));
+        // Below the envelope (level 0), the request's object (1) and its parameters (2): 29 more reach the limit of 32.
+        p.PutSFSObject("deep", Payloads.NestedObjects(29));
 
         client.Sfs.Send(new ExtensionRequest("echo", p, client.Sfs.LastJoinedRoom));
         var echo = TestClient.Params(client.Until("echo", SFSEvent.EXTENSION_RESPONSE));
@@ -366,7 +343,7 @@ public sealed class LoopbackTests : IDisposable
         Assert.Equal(40_000, echo.GetSFSObject("wide").Size());
         Assert.Equal("значение", echo.GetUtfString("ключ"));
 
-        p.PutSFSObject("deep", Deep(30));
+        p.PutSFSObject("deep", Payloads.NestedObjects(30));
         Assert.False(client.Sfs.Send(new ExtensionRequest("echo", p, client.Sfs.LastJoinedRoom)));
         Assert.Contains("nesting", Assert.Single(client.Log));
     }

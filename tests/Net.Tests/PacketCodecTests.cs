@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Net.Core;
 using Net.Entities.Data;
 using Net.Util;
@@ -89,11 +88,7 @@ public class PacketCodecTests
     [Fact]
     public void A_payload_that_does_not_shrink_travels_plain()
     {
-        var noise = new byte[3000];
-        new Random(2).NextBytes(noise);
-        var p = SFSObject.NewInstance();
-        p.PutByteArray("noise", new ByteArray(noise));
-        var message = new Message(1, 13, p);
+        var message = new Message(1, 13, Payloads.Noise(3000));
 
         var frame = PacketEncoder.Encode(message, 1024);
         Assert.Equal(PacketFlags.Binary, frame[0]);
@@ -104,11 +99,7 @@ public class PacketCodecTests
     [Fact]
     public void Payloads_over_65535_bytes_carry_a_32_bit_length()
     {
-        var noise = new byte[70_000];
-        new Random(4).NextBytes(noise);
-        var p = SFSObject.NewInstance();
-        p.PutByteArray("noise", new ByteArray(noise));
-        var message = new Message(1, 13, p);
+        var message = new Message(1, 13, Payloads.Noise(70_000));
 
         // Noise does not shrink, so it travels plain.
         var frame = PacketEncoder.Encode(message, 1024);
@@ -152,10 +143,6 @@ public class PacketCodecTests
 
     public static TheoryData<string, byte[]> BadFrames()
     {
-        var bomb = new MemoryStream();
-        using (var z = new ZLibStream(bomb, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(new byte[2_000_000]);
-        var bombBytes = bomb.ToArray();
-        byte[] bombFrame = [PacketFlags.Binary | PacketFlags.Compressed, (byte)(bombBytes.Length >> 8), (byte)bombBytes.Length, .. bombBytes];
         return new()
         {
             { "length 0", Hex.Bytes("800000") },
@@ -164,7 +151,7 @@ public class PacketCodecTests
             { "encrypted", Hex.Bytes("c00003120000") },
             { "tunnelled", Hex.Bytes("900003120000") },
             { "invalid zlib", Hex.Bytes("a00004deadbeef") },
-            { "inflates past the maximum", bombFrame },
+            { "inflates past the maximum", Payloads.ZlibBomb(2_000_000) },
             { "payload not an envelope", Hex.Bytes("800003120000") },
             { "payload malformed", Hex.Bytes("80000412000100") },
         };

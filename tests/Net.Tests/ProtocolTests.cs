@@ -101,7 +101,7 @@ public class ProtocolTests
         using var server = new FakeServer(maxMessageSize: limit);
         var client = Connected(server);
         // Noise does not shrink, so the frame grows byte for byte with it.
-        static ExtensionRequest Sized(int bytes) => new("n", Blob(bytes));
+        static ExtensionRequest Sized(int bytes) => new("n", Payloads.Noise(bytes));
         var overhead = PacketEncoder.Encode(((IRequest)Sized(0)).ToMessage(client.Sfs), 1024).Length;
 
         Assert.False(client.Sfs.Send(Sized(limit - overhead + 1)));
@@ -112,23 +112,14 @@ public class ProtocolTests
         Assert.True(client.Sfs.IsConnected);
     }
 
-    private static SFSObject Blob(int bytes)
-    {
-        var noise = new byte[bytes];
-        new Random(bytes).NextBytes(noise);
-        var p = SFSObject.NewInstance();
-        p.PutByteArray("b", new ByteArray(noise));
-        return p;
-    }
-
     [Fact]
     public void An_announced_limit_above_the_clients_own_does_not_lift_it()
     {
         using var server = new FakeServer(maxMessageSize: int.MaxValue);
         var client = Connected(server, maxMessageSize: 64 * 1024);
 
-        Assert.False(client.Sfs.Send(new ExtensionRequest("n", Blob(100_000))));
-        Assert.True(client.Sfs.Send(new ExtensionRequest("n", Blob(10_000))));
+        Assert.False(client.Sfs.Send(new ExtensionRequest("n", Payloads.Noise(100_000))));
+        Assert.True(client.Sfs.Send(new ExtensionRequest("n", Payloads.Noise(10_000))));
         Sent(client, server, 2);
         Assert.Single(client.Log);
     }
@@ -227,26 +218,18 @@ public class ProtocolTests
         Assert.True(client.Sfs.IsConnected);
     }
 
-    [Fact]
-    public void A_close_by_the_server_is_reported_and_logged_as_closed()
+    [Theory]
+    [InlineData(false, ClientDisconnectionReason.CLOSED, "connection closed by the server")]
+    [InlineData(true, ClientDisconnectionReason.UNKNOWN, "connection ended: ")]
+    public void A_close_by_the_server_and_a_reset_are_told_apart_and_logged(bool reset, string reason, string line)
     {
         using var server = new FakeServer();
         var client = Connected(server);
 
-        server.EndSending();
-        Assert.Equal(ClientDisconnectionReason.CLOSED, client.Until("lost", SFSEvent.CONNECTION_LOST).Params["reason"]);
-        Assert.Equal("connection closed by the server", Assert.Single(client.Log));
-    }
-
-    [Fact]
-    public void A_reset_connection_is_reported_as_unknown_with_its_error()
-    {
-        using var server = new FakeServer();
-        var client = Connected(server);
-
-        server.Reset();
-        Assert.Equal(ClientDisconnectionReason.UNKNOWN, client.Until("lost", SFSEvent.CONNECTION_LOST).Params["reason"]);
-        Assert.StartsWith("connection ended: ", Assert.Single(client.Log));
+        if (reset) server.Reset();
+        else server.EndSending();
+        Assert.Equal(reason, client.Until("lost", SFSEvent.CONNECTION_LOST).Params["reason"]);
+        Assert.StartsWith(line, Assert.Single(client.Log));
     }
 
     [Fact]

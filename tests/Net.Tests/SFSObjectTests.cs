@@ -270,20 +270,6 @@ public class SFSObjectTests
         Assert.Equal([key, "ascii", longest], decoded.GetKeys());
     }
 
-    private static SFSObject NestedObjects(int levels)
-    {
-        var top = SFSObject.NewInstance();
-        var inner = top;
-        for (var i = 0; i < levels; i++)
-        {
-            var next = SFSObject.NewInstance();
-            inner.PutSFSObject("n", next);
-            inner = next;
-        }
-        inner.PutUtfString("deepest", "here");
-        return top;
-    }
-
     private static SFSArray NestedArrays(int levels)
     {
         var top = SFSArray.NewInstance();
@@ -300,12 +286,12 @@ public class SFSObjectTests
     [Fact]
     public void The_encoder_and_the_decoder_agree_on_the_nesting_limit()
     {
-        var deepest = NestedObjects(32);
+        var deepest = Payloads.NestedObjects(32);
         DataAssert.Equal(deepest, SFSObject.NewFromBinaryData(deepest.ToBinary()));
         var arrays = NestedArrays(32);
         DataAssert.Equal(arrays, SFSArray.NewFromBinaryData(arrays.ToBinary()));
 
-        Assert.Contains("nesting", Assert.Throws<SFSDataException>(() => NestedObjects(33).ToBinary()).Message);
+        Assert.Contains("nesting", Assert.Throws<SFSDataException>(() => Payloads.NestedObjects(33).ToBinary()).Message);
         Assert.Contains("nesting", Assert.Throws<SFSDataException>(() => NestedArrays(33).ToBinary()).Message);
         // The same tree one level deeper, written by hand, is refused by the decoder too.
         var tooDeep = new ByteArray();
