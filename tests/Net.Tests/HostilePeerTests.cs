@@ -53,6 +53,19 @@ public class HostilePeerTests
         Assert.Contains(fault, client.Log[0]);
     }
 
+    [Fact]
+    public void What_the_reader_thread_cannot_allocate_ends_the_connection_and_not_the_process()
+    {
+        using var server = new FakeServer(maxMessageSize: int.MaxValue);
+        var client = new TestClient();
+        // A client that lifted its own bound: the 2 GB payload cannot be allocated.
+        client.Connect(server.Port, maxMessageSize: int.MaxValue);
+
+        server.Send(Hex.Bytes("887fffffff"));
+        Assert.Equal(ClientDisconnectionReason.UNKNOWN, client.Until("lost", SFSEvent.CONNECTION_LOST).Params["reason"]);
+        Assert.Contains("OutOfMemoryException", Assert.Single(client.Log));
+    }
+
     [Theory]
     [InlineData("garbage", "0102030405")]
     [InlineData("length over the server's maximum", "887fffffff")]
