@@ -44,7 +44,8 @@ public sealed partial class SmartFox
     {
         var r = Reader("extension response");
         var cmd = p.GetUtfString("c");
-        var evt = Event(SFSEvent.EXTENSION_RESPONSE, ("cmd", cmd), ("params", r.Get<ISFSObject>(p, "p", SFSDataType.SFS_OBJECT, SFSObject.NewInstance())));
+        var parameters = r.Get<ISFSObject?>(p, "p", SFSDataType.SFS_OBJECT, null) ?? SFSObject.NewInstance();
+        var evt = Event(SFSEvent.EXTENSION_RESPONSE, ("cmd", cmd), ("params", parameters));
         if (GetRoomById(r.Get(p, "r", SFSDataType.INT, ExtensionRequest.ZoneTarget, sometimesSent: true)) is { } room) evt.Params["room"] = room;
         return evt;
     }

@@ -165,6 +165,34 @@ public class ProtocolTests
         else Assert.Contains($"\"{key}\"", Assert.Single(client.Log));
     }
 
+    public static TheoryData<string, byte[], string> PartialPushes()
+    {
+        var extension = SFSObject.NewInstance();
+        extension.PutUtfString("c", "pi");
+        var admin = SFSObject.NewInstance();
+        admin.PutByte("t", 3);
+        admin.PutSFSArray("sd", SFSArray.NewInstance());
+        return new()
+        {
+            { SFSEvent.EXTENSION_RESPONSE, PacketEncoder.Encode(new Message(Message.ExtensionController, SystemAction.Extension, extension), 1024), "\"p\" is missing" },
+            { SFSEvent.ADMIN_MESSAGE, FakeServer.Frame(SystemAction.GenericMessage, admin), "\"m\" is missing" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(PartialPushes))]
+    public void A_push_without_an_optional_part_still_arrives(string type, byte[] frame, string line)
+    {
+        using var server = new FakeServer();
+        var client = Connected(server);
+
+        server.Send(frame);
+        client.Until("the push", type);
+
+        Assert.Contains(line, client.Log[0]);
+        Assert.True(client.Sfs.IsConnected);
+    }
+
     [Fact]
     public void A_reply_without_a_key_it_cannot_do_without_is_ignored_and_the_connection_stays()
     {
