@@ -46,7 +46,7 @@ public sealed partial class SmartFox
         if (!lagRunning || !IsConnected) return;
         if (lastPingSent != 0 && Stopwatch.GetElapsedTime(lastPingSent) < lagInterval) return;
         lastPingSent = Stopwatch.GetTimestamp();
-        connection?.Send(new Message(Message.SystemController, SystemAction.PingPong, SFSObject.NewInstance()));
+        SendOwn(new Message(Message.SystemController, SystemAction.PingPong, SFSObject.NewInstance()));
     }
 
     private SFSEvent? OnPingPong()

@@ -1,11 +1,14 @@
 using Net.Core;
 using Net.Entities;
 using Net.Entities.Data;
+using Net.Requests;
 
 namespace Net;
 
-// Applying the server's messages: each handler reads every key it needs before it changes any state, so a
-// message that throws halfway changes nothing; the connection then ends as the server broke the protocol.
+// Applying the server's messages, read as leniently as the protocol allows: an optional key that is missing or
+// mistyped gives its default and a log line; a message without a key it cannot do without is ignored with a log
+// line, and the connection stays. Each handler reads every key it needs before it changes any state, so a message
+// that throws halfway changes nothing.
 public sealed partial class SmartFox
 {
     private void HandleMessage(Message message)
@@ -17,7 +20,7 @@ public sealed partial class SmartFox
         }
         catch (SFSDataException e)
         {
-            ConnectionLost(ClientDisconnectionReason.UNKNOWN, $"connection ended: bad {message}: {e.Message}");
+            Log($"{message} ignored: {e.Message}");
             return;
         }
         if (evt is not null) Dispatch(evt.Type, evt.Params);
@@ -39,18 +42,22 @@ public sealed partial class SmartFox
 
     private SFSEvent OnExtensionResponse(ISFSObject p)
     {
-        var evt = Event(SFSEvent.EXTENSION_RESPONSE, ("cmd", p.GetUtfString("c")), ("params", p.GetSFSObject("p")));
-        if (p.ContainsKey("r") && GetRoomById(p.GetInt("r")) is { } room) evt.Params["room"] = room;
+        var r = Reader("extension response");
+        var cmd = p.GetUtfString("c");
+        var parameters = r.Get<ISFSObject?>(p, "p", SFSDataType.SFS_OBJECT, null) ?? SFSObject.NewInstance();
+        var evt = Event(SFSEvent.EXTENSION_RESPONSE, ("cmd", cmd), ("params", parameters));
+        if (GetRoomById(r.Get(p, "r", SFSDataType.INT, ExtensionRequest.ZoneTarget, sometimesSent: true)) is { } room) evt.Params["room"] = room;
         return evt;
     }
 
     private SFSEvent OnLogin(ISFSObject p)
     {
         if (p.ContainsKey("ec")) return Error(SFSEvent.LOGIN_ERROR, p);
-        var me = new User(p.GetInt("id"), p.GetUtfString("un"), p.GetShort("pi"), -1, true);
-        var holdSeconds = p.ContainsKey("rs") ? p.GetShort("rs") : (short)0;
-        var listed = p.ContainsKey("rl") ? Rooms(p.GetSFSArray("rl")) : [];
-        var data = p.ContainsKey("p") ? p.GetSFSObject("p") : SFSObject.NewInstance();
+        var r = Reader("login reply");
+        var me = new User(p.GetInt("id"), p.GetUtfString("un"), r.Get(p, "pi", SFSDataType.SHORT, (short)0), -1, true);
+        var holdSeconds = r.Get(p, "rs", SFSDataType.SHORT, (short)0);
+        var listed = Rooms(r.Get<ISFSArray>(p, "rl", SFSDataType.SFS_ARRAY, SFSArray.NewInstance()), r);
+        var data = r.Get<ISFSObject>(p, "p", SFSDataType.SFS_OBJECT, SFSObject.NewInstance(), sometimesSent: true);
 
         rooms.Clear();
         foreach (var room in listed) rooms[room.Id] = room;
@@ -70,12 +77,11 @@ public sealed partial class SmartFox
     private SFSEvent OnJoinRoom(ISFSObject p)
     {
         if (p.ContainsKey("ec")) return Error(SFSEvent.ROOM_JOIN_ERROR, p);
-        var room = Room.FromArray(p.GetSFSArray("r"));
-        var list = p.GetSFSArray("ul");
-        var users = new List<User>(list.Size());
-        for (var i = 0; i < list.Size(); i++) users.Add(ToUser(list.GetSFSArray(i)));
+        var r = Reader("join reply");
+        var room = Room.FromArray(p.GetSFSArray("r"), r);
+        var users = Each(r.Get<ISFSArray>(p, "ul", SFSDataType.SFS_ARRAY, SFSArray.NewInstance()), "user", r, a => ReadUser(a, r));
 
-        foreach (var user in users) room.AddUser(user);
+        foreach (var user in users) room.AddUser(Adopt(user));
         rooms[room.Id] = room;
         LastJoinedRoom = room;
         return Event(SFSEvent.ROOM_JOIN, ("room", room));
@@ -90,17 +96,20 @@ public sealed partial class SmartFox
             Log($"message of type {type} ignored");
             return null;
         }
-        var evt = Event(SFSEvent.ADMIN_MESSAGE, ("message", p.GetUtfString("m")),
-            ("data", p.ContainsKey("p") ? p.GetSFSObject("p") : SFSObject.NewInstance()));
-        if (p.ContainsKey("sd")) evt.Params["sender"] = ToUser(p.GetSFSArray("sd"));
+        var r = Reader("administrator message");
+        var evt = Event(SFSEvent.ADMIN_MESSAGE, ("message", r.Get(p, "m", SFSDataType.UTF_STRING, "")),
+            ("data", r.Get<ISFSObject>(p, "p", SFSDataType.SFS_OBJECT, SFSObject.NewInstance(), sometimesSent: true)));
+        var sd = r.Get<ISFSArray?>(p, "sd", SFSDataType.SFS_ARRAY, null, sometimesSent: true);
+        if (sd is not null && OrLeftOut("sender", r, () => ReadUser(sd, r)) is { } sender) evt.Params["sender"] = Adopt(sender);
         return evt;
     }
 
     private SFSEvent? OnUserEnterRoom(ISFSObject p)
     {
         var room = GetRoomById(p.GetInt("r"));
-        var user = ToUser(p.GetSFSArray("u"));
+        var user = ReadUser(p.GetSFSArray("u"), Reader("user entering"));
         if (room is null) return null;
+        user = Adopt(user);
         room.AddUser(user);
         return Event(SFSEvent.USER_ENTER_ROOM, ("user", user), ("room", room));
     }
@@ -109,7 +118,7 @@ public sealed partial class SmartFox
     {
         var room = GetRoomById(p.GetInt("r"));
         var users = p.GetShort("uc");
-        var spectators = p.ContainsKey("sc") ? p.GetShort("sc") : (short)0;
+        var spectators = Reader("user count").Get(p, "sc", SFSDataType.SHORT, (short)0, sometimesSent: true);
         if (room is null) return null;
         room.UserCount = users;
         room.SpectatorCount = spectators;
@@ -133,27 +142,57 @@ public sealed partial class SmartFox
         return null;
     }
 
-    private User ToUser(ISFSArray a)
+    private User ReadUser(ISFSArray a, ReplyReader r) => User.FromArray(a, MySelf?.Id ?? int.MinValue, r);
+
+    // The client's own user stays one object: a listing of it updates MySelf.
+    private User Adopt(User user)
     {
-        var user = User.FromArray(a, MySelf?.Id ?? int.MinValue);
         if (!user.IsItMe) return user;
         MySelf!.PlayerId = user.PlayerId;
         return MySelf;
     }
 
-    private static List<Room> Rooms(ISFSArray list)
+    // An entry that lacks what it cannot do without is left out with a log line; the rest of the list stands.
+    private static List<T> Each<T>(ISFSArray list, string what, ReplyReader r, Func<ISFSArray, T> read) where T : class
     {
-        var result = new List<Room>(list.Size());
-        for (var i = 0; i < list.Size(); i++) result.Add(Room.FromArray(list.GetSFSArray(i)));
+        var result = new List<T>(list.Size());
+        for (var i = 0; i < list.Size(); i++)
+        {
+            var index = i;
+            if (OrLeftOut($"{what} {i}", r, () => read(list.GetSFSArray(index))) is { } item) result.Add(item);
+        }
         return result;
     }
 
-    private static SFSEvent Error(string type, ISFSObject p) =>
-        Event(type, ("errorCode", p.GetShort("ec")), ("errorMessage", ErrorText(p)));
+    private static T? OrLeftOut<T>(string what, ReplyReader r, Func<T> read) where T : class
+    {
+        try
+        {
+            return read();
+        }
+        catch (SFSDataException e)
+        {
+            r.Log($"{what} left out: {e.Message}");
+            return null;
+        }
+    }
 
-    /// <summary>The text of a reply's error code ("ec") with its parameters ("ep").</summary>
-    private static string ErrorText(ISFSObject p) =>
-        SFSErrorCodes.GetErrorMessage(p.GetShort("ec"), p.ContainsKey("ep") ? p.GetUtfStringArray("ep") : []);
+    private static List<Room> Rooms(ISFSArray list, ReplyReader r) => Each(list, "room", r, a => Room.FromArray(a, r));
+
+    private SFSEvent Error(string type, ISFSObject p)
+    {
+        var (code, text) = ReadError(p, Reader("error reply"));
+        return Event(type, ("errorCode", code), ("errorMessage", text));
+    }
+
+    /// <summary>A reply's error code ("ec") and its text, filled with the parameters ("ep").</summary>
+    private static (short Code, string Text) ReadError(ISFSObject p, ReplyReader r)
+    {
+        var code = r.Get(p, "ec", SFSDataType.SHORT, (short)-1);
+        return (code, SFSErrorCodes.GetErrorMessage(code, r.Get<string[]>(p, "ep", SFSDataType.UTF_STRING_ARRAY, [], sometimesSent: true)));
+    }
+
+    private ReplyReader Reader(string what) => new(what, logLine);
 
     private static SFSEvent Event(string type, params (string Key, object Value)[] parameters) =>
         new(type, parameters.ToDictionary(p => p.Key, p => p.Value));

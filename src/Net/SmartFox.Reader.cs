@@ -7,7 +7,8 @@ namespace Net;
 
 // The reader thread: connect, handshake, read until the socket ends. When a logged-in session's connection breaks
 // with no word from the server and the server holds sessions ("rs" at login), it reconnects with the old token
-// for that many seconds (CONNECTION_RETRY, then CONNECTION_RESUME or CONNECTION_LOST).
+// for that many seconds (CONNECTION_RETRY, then CONNECTION_RESUME or CONNECTION_LOST). Nothing escapes the thread:
+// whatever is thrown on it ends the connection with a reason and a log line.
 public sealed partial class SmartFox
 {
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(10);
@@ -16,55 +17,78 @@ public sealed partial class SmartFox
 
     private void ReaderMain(ConfigData config, int session)
     {
+        try
+        {
+            ReadSessions(config, session);
+        }
+        catch (Exception e)
+        {
+            var line = $"connection ended: reader failed: {e.GetType().Name}: {e.Message}";
+            Enqueue(() =>
+            {
+                if (session != generation) return;
+                if (IsConnected) ConnectionLost(ClientDisconnectionReason.UNKNOWN, line);
+                else ConnectionFailed(session, line);
+            });
+        }
+    }
+
+    private void ReadSessions(ConfigData config, int session)
+    {
         string? resumeToken = null;
         var deadline = 0L;
         while (true)
         {
-            var handshakeDone = RunSocket(config, session, resumeToken, out var fault, out var serverReason, out var token);
+            var end = RunSocket(config, session, resumeToken);
             if (Volatile.Read(ref generation) != session) return;
-            if (!handshakeDone && resumeToken is null)
+            if (!end.HandshakeDone && resumeToken is null)
             {
-                Enqueue(() => ConnectionFailed(session, fault ?? $"connection to {config.Host}:{config.Port} closed before the handshake"));
+                Enqueue(() => ConnectionFailed(session, end.Fault ?? $"connection to {config.Host}:{config.Port} closed before the handshake"));
                 return;
             }
-            if (!handshakeDone)
+            if (!end.HandshakeDone)
             {
                 if (Stopwatch.GetTimestamp() < deadline)
                 {
                     Thread.Sleep(RetryPause);
                     continue;
                 }
-                Enqueue(() => { if (session == generation) ConnectionLost(ClientDisconnectionReason.UNKNOWN, $"reconnection failed: {fault}"); });
+                Enqueue(() => { if (session == generation) ConnectionLost(ClientDisconnectionReason.UNKNOWN, $"reconnection failed: {end.Fault}"); });
                 return;
             }
             var holdSeconds = reconnectionSeconds;
-            if (fault is null && serverReason is null && holdSeconds > 0)
+            if (end.Fault is null && end.ServerReason is null && holdSeconds > 0)
             {
-                resumeToken = token;
+                resumeToken = end.Token;
                 deadline = Stopwatch.GetTimestamp() + holdSeconds * Stopwatch.Frequency;
                 Enqueue(() => { if (session == generation) Dispatch(SFSEvent.CONNECTION_RETRY, []); });
                 continue;
             }
-            Enqueue(() =>
-            {
-                if (session == generation)
-                    ConnectionLost(serverReason ?? ClientDisconnectionReason.UNKNOWN, fault is null ? null : $"connection ended: {fault}");
-            });
+            var (reason, line) = Ending(end);
+            Enqueue(() => { if (session == generation) ConnectionLost(reason, line); });
             return;
         }
     }
 
-    /// <summary>One socket's life; true when its handshake succeeded. A fault is the text of why it ended badly.</summary>
-    private bool RunSocket(ConfigData config, int session, string? resumeToken, out string? fault, out string? serverReason, out string? token)
+    // The reason reported for a connection that ended after its handshake, and its log line.
+    private static (string Reason, string Line) Ending(SocketEnd end) => end switch
     {
-        fault = serverReason = token = null;
+        { ServerReason: { } reason } => (reason, $"the server ended the connection: {reason}"),
+        { Fault: { } fault } => (ClientDisconnectionReason.UNKNOWN, $"connection ended: {fault}"),
+        { NetworkError: { } error } => (ClientDisconnectionReason.UNKNOWN, $"connection ended: {error}"),
+        _ => (ClientDisconnectionReason.CLOSED, "connection closed by the server"),
+    };
+
+    /// <summary>One socket's life, from connecting to its end.</summary>
+    private SocketEnd RunSocket(ConfigData config, int session, string? resumeToken)
+    {
         var s = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         // Published before the generation is checked, so a Disconnect either sees this socket or is seen here.
         Interlocked.Exchange(ref socket, s)?.Close();
         if (Volatile.Read(ref generation) != session)
         {
             s.Close();
-            return false;
+            return default;
         }
         try
         {
@@ -74,26 +98,29 @@ public sealed partial class SmartFox
         catch (Exception e) when (e is SocketException or OperationCanceledException or ObjectDisposedException or ArgumentException)
         {
             s.Close();
-            fault = $"connection to {config.Host}:{config.Port} failed: {e.Message}";
-            return false;
+            return new SocketEnd(false, $"connection to {config.Host}:{config.Port} failed: {e.Message}", null, null, null);
         }
 
         var handshakeDone = false;
         string? reason = null, sessionToken = null, endFault = null;
         PacketConnection? c = null;
-        c = new PacketConnection(s, DefaultMaxMessageSize, message =>
+        c = new PacketConnection(s, config.MaxMessageSize, message =>
         {
             if (!handshakeDone)
             {
-                sessionToken = OnHandshakeReply(c!, message, session, resumeToken);
+                sessionToken = OnHandshakeReply(c!, config, message, session, resumeToken);
                 handshakeDone = true;
                 s.ReceiveTimeout = 0;
             }
             else if (message is { Controller: Message.SystemController, Action: SystemAction.ClientDisconnection })
-                reason = ClientDisconnectionReason.FromCode(message.Params.GetByte("dr"));
+                reason = ClientDisconnectionReason.FromCode(ReaderThreadReader("disconnection message", session)
+                    .Get(message.Params, "dr", SFSDataType.BYTE, ClientDisconnectionReason.ToCode(ClientDisconnectionReason.UNKNOWN)));
             else
                 Enqueue(() => { if (session == generation) HandleMessage(message); });
-        }, closedFault => endFault = closedFault);
+        }, closedFault => endFault = closedFault, line => LogFromReader(session, line))
+        {
+            MaxSendSize = config.MaxMessageSize,
+        };
         connection = c;
 
         var handshake = SFSObject.NewInstance();
@@ -105,25 +132,22 @@ public sealed partial class SmartFox
         c.Send(new Message(Message.SystemController, SystemAction.Handshake, handshake));
         c.Run();
 
-        fault = endFault ?? (handshakeDone ? null : "no handshake reply from the server");
-        serverReason = reason;
-        token = sessionToken;
-        return handshakeDone;
+        return new SocketEnd(handshakeDone, endFault ?? (handshakeDone ? null : "no handshake reply from the server"), reason, c.NetworkError, sessionToken);
     }
 
     // Reader thread: the reply's limits must apply to the very next frame. A refusal ends the socket as a fault.
-    private string OnHandshakeReply(PacketConnection c, Message reply, int session, string? resumeToken)
+    private string OnHandshakeReply(PacketConnection c, ConfigData config, Message reply, int session, string? resumeToken)
     {
         var p = reply.Params;
+        var r = ReaderThreadReader("handshake reply", session);
         if (reply.Action != SystemAction.Handshake || !p.ContainsKey("tk"))
         {
-            var error = p.ContainsKey("ec") ? ErrorText(p) : $"unexpected {reply}";
+            var error = p.ContainsKey("ec") ? ReadError(p, r).Text : $"unexpected {reply}";
             throw new PacketException($"handshake refused: {error}");
         }
         var token = p.GetUtfString("tk");
-        c.CompressionThreshold = p.GetInt("ct");
-        var max = p.GetInt("ms");
-        if (max > 0) c.MaxMessageSize = max;
+        c.CompressionThreshold = r.Get(p, "ct", SFSDataType.INT, c.CompressionThreshold);
+        c.MaxSendSize = SendLimit(r.Get(p, "ms", SFSDataType.INT, config.MaxMessageSize), config.MaxMessageSize, r);
         if (resumeToken is not null)
         {
             // A server that no longer holds the session answers with a new token: the session is gone.
@@ -141,4 +165,16 @@ public sealed partial class SmartFox
         });
         return token;
     }
+
+    // What the server accepts, within the client's own bound: no announcement makes the client build larger frames.
+    private static int SendLimit(int announced, int own, ReplyReader r)
+    {
+        if (announced >= 1) return Math.Min(announced, own);
+        r.Log($"message size limit {announced} ignored");
+        return own;
+    }
+
+    private ReplyReader ReaderThreadReader(string what, int session) => new(what, line => LogFromReader(session, line));
+
+    private void LogFromReader(int session, string line) => Enqueue(() => { if (session == generation) Log(line); });
 }

@@ -11,16 +11,14 @@ namespace Net;
 /// Client of a SmartFoxServer 2X server over TCP. One background thread connects, reads and decodes; in
 /// <see cref="ThreadSafeMode"/> (the default) it only queues, and <see cref="ProcessEvents"/> applies the queued
 /// messages and calls the listeners on the caller's thread, in arrival order. Nothing the server sends throws into
-/// the caller: a message the protocol does not allow ends the connection with one log line and CONNECTION_LOST.
-/// An exception thrown by a listener propagates out of <see cref="ProcessEvents"/>; what is still queued stays queued.
+/// the caller: a frame the protocol does not allow ends the connection with one log line and CONNECTION_LOST; a
+/// message that lacks a key it cannot do without is ignored with a log line. An exception thrown by a listener
+/// propagates out of <see cref="ProcessEvents"/>; what is still queued stays queued.
 /// </summary>
 public sealed partial class SmartFox
 {
     public const string ApiVersion = "1.8.6";
     public const string ClientType = ".Net";
-
-    /// <summary>Largest payload accepted before the handshake reply names the server's limit.</summary>
-    public const int DefaultMaxMessageSize = 1024 * 1024;
 
     private readonly ConcurrentQueue<Action> queue = new();
     private readonly Dictionary<string, List<Action<BaseEvent>>> listeners = [];
@@ -32,8 +30,14 @@ public sealed partial class SmartFox
     private Socket? socket;
     private volatile PacketConnection? connection;
     private volatile int reconnectionSeconds;
+    private readonly Action<string> logLine;
 
-    /// <summary>Queued mode: events wait for <see cref="ProcessEvents"/>. When false they fire on the reader thread.</summary>
+    public SmartFox() => logLine = Log;
+
+    /// <summary>
+    /// Queued mode: events wait for <see cref="ProcessEvents"/>. When false they fire on the reader thread, and what a
+    /// listener throws there is logged.
+    /// </summary>
     public bool ThreadSafeMode { get; set; } = true;
 
     /// <summary>Receives the client's diagnostic lines (on the thread that delivers events).</summary>
@@ -82,26 +86,46 @@ public sealed partial class SmartFox
     {
         var wasConnected = IsConnected;
         if (!wasConnected && !connecting) return;
-        connection?.Send(new Message(Message.SystemController, SystemAction.ManualDisconnection, SFSObject.NewInstance()));
+        SendOwn(new Message(Message.SystemController, SystemAction.ManualDisconnection, SFSObject.NewInstance()));
         EndConnection();
         if (wasConnected) Enqueue(() => Dispatch(SFSEvent.CONNECTION_LOST, new() { ["reason"] = ClientDisconnectionReason.MANUAL }));
     }
 
-    public void Send(IRequest request)
+    /// <summary>
+    /// Sends a request; false when it was not sent, with one log line that says why: no connection, a value the wire
+    /// cannot hold, or a frame larger than the server accepts ("ms" of its handshake reply). The connection stays.
+    /// </summary>
+    public bool Send(IRequest request)
     {
         var c = connection;
+        var name = request is ExtensionRequest e ? $"extension request \"{e.Cmd}\"" : request.GetType().Name;
         if (!IsConnected || c is null)
         {
-            Log($"not connected: {request.GetType().Name} dropped");
-            return;
+            Log($"not connected: {name} dropped");
+            return false;
         }
         try
         {
-            if (!c.Send(request.ToMessage(this))) Log($"send failed: {request.GetType().Name} dropped");
+            if (c.Send(request.ToMessage(this))) return true;
+            Log($"send failed: {name} dropped");
         }
-        catch (SFSDataException e)
+        catch (Exception error) when (error is SFSDataException or PacketException)
         {
-            Log($"{request.GetType().Name} not sent: {e.Message}");
+            Log($"{name} not sent: {error.Message}");
+        }
+        return false;
+    }
+
+    // The client's own small messages obey the server's limit too; a server that announces less only gets a log line.
+    private void SendOwn(Message message)
+    {
+        try
+        {
+            connection?.Send(message);
+        }
+        catch (PacketException e)
+        {
+            Log($"{message} not sent: {e.Message}");
         }
     }
 
@@ -150,8 +174,23 @@ public sealed partial class SmartFox
 
     private void Enqueue(Action item)
     {
-        if (ThreadSafeMode) queue.Enqueue(item);
-        else lock (queue) item();
+        if (ThreadSafeMode)
+        {
+            queue.Enqueue(item);
+            return;
+        }
+        // Off queued mode the reader thread runs the listeners: what one throws is logged and must not end the thread.
+        lock (queue)
+        {
+            try
+            {
+                item();
+            }
+            catch (Exception e)
+            {
+                Log($"listener failed on the reader thread: {e}");
+            }
+        }
     }
 
     private void Dispatch(string type, Dictionary<string, object> parameters)

@@ -10,17 +10,6 @@ namespace Net.Tests;
 // Bad bytes from either side end that one connection with a reason and one log line; nothing throws.
 public class HostilePeerTests
 {
-    private static byte[] Frame(short action, ISFSObject p) => PacketEncoder.Encode(new Message(0, action, p), 1024);
-
-    private static byte[] HandshakeReply(int maxMessageSize)
-    {
-        var p = SFSObject.NewInstance();
-        p.PutUtfString("tk", "token");
-        p.PutInt("ct", 1024);
-        p.PutInt("ms", maxMessageSize);
-        return Frame(SystemAction.Handshake, p);
-    }
-
     private static byte[] DepthBomb()
     {
         var payload = new List<byte>();
@@ -29,48 +18,32 @@ public class HostilePeerTests
         return [0x80, (byte)(payload.Count >> 8), (byte)payload.Count, .. payload];
     }
 
-    public static TheoryData<string, byte[]> Attacks()
+    public static TheoryData<string, byte[]> Attacks() => new()
     {
-        var noId = SFSObject.NewInstance();
-        noId.PutUtfString("un", "x");
-        var big = SFSObject.NewInstance();
-        big.PutUtfString("s", new string('a', 1200));
-        return new()
-        {
-            { "frame length", Hex.Bytes("887fffffff") },
-            { "frame length", PacketEncoder.Encode(new Message(1, 13, big), 100_000) },
-            { "frame length", Hex.Bytes("800000") },
-            { "unknown type id", Hex.Bytes("80000712000100016115") },
-            { "BOOL byte 2", Hex.Bytes("8000081200010001630102") },
-            { "bytes wanted", Hex.Bytes("8000091200010001630800ff") },
-            { "invalid zlib", Hex.Bytes("a00004deadbeef") },
-            { "nesting", DepthBomb() },
-            { "\"id\" is missing", Frame(SystemAction.Login, noId) },
-            { "inside a frame", Hex.Bytes("8000401200") },
-        };
-    }
+        { "frame length 2147483647", Hex.Bytes("887fffffff") },
+        { "frame length 4294967295", Hex.Bytes("88ffffffff") },
+        { "frame length 10485761", Hex.Bytes("8800a00001") },
+        { "frame length 0", Hex.Bytes("800000") },
+        { "unknown type id", Hex.Bytes("80000712000100016115") },
+        { "BOOL byte 2", Hex.Bytes("8000081200010001630102") },
+        { "bytes wanted", Hex.Bytes("8000091200010001630800ff") },
+        { "invalid zlib", Hex.Bytes("a00004deadbeef") },
+        { "inflates past", Payloads.ZlibBomb(ConfigData.DefaultMaxMessageSize + 1) },
+        { "nesting", DepthBomb() },
+        { "inside a frame", Hex.Bytes("8000401200") },
+    };
 
+    // The server announces the largest "ms" there is: the client's own bounds still hold.
     [Theory]
     [MemberData(nameof(Attacks))]
-    public async Task A_hostile_server_ends_the_connection_with_one_log_line(string fault, byte[] attack)
+    public void A_hostile_server_ends_the_connection_with_one_log_line(string fault, byte[] attack)
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var fake = Task.Run(() =>
-        {
-            using var socket = listener.AcceptSocket();
-            socket.Receive(new byte[1024]);
-            socket.Send(HandshakeReply(1000));
-            socket.Send(attack);
-            socket.Shutdown(SocketShutdown.Send);
-            // Open until the client hangs up, so a close cannot throw away bytes it has not read yet.
-            socket.ReceiveTimeout = 10_000;
-            try { while (socket.Receive(new byte[1024]) > 0) { } }
-            catch (SocketException) { }
-        });
+        using var server = new FakeServer(maxMessageSize: int.MaxValue);
         var client = new TestClient();
 
-        client.Connect(((IPEndPoint)listener.LocalEndpoint).Port);
+        client.Connect(server.Port);
+        server.Send(attack);
+        server.EndSending();
         var lost = client.Until(fault, SFSEvent.CONNECTION_LOST);
 
         Assert.Equal(ClientDisconnectionReason.UNKNOWN, lost.Params["reason"]);
@@ -78,7 +51,19 @@ public class HostilePeerTests
         Assert.Single(client.Log);
         Assert.StartsWith("connection ended", client.Log[0]);
         Assert.Contains(fault, client.Log[0]);
-        await fake;
+    }
+
+    [Fact]
+    public void What_the_reader_thread_cannot_allocate_ends_the_connection_and_not_the_process()
+    {
+        using var server = new FakeServer(maxMessageSize: int.MaxValue);
+        var client = new TestClient();
+        // A client that lifted its own bound: the 2 GB payload cannot be allocated.
+        client.Connect(server.Port, maxMessageSize: int.MaxValue);
+
+        server.Send(Hex.Bytes("887fffffff"));
+        Assert.Equal(ClientDisconnectionReason.UNKNOWN, client.Until("lost", SFSEvent.CONNECTION_LOST).Params["reason"]);
+        Assert.Contains("OutOfMemoryException", Assert.Single(client.Log));
     }
 
     [Theory]

@@ -75,15 +75,17 @@ public sealed class LoopbackTests : IDisposable
         Assert.Same(me, lobby.GetUserById(me.Id));
 
         var sent = NestedParams();
-        client.Sfs.Send(new ExtensionRequest("echo", sent));
+        client.Sfs.Send(new ExtensionRequest("echo", sent, lobby));
         var echo = client.Until("echo", SFSEvent.EXTENSION_RESPONSE);
         Assert.Equal("echo", echo.Params["cmd"]);
         DataAssert.Equal(sent, TestClient.Params(echo));
         Assert.Equal(lobby.Id, server.Received.Single(r => r.Cmd == "echo").RoomId);
 
         client.Sfs.Send(ExtensionRequest.ToZone("apv"));
-        server.Until("apv arrives", () => server.ReceivedCount("apv") == 1);
+        client.Sfs.Send(new ExtensionRequest("roomless"));
+        server.Until("zone requests arrive", () => server.ReceivedCount("roomless") == 1);
         Assert.Equal(ExtensionRequest.ZoneTarget, server.Received.Single(r => r.Cmd == "apv").RoomId);
+        Assert.Equal(-1, server.Received.Single(r => r.Cmd == "roomless").RoomId);
 
         server.SendAdminMessage("Server restarts in 5 minutes");
         Assert.Equal("Server restarts in 5 minutes", client.Until("admin message", SFSEvent.ADMIN_MESSAGE).Params["message"]);
@@ -146,7 +148,7 @@ public sealed class LoopbackTests : IDisposable
         Assert.True(client.Sfs.IsConnected);
         Assert.Same(me, client.Sfs.MySelf);
         Assert.Equal("lobby", client.Sfs.LastJoinedRoom!.Name);
-        client.Sfs.Send(new ExtensionRequest("after"));
+        client.Sfs.Send(new ExtensionRequest("after", null, client.Sfs.LastJoinedRoom));
         server.Until("request on the new connection", () => server.ReceivedCount("after") == 1);
         var request = server.Received.Single(r => r.Cmd == "after");
         Assert.Equal(me.Id, request.UserId);
@@ -170,12 +172,13 @@ public sealed class LoopbackTests : IDisposable
     }
 
     [Fact]
-    public void Without_held_sessions_a_broken_connection_is_lost_at_once()
+    public void Without_held_sessions_a_closed_connection_is_lost_at_once_as_closed()
     {
         var client = new TestClient();
         client.ConnectAndLogin(port, "plain");
         server.BreakConnection(server.FindUser("plain")!);
-        Assert.Equal(ClientDisconnectionReason.UNKNOWN, client.Until("lost", SFSEvent.CONNECTION_LOST).Params["reason"]);
+        Assert.Equal(ClientDisconnectionReason.CLOSED, client.Until("lost", SFSEvent.CONNECTION_LOST).Params["reason"]);
+        Assert.Equal("connection closed by the server", Assert.Single(client.Log));
         Assert.DoesNotContain(client.Events, e => e.Type == SFSEvent.CONNECTION_RETRY);
     }
 
@@ -194,13 +197,14 @@ public sealed class LoopbackTests : IDisposable
         client.Sfs.Send(new LoginRequest("someone", "", "OtherZone"));
         var wrongZone = client.Until("zone refusal", SFSEvent.LOGIN_ERROR);
         Assert.Equal((short)1, wrongZone.Params["errorCode"]);
-        Assert.Contains("OtherZone", (string)wrongZone.Params["errorMessage"]);
+        Assert.Equal("Requested Zone OtherZone does not exist", wrongZone.Params["errorMessage"]);
 
         client.Sfs.Send(new LoginRequest("someone"));
         client.Until("login", SFSEvent.LOGIN);
         client.Sfs.Send(new JoinRoomRequest("nowhere"));
         var join = client.Until("join refusal", SFSEvent.ROOM_JOIN_ERROR);
         Assert.Equal((short)22, join.Params["errorCode"]);
+        Assert.Equal("Requested Room does not exist", join.Params["errorMessage"]);
         Assert.Null(client.Sfs.LastJoinedRoom);
     }
 
@@ -288,6 +292,60 @@ public sealed class LoopbackTests : IDisposable
 
         client.Sfs.Send(new ExtensionRequest("big", p));
         DataAssert.Equal(p, TestClient.Params(client.Until("echo", SFSEvent.EXTENSION_RESPONSE)));
+    }
+
+    [Fact]
+    public void The_servers_limit_bounds_what_the_client_sends_not_what_it_receives()
+    {
+        server.MaxMessageSize = 4000;
+        var client = new TestClient();
+        client.ConnectAndLogin(port, "bounded");
+        var room = client.Sfs.LastJoinedRoom;
+
+        var push = Payloads.Noise(20_000);
+        server.PushToUser(server.FindUser("bounded")!, "big push", push);
+        DataAssert.Equal(push, TestClient.Params(client.Until("push over the limit", SFSEvent.EXTENSION_RESPONSE)));
+
+        Assert.False(client.Sfs.Send(new ExtensionRequest("too big", Payloads.Noise(6000), room)));
+        Assert.Contains("\"too big\" not sent", Assert.Single(client.Log));
+        Assert.True(client.Sfs.Send(new ExtensionRequest("after", Payloads.Noise(3000), room)));
+        server.Until("the request after", () => server.ReceivedCount("after") == 1);
+        Assert.Equal(0, server.ReceivedCount("too big"));
+        Assert.True(client.Sfs.IsConnected);
+        Assert.DoesNotContain(client.Events, e => e.Type == SFSEvent.CONNECTION_LOST);
+    }
+
+    [Fact]
+    public void Large_counts_non_ascii_keys_and_deep_nesting_travel_both_ways()
+    {
+        server.MaxMessageSize = 2 * 1024 * 1024;
+        server.On("echo", (user, p) => server.PushToUser(user, "echo", p));
+        var client = new TestClient();
+        client.ConnectAndLogin(port, "wide");
+        var wide = SFSObject.NewInstance();
+        var list = SFSArray.NewInstance();
+        for (var i = 0; i < 40_000; i++)
+        {
+            wide.PutShort("k" + i, (short)i);
+            list.AddInt(i);
+        }
+        var p = SFSObject.NewInstance();
+        p.PutSFSObject("wide", wide);
+        p.PutSFSArray("list", list);
+        p.PutLongArray("longs", new long[40_000]);
+        p.PutUtfString("ключ", "значение");
+        // Below the envelope (level 0), the request's object (1) and its parameters (2): 29 more reach the limit of 32.
+        p.PutSFSObject("deep", Payloads.NestedObjects(29));
+
+        client.Sfs.Send(new ExtensionRequest("echo", p, client.Sfs.LastJoinedRoom));
+        var echo = TestClient.Params(client.Until("echo", SFSEvent.EXTENSION_RESPONSE));
+        DataAssert.Equal(p, echo);
+        Assert.Equal(40_000, echo.GetSFSObject("wide").Size());
+        Assert.Equal("значение", echo.GetUtfString("ключ"));
+
+        p.PutSFSObject("deep", Payloads.NestedObjects(30));
+        Assert.False(client.Sfs.Send(new ExtensionRequest("echo", p, client.Sfs.LastJoinedRoom)));
+        Assert.Contains("nesting", Assert.Single(client.Log));
     }
 
     [Fact]

@@ -13,16 +13,16 @@ public class MalformedDataTests
     [InlineData("1200010001610102", "BOOL byte of 2")]
     [InlineData("1200010001611500", "unknown type id 21")]
     [InlineData("1200010001611300", "CLASS id")]
-    [InlineData("12000100016108ffff41", "string of 65,535 bytes")]
+    [InlineData("12000100016108ffff41", "string of 65,535 bytes, one there")]
     [InlineData("120001000161080005414243", "string length past the end")]
     [InlineData("1200010001610a7fffffff00", "byte array length past the end")]
     [InlineData("1200010001611400000010", "text length past the end")]
     [InlineData("1200010001610c7fff00000001", "int array count past the end")]
     [InlineData("12000100016109000102", "BOOL in a BOOL array of 2")]
     [InlineData("1200000000", "bytes after the object")]
-    [InlineData("12ffff", "count above 32,767")]
-    [InlineData("12000101006104000000010000", "key of 256 bytes")]
-    [InlineData("1200010001e90400000001", "key byte not ASCII")]
+    [InlineData("12ffff", "65,535 entries announced, none there")]
+    [InlineData("12000101006104000000010000", "key length past the end")]
+    [InlineData("1200010001e90400000001", "key not UTF-8")]
     public void Malformed_data_throws_the_data_exception(string hex, string what)
     {
         var e = Assert.Throws<SFSDataException>(() => SFSObject.NewFromBinaryData(new ByteArray(Hex.Bytes(hex))));

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Net.Core;
 using Net.Entities.Data;
 using Net.Util;
@@ -80,22 +79,31 @@ public class PacketCodecTests
 
         var frame = PacketEncoder.Encode(message, 1024);
         Assert.Equal(PacketFlags.Binary | PacketFlags.Compressed, frame[0]);
+        Assert.Equal("789c", Hex.Of(frame.AsSpan(3, 2)));
         Assert.True(frame.Length < 5000);
         AssertSame(message, Assert.Single(Decode(frame)));
         Assert.Equal(PacketFlags.Binary, PacketEncoder.Encode(message, 10_000)[0]);
     }
 
     [Fact]
-    public void Payloads_over_65535_bytes_carry_a_32_bit_length()
+    public void A_payload_that_does_not_shrink_travels_plain()
     {
-        var noise = new byte[70_000];
-        new Random(4).NextBytes(noise);
-        var p = SFSObject.NewInstance();
-        p.PutByteArray("noise", new ByteArray(noise));
-        var message = new Message(1, 13, p);
+        var message = new Message(1, 13, Payloads.Noise(3000));
 
         var frame = PacketEncoder.Encode(message, 1024);
-        Assert.Equal(PacketFlags.Binary | PacketFlags.Compressed | PacketFlags.BigSized, frame[0]);
+        Assert.Equal(PacketFlags.Binary, frame[0]);
+        Assert.Equal(message.ToSFSObject().ToBinary().Length, frame.Length - 3);
+        AssertSame(message, Assert.Single(Decode(frame)));
+    }
+
+    [Fact]
+    public void Payloads_over_65535_bytes_carry_a_32_bit_length()
+    {
+        var message = new Message(1, 13, Payloads.Noise(70_000));
+
+        // Noise does not shrink, so it travels plain.
+        var frame = PacketEncoder.Encode(message, 1024);
+        Assert.Equal(PacketFlags.Binary | PacketFlags.BigSized, frame[0]);
         Assert.Equal(frame.Length - 5, new ByteArray(frame[1..5]).ReadInt());
         AssertSame(message, Assert.Single(Decode(frame)));
     }
@@ -116,26 +124,25 @@ public class PacketCodecTests
     }
 
     [Fact]
-    public void A_limit_set_by_a_message_holds_for_the_next_frame_of_the_same_read()
+    public void Bytes_after_the_payload_object_are_logged_and_skipped()
     {
-        var decoder = new PacketDecoder(1_000_000);
+        var log = new List<string>();
+        var decoder = new PacketDecoder(1_000_000, log.Add);
         var seen = new List<Message>();
-        byte[] read = [.. Hex.Bytes(PingPongFrame), .. Hex.Bytes(ExtensionFrame)];
+        var ping = Hex.Bytes(PingPongFrame);
+        // The ping's payload followed by three more bytes, all counted by the length.
+        byte[] padded = [PacketFlags.Binary, 0, (byte)ping.Length, .. ping[3..], 0xde, 0xad, 0xbe];
 
-        Assert.Throws<PacketException>(() => decoder.Feed(read, m =>
-        {
-            seen.Add(m);
-            decoder.MaxMessageSize = 10;
-        }));
-        AssertSame(PingMessage(), Assert.Single(seen));
+        decoder.Feed([.. padded, .. Hex.Bytes(ExtensionFrame)], seen.Add);
+
+        Assert.Equal(2, seen.Count);
+        AssertSame(PingMessage(), seen[0]);
+        AssertSame(ExtensionMessage(), seen[1]);
+        Assert.Contains("3 bytes", Assert.Single(log));
     }
 
     public static TheoryData<string, byte[]> BadFrames()
     {
-        var bomb = new MemoryStream();
-        using (var z = new ZLibStream(bomb, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(new byte[2_000_000]);
-        var bombBytes = bomb.ToArray();
-        byte[] bombFrame = [PacketFlags.Binary | PacketFlags.Compressed, (byte)(bombBytes.Length >> 8), (byte)bombBytes.Length, .. bombBytes];
         return new()
         {
             { "length 0", Hex.Bytes("800000") },
@@ -144,7 +151,7 @@ public class PacketCodecTests
             { "encrypted", Hex.Bytes("c00003120000") },
             { "tunnelled", Hex.Bytes("900003120000") },
             { "invalid zlib", Hex.Bytes("a00004deadbeef") },
-            { "inflates past the maximum", bombFrame },
+            { "inflates past the maximum", Payloads.ZlibBomb(2_000_000) },
             { "payload not an envelope", Hex.Bytes("800003120000") },
             { "payload malformed", Hex.Bytes("80000412000100") },
         };

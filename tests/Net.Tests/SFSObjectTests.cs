@@ -172,7 +172,8 @@ public class SFSObjectTests
     {
         var obj = SFSObject.NewInstance();
         Assert.Throws<SFSDataException>(() => obj.PutInt(new string('k', 256), 1));
-        Assert.Throws<SFSDataException>(() => obj.PutInt("ключ", 1));
+        Assert.Throws<SFSDataException>(() => obj.PutInt(new string('é', 128), 1));
+        Assert.Throws<SFSDataException>(() => obj.PutInt("\ud800", 1));
 
         obj.PutUtfString("s", new string('x', 32768));
         Assert.Throws<SFSDataException>(() => obj.ToBinary());
@@ -192,5 +193,113 @@ public class SFSObjectTests
         var decoded = SFSArray.NewFromBinaryData(array.ToBinary());
         DataAssert.Equal(array, decoded);
         Assert.Equal(5, decoded.GetInt(0));
+    }
+
+    [Fact]
+    public void Counts_up_to_65535_round_trip()
+    {
+        const int count = 40_000;
+        var obj = SFSObject.NewInstance();
+        var array = SFSArray.NewInstance();
+        for (var i = 0; i < count; i++)
+        {
+            obj.PutByte("k" + i, (byte)i);
+            array.AddShort((short)i);
+        }
+        var holder = SFSObject.NewInstance();
+        holder.PutSFSObject("obj", obj);
+        holder.PutSFSArray("array", array);
+        holder.PutIntArray("ints", Enumerable.Range(0, count).ToArray());
+        holder.PutUtfStringArray("strings", Enumerable.Repeat("s", count).ToArray());
+        holder.PutBoolArray("bools", new bool[ushort.MaxValue]);
+
+        var decoded = SFSObject.NewFromBinaryData(holder.ToBinary());
+        DataAssert.Equal(holder, decoded);
+        Assert.Equal(count, decoded.GetSFSObject("obj").Size());
+        Assert.Equal(unchecked((byte)39_999), decoded.GetSFSObject("obj").GetByte("k39999"));
+
+        holder.PutBoolArray("bools", new bool[ushort.MaxValue + 1]);
+        Assert.Throws<SFSDataException>(() => holder.ToBinary());
+    }
+
+    [Fact]
+    public void A_received_string_may_use_the_whole_16_bit_length()
+    {
+        var bytes = new ByteArray();
+        bytes.WriteByte(0x12);
+        bytes.WriteUShort(1);
+        bytes.WriteUTF("s");
+        bytes.WriteByte((byte)SFSDataType.UTF_STRING);
+        bytes.WriteUTF(new string('w', 40_000));
+        bytes.Position = 0;
+
+        Assert.Equal(40_000, SFSObject.NewFromBinaryData(bytes).GetUtfString("s").Length);
+    }
+
+    [Fact]
+    public void A_received_key_longer_than_255_bytes_decodes_but_is_not_sent_again()
+    {
+        var key = new string('k', 300);
+        var bytes = new ByteArray();
+        bytes.WriteByte(0x12);
+        bytes.WriteUShort(1);
+        bytes.WriteUTF(key);
+        bytes.WriteByte((byte)SFSDataType.NULL);
+        bytes.Position = 0;
+
+        var decoded = SFSObject.NewFromBinaryData(bytes);
+        Assert.True(decoded.IsNull(key));
+        Assert.Throws<SFSDataException>(() => decoded.ToBinary());
+    }
+
+    [Theory]
+    [InlineData("ключ")]
+    [InlineData("ü€😀")]
+    [InlineData("名前")]
+    public void Non_ascii_keys_round_trip(string key)
+    {
+        var obj = SFSObject.NewInstance();
+        obj.PutUtfString(key, key);
+        obj.PutInt("ascii", 1);
+        var longest = new string('é', 127) + "a";
+        obj.PutInt(longest, 255);
+
+        var decoded = SFSObject.NewFromBinaryData(obj.ToBinary());
+        Assert.Equal(key, decoded.GetUtfString(key));
+        Assert.Equal(255, decoded.GetInt(longest));
+        Assert.Equal([key, "ascii", longest], decoded.GetKeys());
+    }
+
+    private static SFSArray NestedArrays(int levels)
+    {
+        var top = SFSArray.NewInstance();
+        var inner = top;
+        for (var i = 0; i < levels; i++)
+        {
+            var next = SFSArray.NewInstance();
+            inner.AddSFSArray(next);
+            inner = next;
+        }
+        return top;
+    }
+
+    [Fact]
+    public void The_encoder_and_the_decoder_agree_on_the_nesting_limit()
+    {
+        var deepest = Payloads.NestedObjects(32);
+        DataAssert.Equal(deepest, SFSObject.NewFromBinaryData(deepest.ToBinary()));
+        var arrays = NestedArrays(32);
+        DataAssert.Equal(arrays, SFSArray.NewFromBinaryData(arrays.ToBinary()));
+
+        Assert.Contains("nesting", Assert.Throws<SFSDataException>(() => Payloads.NestedObjects(33).ToBinary()).Message);
+        Assert.Contains("nesting", Assert.Throws<SFSDataException>(() => NestedArrays(33).ToBinary()).Message);
+        // The same tree one level deeper, written by hand, is refused by the decoder too.
+        var tooDeep = new ByteArray();
+        tooDeep.WriteByte(0x12);
+        tooDeep.WriteUShort(1);
+        tooDeep.WriteUTF("n");
+        tooDeep.WriteBytes(deepest.ToBinary().AsSpan());
+        tooDeep.Position = 0;
+        Assert.Contains("nesting", Assert.Throws<SFSDataException>(() => SFSObject.NewFromBinaryData(tooDeep)).Message);
     }
 }

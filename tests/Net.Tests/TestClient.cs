@@ -50,9 +50,9 @@ internal sealed class TestClient
         }
     }
 
-    public void Connect(int port, string zone = "Game")
+    public void Connect(int port, string zone = "Game", int maxMessageSize = ConfigData.DefaultMaxMessageSize)
     {
-        Sfs.Connect(new ConfigData { Host = "127.0.0.1", Port = port, Zone = zone });
+        Sfs.Connect(new ConfigData { Host = "127.0.0.1", Port = port, Zone = zone, MaxMessageSize = maxMessageSize });
         Assert.True((bool)Until("connection", SFSEvent.CONNECTION).Params["success"]);
     }
 

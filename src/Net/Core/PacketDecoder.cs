@@ -9,10 +9,13 @@ namespace Net.Core;
 /// Reassembles frames from a byte stream that may arrive in pieces of any size, and decodes each into a message.
 /// A length of 0 or above <see cref="MaxMessageSize"/> throws <see cref="PacketException"/> before anything is
 /// allocated for it; a payload buffer is never larger than its declared length, nor an inflated one than the maximum.
-/// Any exception (<see cref="PacketException"/> or <see cref="SFSDataException"/>) leaves the stream unusable.
+/// Bytes after a payload's object are logged and skipped. Any exception (<see cref="PacketException"/> or
+/// <see cref="SFSDataException"/>) leaves the stream unusable.
 /// </summary>
-public sealed class PacketDecoder(int maxMessageSize)
+public sealed class PacketDecoder(int maxMessageSize, Action<string>? log = null)
 {
+    private const int InflateChunk = 16 * 1024;
+
     private readonly byte[] head = new byte[5];
     private int headCount;
     private byte[]? payload;
@@ -20,14 +23,14 @@ public sealed class PacketDecoder(int maxMessageSize)
     private bool compressed;
 
     /// <summary>The largest payload accepted, before and after inflation.</summary>
-    public int MaxMessageSize { get; set; } = maxMessageSize;
+    public int MaxMessageSize { get; } = maxMessageSize;
 
     /// <summary>True while part of a frame has arrived and the rest has not.</summary>
     public bool InFrame => headCount > 0;
 
     /// <summary>
     /// Consumes <paramref name="data"/>, handing each message to <paramref name="onMessage"/> as soon as it is complete,
-    /// so what the handler changes (such as <see cref="MaxMessageSize"/>) holds for the frames after it.
+    /// so what the handler changes holds for the frames after it.
     /// </summary>
     public void Feed(ReadOnlySpan<byte> data, Action<Message> onMessage)
     {
@@ -47,7 +50,7 @@ public sealed class PacketDecoder(int maxMessageSize)
             var body = compressed ? Inflate(payload) : payload;
             payload = null;
             headCount = 0;
-            onMessage(Message.FromSFSObject(SFSObject.NewFromBinaryData(new ByteArray(body))));
+            onMessage(Decode(body));
         }
     }
 
@@ -77,13 +80,21 @@ public sealed class PacketDecoder(int maxMessageSize)
         return data[take..];
     }
 
+    private Message Decode(byte[] body)
+    {
+        var bytes = new ByteArray(body);
+        var message = Message.FromSFSObject(SFSDataSerializer.ReadObject(bytes));
+        if (bytes.BytesAvailable > 0) log?.Invoke($"{message}: {bytes.BytesAvailable} bytes after its object skipped");
+        return message;
+    }
+
     private byte[] Inflate(byte[] data)
     {
         try
         {
             using var zlib = new ZLibStream(new MemoryStream(data), CompressionMode.Decompress);
             using var output = new MemoryStream();
-            var chunk = new byte[Math.Min(MaxMessageSize + 1, 16 * 1024)];
+            var chunk = new byte[InflateChunk];
             int read;
             while ((read = zlib.Read(chunk)) > 0)
             {

@@ -3,17 +3,22 @@ using Net.Util;
 
 namespace Net.Core;
 
-/// <summary>Turns a message into one frame: header byte, 16- or 32-bit length, payload (zlib above the threshold).</summary>
+/// <summary>
+/// Turns a message into one frame: header byte, 16- or 32-bit length, payload. A payload above the threshold is
+/// sent as zlib at its default level when that makes it smaller, else as it is.
+/// </summary>
 public static class PacketEncoder
 {
+    private static readonly ZLibCompressionOptions DefaultLevel = new() { CompressionLevel = 6 };
+
     public static byte[] Encode(Message message, int compressionThreshold)
     {
         var payload = message.ToSFSObject().ToBinary();
         var header = PacketFlags.Binary;
         ReadOnlySpan<byte> body = payload.AsSpan();
-        if (body.Length > compressionThreshold)
+        if (body.Length > compressionThreshold && Compress(body) is var packed && packed.Length < body.Length)
         {
-            body = Compress(body);
+            body = packed;
             header |= PacketFlags.Compressed;
         }
         var big = body.Length > ushort.MaxValue;
@@ -30,7 +35,7 @@ public static class PacketEncoder
     private static byte[] Compress(ReadOnlySpan<byte> data)
     {
         using var output = new MemoryStream();
-        using (var zlib = new ZLibStream(output, CompressionLevel.Fastest, leaveOpen: true)) zlib.Write(data);
+        using (var zlib = new ZLibStream(output, DefaultLevel, leaveOpen: true)) zlib.Write(data);
         return output.ToArray();
     }
 }

@@ -1,10 +1,12 @@
+using Net.Core;
 using Net.Entities.Data;
 
 namespace Net.Entities;
 
 /// <summary>
 /// A room as the server describes it: [id, name, group, is game, hidden, password, user count, max users,
-/// variables] and, for a game room, [spectator count, max spectators]. Room variables are not kept.
+/// variables] and, for a game room, [spectator count, max spectators]. Room variables are not kept. Id and name are
+/// required; any other element that is missing or mistyped gives its default.
 /// </summary>
 public sealed class Room(int id, string name, string groupId, bool isGame)
 {
@@ -39,17 +41,19 @@ public sealed class Room(int id, string name, string groupId, bool isGame)
         return user;
     }
 
-    internal static Room FromArray(ISFSArray a)
+    internal static Room FromArray(ISFSArray a, ReplyReader r)
     {
-        var isGame = a.GetBool(3);
-        return new Room(a.GetInt(0), a.GetUtfString(1), a.GetUtfString(2), isGame)
+        var id = a.GetInt(0);
+        var name = a.GetUtfString(1);
+        var isGame = r.At(a, 3, SFSDataType.BOOL, false);
+        return new Room(id, name, r.At(a, 2, SFSDataType.UTF_STRING, ""), isGame)
         {
-            IsHidden = a.GetBool(4),
-            IsPasswordProtected = a.GetBool(5),
-            UserCount = a.GetShort(6),
-            MaxUsers = a.GetShort(7),
-            SpectatorCount = isGame && a.Size() > 10 ? a.GetShort(9) : 0,
-            MaxSpectators = isGame && a.Size() > 10 ? a.GetShort(10) : 0,
+            IsHidden = r.At(a, 4, SFSDataType.BOOL, false),
+            IsPasswordProtected = r.At(a, 5, SFSDataType.BOOL, false),
+            UserCount = r.At(a, 6, SFSDataType.SHORT, (short)0),
+            MaxUsers = r.At(a, 7, SFSDataType.SHORT, (short)0),
+            SpectatorCount = isGame ? r.At(a, 9, SFSDataType.SHORT, (short)0) : 0,
+            MaxSpectators = isGame ? r.At(a, 10, SFSDataType.SHORT, (short)0) : 0,
         };
     }
 

@@ -1,8 +1,12 @@
+using Net.Core;
 using Net.Entities.Data;
 
 namespace Net.Entities;
 
-/// <summary>A user as the server describes it: [id, name, privilege, player id, variables].</summary>
+/// <summary>
+/// A user as the server describes it: [id, name, privilege, player id, variables]. Id and name are required;
+/// a missing or mistyped privilege or player id gives its default. User variables are not kept.
+/// </summary>
 public sealed class User(int id, string name, short privilegeId, short playerId, bool isItMe)
 {
     public int Id { get; } = id;
@@ -12,8 +16,12 @@ public sealed class User(int id, string name, short privilegeId, short playerId,
     public short PlayerId { get; internal set; } = playerId;
     public bool IsItMe { get; } = isItMe;
 
-    internal static User FromArray(ISFSArray a, int myId) =>
-        new(a.GetInt(0), a.GetUtfString(1), a.GetShort(2), a.GetShort(3), a.GetInt(0) == myId);
+    internal static User FromArray(ISFSArray a, int myId, ReplyReader r)
+    {
+        var id = a.GetInt(0);
+        var name = a.GetUtfString(1);
+        return new(id, name, r.At(a, 2, SFSDataType.SHORT, (short)0), r.At(a, 3, SFSDataType.SHORT, (short)-1), id == myId);
+    }
 
     public override string ToString() => $"User {Name} ({Id})";
 }

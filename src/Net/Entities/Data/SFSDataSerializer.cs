@@ -6,30 +6,44 @@ namespace Net.Entities.Data;
 /// <summary>
 /// Binary encoding of typed objects and arrays. The decoder trusts no length: every count is checked against the
 /// bytes left before anything is allocated for it, and nesting is capped, so hostile input costs at most its own size.
+/// Keys are UTF-8 both ways.
 /// </summary>
 internal static class SFSDataSerializer
 {
-    /// <summary>Deepest nesting of objects and arrays, either way.</summary>
+    /// <summary>Deepest nesting below the top-level object or array, the same both ways.</summary>
     public const int MaxDepth = 32;
 
-    /// <summary>Largest count of entries or elements and longest UTF string, in bytes (a signed 16-bit length).</summary>
-    public const int MaxShortCount = short.MaxValue;
+    /// <summary>Largest count of entries or elements (an unsigned 16-bit count).</summary>
+    public const int MaxCount = ushort.MaxValue;
+
+    /// <summary>Longest UTF string sent, in bytes; a received one may use the whole unsigned 16-bit length.</summary>
+    public const int MaxStringLength = short.MaxValue;
+
+    /// <summary>UTF-8 that throws on invalid input instead of replacing it.</summary>
+    internal static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
     private const byte ObjectId = (byte)SFSDataType.SFS_OBJECT;
     private const byte ArrayId = (byte)SFSDataType.SFS_ARRAY;
 
+    /// <summary>Decodes the data as exactly one object.</summary>
     public static SFSObject DecodeObject(ByteArray bytes)
     {
-        if (bytes.ReadByte() != ObjectId) throw Malformed("data does not start with an object");
-        var result = ReadObjectBody(bytes, 1);
+        var result = ReadObject(bytes);
         EnsureConsumed(bytes);
         return result;
+    }
+
+    /// <summary>Decodes one object from the cursor on and leaves the cursor after it.</summary>
+    public static SFSObject ReadObject(ByteArray bytes)
+    {
+        if (bytes.ReadByte() != ObjectId) throw Malformed("data does not start with an object");
+        return ReadObjectBody(bytes, 0);
     }
 
     public static SFSArray DecodeArray(ByteArray bytes)
     {
         if (bytes.ReadByte() != ArrayId) throw Malformed("data does not start with an array");
-        var result = ReadArrayBody(bytes, 1);
+        var result = ReadArrayBody(bytes, 0);
         EnsureConsumed(bytes);
         return result;
     }
@@ -38,14 +52,16 @@ internal static class SFSDataSerializer
     {
         var obj = value as SFSObject ?? throw new SFSDataException($"cannot encode {value.GetType().Name}: only SFSObject");
         CheckDepth(depth);
-        if (obj.Size() > MaxShortCount) throw new SFSDataException($"object of {obj.Size()} entries is larger than {MaxShortCount}");
+        if (obj.Size() > MaxCount) throw new SFSDataException($"object of {obj.Size()} entries is larger than {MaxCount}");
         output.WriteByte(ObjectId);
         output.WriteUShort((ushort)obj.Size());
         for (var i = 0; i < obj.Count; i++)
         {
             var key = obj.KeyAt(i);
-            output.WriteUShort((ushort)key.Length);
-            Encoding.ASCII.GetBytes(key, output.Reserve(key.Length));
+            var length = Encoding.UTF8.GetByteCount(key);
+            if (length > SFSObject.MaxKeyLength) throw new SFSDataException($"key of {length} bytes is longer than {SFSObject.MaxKeyLength}");
+            output.WriteUShort((ushort)length);
+            Encoding.UTF8.GetBytes(key, output.Reserve(length));
             WriteValue(output, obj.ValueAt(i), depth);
         }
     }
@@ -54,7 +70,7 @@ internal static class SFSDataSerializer
     {
         var array = value as SFSArray ?? throw new SFSDataException($"cannot encode {value.GetType().Name}: only SFSArray");
         CheckDepth(depth);
-        if (array.Size() > MaxShortCount) throw new SFSDataException($"array of {array.Size()} elements is larger than {MaxShortCount}");
+        if (array.Size() > MaxCount) throw new SFSDataException($"array of {array.Size()} elements is larger than {MaxCount}");
         output.WriteByte(ArrayId);
         output.WriteUShort((ushort)array.Size());
         foreach (var item in array.Elements) WriteValue(output, item, depth);
@@ -129,14 +145,14 @@ internal static class SFSDataSerializer
     private static void WriteShortString(ByteArray o, string value)
     {
         var count = Encoding.UTF8.GetByteCount(value);
-        if (count > MaxShortCount) throw new SFSDataException($"string of {count} bytes is longer than {MaxShortCount}; use TEXT");
+        if (count > MaxStringLength) throw new SFSDataException($"string of {count} bytes is longer than {MaxStringLength}; use TEXT");
         o.WriteUShort((ushort)count);
         Encoding.UTF8.GetBytes(value, o.Reserve(count));
     }
 
     private static void WriteCount(ByteArray o, int count)
     {
-        if (count > MaxShortCount) throw new SFSDataException($"array of {count} elements is larger than {MaxShortCount}");
+        if (count > MaxCount) throw new SFSDataException($"array of {count} elements is larger than {MaxCount}");
         o.WriteUShort((ushort)count);
     }
 
@@ -148,10 +164,8 @@ internal static class SFSDataSerializer
         var obj = new SFSObject(count);
         for (var i = 0; i < count; i++)
         {
-            var keyLength = input.ReadUShort();
-            if (keyLength > SFSObject.MaxKeyLength) throw Malformed($"key of {keyLength} bytes");
-            var key = StringCache.Ascii(input.Next(keyLength)) ?? throw Malformed("key is not ASCII");
-            obj.Set(key, ReadValue(input, depth));
+            var keyBytes = input.Next(input.ReadUShort());
+            obj.Set(StringCache.Ascii(keyBytes) ?? Utf8Key(keyBytes), ReadValue(input, depth));
         }
         return obj;
     }
@@ -238,17 +252,26 @@ internal static class SFSDataSerializer
 
     private static string ReadShortString(ByteArray i)
     {
-        var count = i.ReadUShort();
-        if (count > MaxShortCount) throw Malformed($"string of {count} bytes");
-        var bytes = i.Next(count);
+        var bytes = i.Next(i.ReadUShort());
         return StringCache.Ascii(bytes) ?? Encoding.UTF8.GetString(bytes);
+    }
+
+    private static string Utf8Key(ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            return StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw Malformed("key is not UTF-8");
+        }
     }
 
     /// <summary>A u16 count whose elements of at least <paramref name="minSize"/> bytes must fit in what is left.</summary>
     private static int ReadCount(ByteArray i, int minSize)
     {
         int count = i.ReadUShort();
-        if (count > MaxShortCount) throw Malformed($"count {count}");
         if ((long)count * minSize > i.BytesAvailable) throw Malformed($"count {count} exceeds the {i.BytesAvailable} bytes left");
         return count;
     }

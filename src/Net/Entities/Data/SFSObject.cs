@@ -1,3 +1,4 @@
+using System.Text;
 using Net.Util;
 
 namespace Net.Entities.Data;
@@ -5,7 +6,7 @@ namespace Net.Entities.Data;
 /// <summary>The key/value object of the wire format; see <see cref="ISFSObject"/> for its rules.</summary>
 public sealed class SFSObject : ISFSObject
 {
-    /// <summary>Longest key the wire format allows (u16 length, kept to 255 ASCII characters).</summary>
+    /// <summary>Longest key sent, in UTF-8 bytes (the wire's length is 16-bit; senders keep keys to 255 bytes).</summary>
     public const int MaxKeyLength = 255;
 
     // Small objects are searched in order; larger ones get a key index, kept until an element is removed.
@@ -159,8 +160,15 @@ public sealed class SFSObject : ISFSObject
     private static void CheckKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (key.Length > MaxKeyLength) throw new SFSDataException($"key of {key.Length} characters is longer than {MaxKeyLength}");
-        foreach (var c in key)
-            if (c > 127) throw new SFSDataException($"key \"{key}\" is not ASCII");
+        int length;
+        try
+        {
+            length = SFSDataSerializer.StrictUtf8.GetByteCount(key);
+        }
+        catch (EncoderFallbackException)
+        {
+            throw new SFSDataException($"key \"{key}\" is not valid Unicode");
+        }
+        if (length > MaxKeyLength) throw new SFSDataException($"key of {length} bytes is longer than {MaxKeyLength}");
     }
 }
