@@ -1,4 +1,4 @@
-using LocalServer;
+using LocalServer.Core;
 using Net.Core;
 using Net.Entities;
 using Net.Entities.Data;
@@ -46,7 +46,7 @@ public sealed class LoopbackTests : IDisposable
             (seenPassword, seenToken, seenParams) = (password, token, parameters);
             var data = SFSObject.NewInstance();
             data.PutUtfString("guestname", "guest42");
-            return LoginResult.Accept(name + "!", data);
+            return Task.FromResult(LoginResult.Accept(name + "!", data));
         };
         server.On("echo", (user, p) => server.PushToUser(user, "echo", p));
         var client = new TestClient();
@@ -182,7 +182,7 @@ public sealed class LoopbackTests : IDisposable
     [Fact]
     public void Refused_logins_and_joins_report_code_and_text()
     {
-        server.LoginHandler = (name, _, _, _) => name == "banned" ? LoginResult.Refuse("Account Blocked") : LoginResult.Accept(name);
+        server.LoginHandler = (name, _, _, _) => Task.FromResult(name == "banned" ? LoginResult.Refuse("Account Blocked") : LoginResult.Accept(name));
         var client = new TestClient();
         client.Connect(port);
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
-using LocalServer;
+using LocalServer.Core;
+using LocalServer.Accounts;
+using LocalServer.World;
 using Net;
 using Net.Core;
 using Net.Entities.Data;

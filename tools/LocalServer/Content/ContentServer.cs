@@ -4,8 +4,9 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using LocalServer.Core;
 
-namespace LocalServer;
+namespace LocalServer.Content;
 
 /// <summary>
 /// The game's content over HTTP on 127.0.0.1: "/Versions.txt" (the version list), "/bundles/versions.json" and
@@ -58,12 +59,11 @@ public sealed class ContentServer : IDisposable
         get { lock (gate) return requests.ToList(); }
     }
 
-    /// <summary>Listens on 127.0.0.1; port 0 picks a free one. Returns the port.</summary>
+    /// <summary>Listens on 127.0.0.1; port 0 picks a free one. Returns the port. A port in use throws <see cref="PortInUseException"/>.</summary>
     public int Start(int port = 0)
     {
         if (listener is not null) throw new InvalidOperationException("the content server is already started");
-        listener = new TcpListener(IPAddress.Loopback, port);
-        listener.Start();
+        listener = PortInUseException.Listen(port, "content server");
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         new Thread(AcceptLoop) { IsBackground = true, Name = "content server accept" }.Start();
         Logger?.Invoke($"content on {BaseAddress}");

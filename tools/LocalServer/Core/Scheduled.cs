@@ -1,0 +1,11 @@
+namespace LocalServer.Core;
+
+/// <summary>A timer of the server thread: run once, or every <see cref="Period"/>, until disposed.</summary>
+internal sealed class Scheduled(Action action, TimeSpan period) : IDisposable
+{
+    public Action Action { get; } = action;
+    public TimeSpan Period { get; } = period;
+    public bool Cancelled { get; private set; }
+
+    public void Dispose() => Cancelled = true;
+}
