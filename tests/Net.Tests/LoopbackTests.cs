@@ -238,6 +238,30 @@ public sealed class LoopbackTests : IDisposable
     }
 
     [Fact]
+    public void Players_of_a_game_room_get_player_ids_from_one_and_the_lobby_gives_none()
+    {
+        var clients = new[] { "p1", "p2", "p3" }.Select(name =>
+        {
+            var c = new TestClient();
+            c.ConnectAndLogin(port, name, "city");
+            return c;
+        }).ToArray();
+
+        Assert.Equal([(short)1, (short)2, (short)3], clients.Select(c => c.Sfs.MySelf!.PlayerId));
+        Assert.Equal([(short)1, (short)2, (short)3], clients[2].Sfs.LastJoinedRoom!.UserList.OrderBy(u => u.Id).Select(u => u.PlayerId));
+        var entered = (User)clients[0].Until("p3 enters", SFSEvent.USER_ENTER_ROOM, e => ((User)e.Params["user"]).Name == "p3").Params["user"];
+        Assert.Equal(3, entered.PlayerId);
+
+        // A freed slot is given again, the lowest first; outside game rooms there is none.
+        server.JoinRoom(server.FindUser("p2")!, "lobby");
+        clients[1].Until("in the lobby", SFSEvent.ROOM_JOIN, e => ((Room)e.Params["room"]).Name == "lobby");
+        Assert.Equal(0, clients[1].Sfs.MySelf!.PlayerId);
+        var fourth = new TestClient();
+        fourth.ConnectAndLogin(port, "p4", "city");
+        Assert.Equal(2, fourth.Sfs.MySelf!.PlayerId);
+    }
+
+    [Fact]
     public void Events_arrive_in_the_order_the_server_sent_them()
     {
         var client = new TestClient();
