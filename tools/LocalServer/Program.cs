@@ -7,10 +7,13 @@ using LocalServer.Core;
 var port = new Option<int>("--port") { Description = "the game server's port on 127.0.0.1 (0: a free one)", DefaultValueFactory = _ => GameServer.DefaultPort };
 var contentPort = new Option<int>("--content-port") { Description = "the content's HTTP port on 127.0.0.1 (0: a free one)", DefaultValueFactory = _ => ContentServer.DefaultPort };
 foreach (var option in new[] { port, contentPort })
-    option.Validators.Add(r =>
+    option.CustomParser = r =>
     {
-        if (r.GetValueOrDefault<int>() is < 0 or > 65535) r.AddError($"{option.Name} must be 0..65535");
-    });
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, out var value) && value is >= 0 and <= 65535) return value;
+        r.AddError($"{option.Name} takes a port number 0..65535, not \"{text}\"");
+        return 0;
+    };
 var root = new RootCommand("The local game server and its content, on 127.0.0.1; the database lives in " + LocalGame.DefaultDataFolder) { port, contentPort };
 root.SetAction(parsed => Serve(parsed.GetValue(port), parsed.GetValue(contentPort)));
 
