@@ -5,7 +5,9 @@ internal sealed class Scheduled(Action action, TimeSpan period) : IDisposable
 {
     public Action Action { get; } = action;
     public TimeSpan Period { get; } = period;
-    public bool Cancelled { get; private set; }
+    private volatile bool cancelled;
 
-    public void Dispose() => Cancelled = true;
+    public bool Cancelled => cancelled;
+
+    public void Dispose() => cancelled = true;
 }
