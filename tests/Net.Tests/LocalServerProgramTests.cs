@@ -6,7 +6,6 @@ using LocalServer;
 using LocalServer.Accounts;
 using LocalServer.Core;
 using LocalServer.Storage;
-using Net.Core;
 using Net.Entities.Data;
 
 namespace Net.Tests;
@@ -150,14 +149,6 @@ public sealed class LocalServerProgramTests : IDisposable
     private static bool Register(int port, string name)
     {
         using var peer = new RawPeer(port);
-        peer.Handshake();
-        peer.Next(SystemAction.Handshake);
-        var login = SFSObject.NewInstance();
-        login.PutUtfString("zn", "Game");
-        login.PutUtfString("un", name);
-        login.PutUtfString("pw", "");
-        login.PutSFSObject("p", Params(name, register: true));
-        peer.Send(SystemAction.Login, login);
-        return peer.Next(SystemAction.Login).Params.ContainsKey("id");
+        return peer.Login(name, Params(name, register: true)).ContainsKey("id");
     }
 }

@@ -31,8 +31,8 @@ internal sealed class RawPeer : IDisposable
         Send(SystemAction.Handshake, p);
     }
 
-    /// <summary>Handshake, login and a join, waiting for each reply.</summary>
-    public void LogIn(string name, string room)
+    /// <summary>Handshake and login; the login reply.</summary>
+    public ISFSObject Login(string name, ISFSObject? parameters = null)
     {
         Handshake();
         Next(SystemAction.Handshake);
@@ -40,8 +40,15 @@ internal sealed class RawPeer : IDisposable
         login.PutUtfString("zn", "Game");
         login.PutUtfString("un", name);
         login.PutUtfString("pw", "");
+        if (parameters is not null) login.PutSFSObject("p", parameters);
         Send(SystemAction.Login, login);
-        Next(SystemAction.Login);
+        return Next(SystemAction.Login).Params;
+    }
+
+    /// <summary>Handshake, login and a join, waiting for each reply.</summary>
+    public void LogIn(string name, string room)
+    {
+        Login(name);
         var join = SFSObject.NewInstance();
         join.PutUtfString("n", room);
         Send(SystemAction.JoinRoom, join);

@@ -6,7 +6,7 @@ namespace Game.Tests.localserver;
 
 public class AccountsTests
 {
-    static SFSObject Params(string pass, string? flag = null)
+    internal static SFSObject Params(string pass, string? flag = null)
     {
         var p = SFSObject.NewInstance();
         p.PutUtfString("pass", pass);

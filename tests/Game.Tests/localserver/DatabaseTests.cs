@@ -22,13 +22,7 @@ public sealed class DatabaseTests : IDisposable
 
     Database Open(string? import = null, DateTimeOffset? at = null) => new(DatabaseFile, lines.Add, import, new At(at ?? Now));
 
-    static SFSObject Params(string pass, string? flag = null)
-    {
-        var p = SFSObject.NewInstance();
-        p.PutUtfString("pass", pass);
-        if (flag is not null) p.PutBool(flag, true);
-        return p;
-    }
+    static SFSObject Params(string pass, string? flag = null) => AccountsTests.Params(pass, flag);
 
     static async Task<bool> LogsIn(AccountService accounts, string name, string pass, string? flag = null) =>
         (await accounts.Login(name, "", Params(pass, flag), "tk")).Accepted;

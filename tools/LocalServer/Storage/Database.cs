@@ -28,6 +28,9 @@ public sealed class Database : IDisposable
         CREATE INDEX IF NOT EXISTS characters_of_account ON characters (account_id);
         """;
 
+    private const string InsertAccount = "INSERT INTO accounts VALUES ($id, $name, $email, $salt, $hash, $guest, $last_char, $last_login)";
+    private const string InsertCharacter = "INSERT INTO characters VALUES ($char_id, $account_id, $nick, $race, $job, $male, $cur_fame, $total_fame, $cur_sp, $max_sp)";
+
     private readonly SqliteConnection connection;
     private readonly BlockingCollection<(Action<SqliteTransaction> change, TaskCompletionSource done)> queue = [];
     private readonly Thread writer;
@@ -60,12 +63,11 @@ public sealed class Database : IDisposable
 
     public Task AddAccount(StoredAccount a, AccountBook book)
     {
-        var (id, name, email, salt, hash, guest, lastChar, lastLogin) = (a.Id, a.Name, a.Email, a.Salt, a.Hash, a.Guest, a.LastCharId, a.LastLogin);
+        var values = AccountValues(a, a.LastLogin);
         var (nextAccount, guests) = (book.NextAccountId, book.GuestCount);
         return Change(tx =>
         {
-            Run(tx, "INSERT INTO accounts VALUES ($id, $name, $email, $salt, $hash, $guest, $last_char, $last_login)",
-                ("$id", id), ("$name", name), ("$email", email), ("$salt", salt), ("$hash", hash), ("$guest", guest), ("$last_char", lastChar), ("$last_login", lastLogin));
+            Run(tx, InsertAccount, values);
             SetMeta(tx, "next_account_id", nextAccount);
             SetMeta(tx, "guest_count", guests);
         });
@@ -89,7 +91,7 @@ public sealed class Database : IDisposable
         var next = book.NextCharId;
         return Change(tx =>
         {
-            Run(tx, "INSERT INTO characters VALUES ($char_id, $account_id, $nick, $race, $job, $male, $cur_fame, $total_fame, $cur_sp, $max_sp)", values);
+            Run(tx, InsertCharacter, values);
             SetMeta(tx, "next_char_id", next);
         });
     }
@@ -152,6 +154,12 @@ public sealed class Database : IDisposable
     private void SetMeta(SqliteTransaction tx, string key, long value) =>
         Run(tx, "INSERT INTO meta VALUES ($k, $v) ON CONFLICT (key) DO UPDATE SET value = excluded.value", ("$k", key), ("$v", value));
 
+    private static (string, object)[] AccountValues(StoredAccount a, long lastLogin) =>
+    [
+        ("$id", a.Id), ("$name", a.Name), ("$email", a.Email), ("$salt", a.Salt), ("$hash", a.Hash), ("$guest", a.Guest),
+        ("$last_char", a.LastCharId), ("$last_login", lastLogin),
+    ];
+
     private static (string, object)[] CharacterValues(StoredCharacter c) =>
     [
         ("$char_id", c.CharId), ("$account_id", c.AccountId), ("$nick", c.Nick), ("$race", c.Race), ("$job", c.Job), ("$male", c.Male),
@@ -174,11 +182,8 @@ public sealed class Database : IDisposable
         if (!File.Exists(file)) return;
         using (var tx = connection.BeginTransaction())
         {
-            foreach (var a in book.Accounts)
-                Run(tx, "INSERT INTO accounts VALUES ($id, $name, $email, $salt, $hash, $guest, $last_char, $last_login)",
-                    ("$id", a.Id), ("$name", a.Name), ("$email", a.Email), ("$salt", a.Salt), ("$hash", a.Hash), ("$guest", a.Guest),
-                    ("$last_char", a.LastCharId), ("$last_login", now.ToUnixTimeSeconds()));
-            foreach (var c in book.Characters) Run(tx, "INSERT INTO characters VALUES ($char_id, $account_id, $nick, $race, $job, $male, $cur_fame, $total_fame, $cur_sp, $max_sp)", CharacterValues(c));
+            foreach (var a in book.Accounts) Run(tx, InsertAccount, AccountValues(a, now.ToUnixTimeSeconds()));
+            foreach (var c in book.Characters) Run(tx, InsertCharacter, CharacterValues(c));
             SetMeta(tx, "next_account_id", book.NextAccountId);
             SetMeta(tx, "next_char_id", book.NextCharId);
             SetMeta(tx, "guest_count", book.GuestCount);
