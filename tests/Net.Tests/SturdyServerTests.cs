@@ -123,6 +123,26 @@ public sealed class SturdyServerTests : IDisposable
     }
 
     [Fact]
+    public void A_login_being_decided_holds_up_nobody_and_a_second_one_meanwhile_is_refused()
+    {
+        var slow = new TaskCompletionSource<LoginResult>();
+        server.LoginHandler = (name, _, _, _) => name == "slow" ? slow.Task : Task.FromResult(LoginResult.Accept(name));
+        var port = server.Start();
+        var waiting = new TestClient();
+        waiting.Connect(port);
+        waiting.Sfs.Send(new LoginRequest("slow"));
+        waiting.Sfs.Send(new LoginRequest("slow"));
+        Assert.Equal((short)6, waiting.Until("second login refused", SFSEvent.LOGIN_ERROR).Params["errorCode"]);
+
+        var other = new TestClient();
+        other.ConnectAndLogin(port, "quick");
+        Assert.DoesNotContain(waiting.Events, e => e.Type == SFSEvent.LOGIN);
+
+        slow.SetResult(LoginResult.Accept("slow"));
+        Assert.Equal("slow", ((Entities.User)waiting.Until("login", SFSEvent.LOGIN).Params["user"]).Name);
+    }
+
+    [Fact]
     public void Stop_ends_promptly_whatever_is_queued()
     {
         var port = server.Start();
