@@ -102,32 +102,23 @@ public sealed partial class GameServer
             return;
         }
         user.LoggingIn = true;
-        _ = FinishLogin(user, name, LoginHandler?.Invoke(name, password, parameters, user.SessionToken!) ?? Task.FromResult(LoginResult.Accept(name)));
+        _ = FinishLogin(user, name, () => LoginHandler?.Invoke(name, password, parameters, user.SessionToken!) ?? Task.FromResult(LoginResult.Accept(name)));
     }
 
-    private async Task FinishLogin(ServerUser user, string name, Task<LoginResult> decision)
+    // The decision may take a while (a hash, a write); meanwhile the server serves the others. The await resumes
+    // on the server thread.
+    private async Task FinishLogin(ServerUser user, string name, Func<Task<LoginResult>> decide)
     {
         LoginResult result;
         try
         {
-            result = await decision;
+            result = await decide();
         }
         catch (Exception e)
         {
             Write($"{user}: login as \"{name}\" failed: {e}");
             result = LoginResult.Refuse("Login failed");
         }
-        // The decision may come back on another thread; the rest runs on the server thread.
-        if (Thread.CurrentThread != serverThread)
-        {
-            TryPost(() => Complete(user, name, result));
-            return;
-        }
-        Complete(user, name, result);
-    }
-
-    private void Complete(ServerUser user, string name, LoginResult result)
-    {
         user.LoggingIn = false;
         if (!users.Contains(user) || user.Final) return;
         if (!result.Accepted)
