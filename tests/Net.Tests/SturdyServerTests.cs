@@ -118,7 +118,8 @@ public sealed class SturdyServerTests : IDisposable
         for (var i = 0; i < 100; i++) client.Sfs.Send(new ExtensionRequest("hello"));
         server.Until("all arrived", () => server.ReceivedCount("hello") == 100);
 
-        Assert.InRange(server.Invoke(() => handled), 20, 30);
+        // The burst is twice the rate, less what the handshake, the login and the join took.
+        Assert.InRange(server.Invoke(() => handled), 15, 30);
         Assert.Single(server.Log, l => l.Contains("\"requests\" refused"));
     }
 

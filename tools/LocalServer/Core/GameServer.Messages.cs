@@ -18,6 +18,11 @@ public sealed partial class GameServer
             Drop(user, $"{message} before the handshake");
             return;
         }
+        if (message.Controller == Message.SystemController && !user.Requests.Take())
+        {
+            Refuse(user, "requests", $"more than {RequestsPerSecond} a second");
+            return;
+        }
         try
         {
             Apply(user, message);
@@ -248,6 +253,8 @@ public sealed partial class GameServer
         Write($"{user} dropped: {why}");
         user.Connection.CloseWhenWritten();
         dirty.Add(user.Connection);
+        // A client that does not read its last words is not waited for.
+        After(DropGrace, user.Connection.Close);
     }
 
     private static SFSObject ErrorReply(short code, params string[] parameters)

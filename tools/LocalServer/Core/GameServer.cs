@@ -22,6 +22,9 @@ public sealed partial class GameServer : IDisposable
     public const int LogCapacity = 10_000;
     public const string DefaultZone = "Game";
 
+    /// <summary>How long a dropped client's last messages may take to be written before its socket closes anyway.</summary>
+    private static readonly TimeSpan DropGrace = TimeSpan.FromSeconds(2);
+
     private readonly ConcurrentQueue<(Action run, Action? abandoned)> work = new();
     private readonly ManualResetEventSlim workSignal = new();
     private readonly Lock postGate = new();
@@ -298,7 +301,7 @@ public sealed partial class GameServer : IDisposable
         var now = Stopwatch.GetTimestamp();
         foreach (var user in users.ToList())
         {
-            if (user.HeldUntil is not null) continue;
+            if (user.HeldUntil is not null || user.Final) continue;
             var frame = user.Connection.FrameStarted;
             if (frame != 0 && Stopwatch.GetElapsedTime(frame, now) > FrameTimeout)
                 Drop(user, $"a frame not finished within {FrameTimeout.TotalSeconds} s");
