@@ -3,13 +3,15 @@ using Engine.Platform;
 using Game;
 using Game.startup;
 using LocalServer;
+using LocalServer.Content;
+using LocalServer.Core;
 
 namespace Desktop;
 
 /// <summary>
 /// What the program plays against: the server that <c>--server</c> names (its content on the content port of the
 /// same host), or else a local game server and its content started in this process on free loopback ports, with its
-/// accounts kept beside the user's data.
+/// database in the user's data folder. A port in use throws <see cref="PortInUseException"/>.
 /// </summary>
 public sealed class LocalPlay : IDisposable
 {
@@ -26,7 +28,7 @@ public sealed class LocalPlay : IDisposable
             address = new ServerAddress(host, port, GameServer.DefaultZone, $"http://{host}:{ContentServer.DefaultPort}");
             return;
         }
-        local = new LocalGame(LocalGame.DefaultDataFolder, port: 0);
+        local = new LocalGame(LocalGame.DefaultDataFolder, port: 0, importFile: LocalGame.EarlierAccountsFile);
         address = new ServerAddress("127.0.0.1", local.Server.Port, local.Server.Zone, local.Content.BaseAddress);
     }
 

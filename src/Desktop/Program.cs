@@ -12,5 +12,14 @@ if (!DesktopHost.HasDisplay())
     Console.Error.WriteLine("no display: the game needs a graphical session (DISPLAY is not set; under X11 without a screen, run it with xvfb-run -a)");
     return 1;
 }
-using var play = new LocalPlay(options);
-return DesktopHost.Run(options, play.Setup);
+LocalPlay play;
+try
+{
+    play = new LocalPlay(options);
+}
+catch (LocalServer.Core.PortInUseException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+using (play) return DesktopHost.Run(options, play.Setup);

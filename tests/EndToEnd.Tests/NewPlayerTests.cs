@@ -8,6 +8,8 @@ using Game;
 using Game.session;
 using Game.startup;
 using LocalServer;
+using LocalServer.Content;
+using LocalServer.Storage;
 using Game.session.catalogue;
 using Game.session.records;
 
@@ -161,7 +163,8 @@ public sealed class NewPlayerTests : IDisposable
         var (r, g, b) = selection.At((int)points["model"].X, (int)points["model"].Y);
         Assert.False(selection.Near((int)points["model"].X, (int)points["model"].Y, ScreenStyle.Sky), $"no model drawn: {(r, g, b)}");
 
-        var book = new Accounts(Path.Combine(folder, LocalGame.AccountsFileName)).Book;
+        using var stored = new Database(Path.Combine(folder, Database.FileName));
+        var book = stored.Book;
         var created = Assert.Single(book.Characters);
         Assert.Equal(("Selene", 1, 3, false), (created.Nick, created.Race, created.Job, created.Male));
         Assert.Equal(created.CharId, Assert.Single(book.Accounts).LastCharId);

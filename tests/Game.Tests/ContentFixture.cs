@@ -1,5 +1,5 @@
 using Engine.Hosting;
-using LocalServer;
+using LocalServer.Content;
 
 namespace Game.Tests;
 

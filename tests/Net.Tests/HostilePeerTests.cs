@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using LocalServer;
+using LocalServer.Core;
 using Net.Core;
 using Net.Entities.Data;
 using Net.Requests;

@@ -1,4 +1,4 @@
-using LocalServer;
+using LocalServer.Core;
 using Net.Core;
 using Net.Entities;
 using Net.Entities.Data;
@@ -46,7 +46,7 @@ public sealed class LoopbackTests : IDisposable
             (seenPassword, seenToken, seenParams) = (password, token, parameters);
             var data = SFSObject.NewInstance();
             data.PutUtfString("guestname", "guest42");
-            return LoginResult.Accept(name + "!", data);
+            return Task.FromResult(LoginResult.Accept(name + "!", data));
         };
         server.On("echo", (user, p) => server.PushToUser(user, "echo", p));
         var client = new TestClient();
@@ -185,7 +185,7 @@ public sealed class LoopbackTests : IDisposable
     [Fact]
     public void Refused_logins_and_joins_report_code_and_text()
     {
-        server.LoginHandler = (name, _, _, _) => name == "banned" ? LoginResult.Refuse("Account Blocked") : LoginResult.Accept(name);
+        server.LoginHandler = (name, _, _, _) => Task.FromResult(name == "banned" ? LoginResult.Refuse("Account Blocked") : LoginResult.Accept(name));
         var client = new TestClient();
         client.Connect(port);
 
@@ -239,6 +239,30 @@ public sealed class LoopbackTests : IDisposable
         server.PushToAll("ps", notice);
         first.Until("push to all, first", SFSEvent.EXTENSION_RESPONSE, e => (string)e.Params["cmd"] == "ps");
         second.Until("push to all, second", SFSEvent.EXTENSION_RESPONSE, e => (string)e.Params["cmd"] == "ps");
+    }
+
+    [Fact]
+    public void Players_of_a_game_room_get_player_ids_from_one_and_the_lobby_gives_none()
+    {
+        var clients = new[] { "p1", "p2", "p3" }.Select(name =>
+        {
+            var c = new TestClient();
+            c.ConnectAndLogin(port, name, "city");
+            return c;
+        }).ToArray();
+
+        Assert.Equal([(short)1, (short)2, (short)3], clients.Select(c => c.Sfs.MySelf!.PlayerId));
+        Assert.Equal([(short)1, (short)2, (short)3], clients[2].Sfs.LastJoinedRoom!.UserList.OrderBy(u => u.Id).Select(u => u.PlayerId));
+        var entered = (User)clients[0].Until("p3 enters", SFSEvent.USER_ENTER_ROOM, e => ((User)e.Params["user"]).Name == "p3").Params["user"];
+        Assert.Equal(3, entered.PlayerId);
+
+        // A freed slot is given again, the lowest first; outside game rooms there is none.
+        server.JoinRoom(server.FindUser("p2")!, "lobby");
+        clients[1].Until("in the lobby", SFSEvent.ROOM_JOIN, e => ((Room)e.Params["room"]).Name == "lobby");
+        Assert.Equal(0, clients[1].Sfs.MySelf!.PlayerId);
+        var fourth = new TestClient();
+        fourth.ConnectAndLogin(port, "p4", "city");
+        Assert.Equal(2, fourth.Sfs.MySelf!.PlayerId);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using LocalServer;
+using LocalServer.Core;
 using Net.Core;
 using Net.Entities.Data;
 using Net.Requests;

@@ -1,13 +1,22 @@
+using LocalServer.Accounts;
+using LocalServer.Characters;
+using LocalServer.Content;
+using LocalServer.Core;
+using LocalServer.Storage;
+using LocalServer.World;
+
 namespace LocalServer;
 
 /// <summary>
-/// Local play: the game server with the login road, the account's characters (accounts kept in a file) and the maps,
+/// Local play: the game server with the login road, the account's characters (kept in the database) and the maps,
 /// and the content over HTTP beside it.
 /// </summary>
 public sealed class LocalGame : IDisposable
 {
+    /// <summary>The accounts file of earlier versions, imported once from the data folder.</summary>
     public const string AccountsFileName = "accounts.json";
 
+    public Database Database { get; }
     public GameServer Server { get; }
     public LobbyCommands Lobby { get; }
     public CharacterCommands Characters { get; }
@@ -16,16 +25,27 @@ public sealed class LocalGame : IDisposable
 
     /// <summary>
     /// Starts the game server on 127.0.0.1:<paramref name="port"/> and the content on 127.0.0.1:<paramref name="contentPort"/>
-    /// (0 picks a free port), with the accounts in <paramref name="dataFolder"/>.
+    /// (0 picks a free port), with the database in <paramref name="dataFolder"/>; an accounts file there, or at
+    /// <paramref name="importFile"/>, is imported. A port in use throws <see cref="PortInUseException"/> and starts nothing.
     /// </summary>
-    public LocalGame(string dataFolder, int port = GameServer.DefaultPort, Action<string>? logger = null, int contentPort = 0)
+    public LocalGame(string dataFolder, int port = GameServer.DefaultPort, Action<string>? logger = null, int contentPort = 0, string? importFile = null)
     {
         Content = new ContentServer { Logger = logger };
         Content.Start(contentPort);
         Server = new GameServer { Logger = logger };
+        try
+        {
+            Database = new Database(Path.Combine(dataFolder, Database.FileName), Server.Write, importFile ?? Path.Combine(dataFolder, AccountsFileName));
+            Server.Start(port);
+        }
+        catch
+        {
+            Database?.Dispose();
+            Content.Dispose();
+            throw;
+        }
         // The commands are registered on the server's own thread, which the start begins.
-        Server.Start(port);
-        Lobby = new LobbyCommands(Server, Path.Combine(dataFolder, AccountsFileName));
+        Lobby = new LobbyCommands(Server, new AccountService(Database));
         Characters = new CharacterCommands(Server, Lobby);
         World = new WorldCommands(Server) { Character = Playing };
     }
@@ -33,14 +53,20 @@ public sealed class LocalGame : IDisposable
     WorldCharacter Playing(ServerUser user) =>
         Characters.Playing(user) is { } c ? new WorldCharacter(c.Nick, c.Job, c.Race, c.Male) : WorldCommands.Stranger(user);
 
-    /// <summary>Where local play keeps the server's files: beside the user's other application data.</summary>
-    public static string DefaultDataFolder =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "game-client", "local-server");
+    /// <summary>Where local play keeps the server's database: the user's data folder (XDG_DATA_HOME, or ~/.local/share).</summary>
+    public static string DefaultDataFolder => Path.Combine(DataHome(Environment.SpecialFolder.LocalApplicationData), "game-client", "local-server");
+
+    /// <summary>Where earlier versions kept the accounts file: the user's config folder.</summary>
+    public static string EarlierAccountsFile =>
+        Path.Combine(DataHome(Environment.SpecialFolder.ApplicationData), "game-client", "local-server", AccountsFileName);
+
+    static string DataHome(Environment.SpecialFolder folder) => Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
 
     public void Dispose()
     {
         World.Dispose();
         Server.Dispose();
         Content.Dispose();
+        Database.Dispose();
     }
 }

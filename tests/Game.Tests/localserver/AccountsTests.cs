@@ -1,11 +1,12 @@
-using LocalServer;
+using LocalServer.Accounts;
+using LocalServer.Core;
 using Net.Entities.Data;
 
 namespace Game.Tests.localserver;
 
 public class AccountsTests
 {
-    static SFSObject Params(string pass, string? flag = null)
+    internal static SFSObject Params(string pass, string? flag = null)
     {
         var p = SFSObject.NewInstance();
         p.PutUtfString("pass", pass);
@@ -13,30 +14,44 @@ public class AccountsTests
         return p;
     }
 
+    static LoginResult Login(AccountService accounts, string name, SFSObject p) => accounts.Login(name, "", p, "tk").GetAwaiter().GetResult();
+
     [Fact]
     public void Accounts_register_once_and_log_in_only_with_their_password()
     {
-        var accounts = new Accounts();
-        Assert.True(accounts.Login("ann", "", Params("pw", "register"), "tk").Accepted);
+        var accounts = new AccountService();
+        Assert.True(Login(accounts, "ann", Params("pw", "register")).Accepted);
 
-        Assert.Equal(Accounts.NameTaken, accounts.Login("ann", "", Params("other", "register"), "tk").ErrorMessage);
-        Assert.True(accounts.Login("ann", "", Params("pw"), "tk").Accepted);
-        Assert.Equal(Accounts.WrongLogin, accounts.Login("ann", "", Params("PW"), "tk").ErrorMessage);
-        Assert.Equal(Accounts.WrongLogin, accounts.Login("bob", "", Params("pw"), "tk").ErrorMessage);
-        Assert.Equal(Accounts.NameTaken, accounts.Login("guest7", "", Params("pw", "register"), "tk").ErrorMessage);
+        Assert.Equal(AccountService.NameTaken, Login(accounts, "ann", Params("other", "register")).ErrorMessage);
+        Assert.True(Login(accounts, "ann", Params("pw")).Accepted);
+        Assert.Equal(AccountService.WrongLogin, Login(accounts, "ann", Params("PW")).ErrorMessage);
+        Assert.Equal(AccountService.WrongLogin, Login(accounts, "bob", Params("pw")).ErrorMessage);
+        Assert.Equal(AccountService.NameTaken, Login(accounts, "guest7", Params("pw", "register")).ErrorMessage);
     }
 
     [Fact]
     public void The_server_issues_guest_names_and_a_known_guest_keeps_its_name()
     {
-        var accounts = new Accounts();
-        var first = accounts.Login("guest", "", Params("", "guest"), "tk");
-        var second = accounts.Login("guest", "", Params("", "guest"), "tk");
-        var again = accounts.Login(first.Name, "", Params("", "guest"), "tk");
+        var accounts = new AccountService();
+        var first = Login(accounts, "guest", Params("", "guest"));
+        var second = Login(accounts, "guest", Params("", "guest"));
+        var again = Login(accounts, first.Name, Params("", "guest"));
 
         Assert.NotEqual(first.Name, second.Name);
         Assert.Equal(first.Name, first.Data!.GetUtfString("guestname"));
         Assert.Equal(first.Name, again.Name);
-        Assert.False(accounts.Login(first.Name, "", Params(""), "tk").Accepted);
+        Assert.False(Login(accounts, first.Name, Params("")).Accepted);
+    }
+
+    [Fact]
+    public async Task A_name_being_registered_is_taken_before_its_hash_is_done()
+    {
+        var accounts = new AccountService();
+        var first = accounts.Login("ann", "", Params("pw", "register"), "tk");
+        var second = accounts.Login("ann", "", Params("pw", "register"), "tk");
+
+        Assert.Equal(AccountService.NameTaken, (await second).ErrorMessage);
+        Assert.True((await first).Accepted);
+        Assert.Single(accounts.Book.Accounts);
     }
 }

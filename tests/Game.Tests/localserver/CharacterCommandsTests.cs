@@ -1,7 +1,9 @@
 using Engine;
 using Game.startup;
 using Game.Tests.startup;
-using LocalServer;
+using LocalServer.Accounts;
+using LocalServer.Characters;
+using LocalServer.Storage;
 using Net.Entities.Data;
 
 namespace Game.Tests.localserver;
@@ -22,51 +24,18 @@ public sealed class CharacterCommandsTests : IDisposable
     }
 
     [Fact]
-    public void Accounts_and_characters_survive_a_restart_and_passwords_are_kept_only_hashed()
+    public async Task Characters_survive_a_restart_of_the_local_game_and_passwords_are_kept_only_hashed()
     {
         screens.AsAccount("ines", "hunter22");
         screens.Create("Isolde");
         screens.Owner.CloseSession();
         screens.game.Dispose();
 
-        var file = screens.AccountsFile;
-        Assert.DoesNotContain("hunter22", File.ReadAllText(file));
-        var restarted = new Accounts(file);
-        Assert.True(restarted.Login("ines", "", Params("hunter22"), "tk").Accepted);
-        Assert.False(restarted.Login("ines", "", Params("hunter2"), "tk").Accepted);
-        Assert.Equal("Isolde", Assert.Single(restarted.Book.Characters).Nick);
-
-        // A second account with the same password gets its own salt and so another hash.
-        restarted.Login("jon", "", Params("hunter22", "register"), "tk");
-        Assert.NotEqual(restarted.Find("ines")!.Hash, restarted.Find("jon")!.Hash);
-        Assert.True(new Accounts(file).Exists("jon"));
-    }
-
-    [Theory]
-    [InlineData("{ not json")]
-    [InlineData("null")]
-    [InlineData("""{"Accounts":null}""")]
-    [InlineData("""{"Accounts":[null],"Characters":[]}""")]
-    [InlineData("""{"Accounts":[],"Characters":[null]}""")]
-    public void An_unreadable_accounts_file_is_set_aside_and_the_server_starts_empty(string content)
-    {
-        var file = Path.Combine(Path.GetTempPath(), $"accounts-{Guid.NewGuid():N}.json");
-        File.WriteAllText(file, content);
-        var lines = new List<string>();
-        try
-        {
-            var accounts = new Accounts(file, lines.Add);
-            Assert.Empty(accounts.Book.Accounts);
-            Assert.Equal(content, File.ReadAllText(file + ".bad"));
-            accounts.Login("kim", "", Params("secret1", "register"), "tk");
-            Assert.True(accounts.Exists("kim"));
-            Assert.Contains(lines, l => l.Contains("unreadable"));
-        }
-        finally
-        {
-            File.Delete(file);
-            File.Delete(file + ".bad");
-        }
+        Assert.DoesNotContain("hunter22", File.ReadAllText(screens.DatabaseFile));
+        using var db = new Database(screens.DatabaseFile);
+        var restarted = new AccountService(db);
+        Assert.True((await restarted.Login("ines", "", Params("hunter22"), "tk")).Accepted);
+        Assert.Equal("Isolde", Assert.Single(db.Book.Characters).Nick);
     }
 
     [Fact]

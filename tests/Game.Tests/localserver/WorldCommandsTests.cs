@@ -1,5 +1,7 @@
 using System.Diagnostics;
-using LocalServer;
+using LocalServer.Core;
+using LocalServer.Accounts;
+using LocalServer.World;
 using Net;
 using Net.Core;
 using Net.Entities.Data;
@@ -115,6 +117,56 @@ public sealed class WorldCommandsTests : IDisposable
         ann.Send("mv", Obj(("mi", 2)));
         Assert.Equal(ann.Id, bob.Next("rp").GetInt("i"));
         Assert.Equal(2, ann.Next("dm").GetInt("mi"));
+    }
+
+    static SFSObject Move(int length, short x = 0)
+    {
+        var bytes = new ByteArray();
+        bytes.WriteShort(x);
+        while (bytes.Length < length) bytes.WriteByte(0);
+        var packet = SFSObject.NewInstance();
+        packet.PutByteArray("x", bytes);
+        return packet;
+    }
+
+    // Everything ann sent has been handled, and everything relayed to bob before his ping reply has reached him.
+    void Settle(Client ann, Client bob)
+    {
+        ann.Send("sync", SFSObject.NewInstance());
+        bob.Pump("ann's packets handled", () => server.ReceivedCount("sync") > 0);
+        bob.Send("p", SFSObject.NewInstance());
+        bob.Next("p");
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(12)]
+    [InlineData(400_000)]
+    public void A_movement_packet_of_the_wrong_length_is_refused_once_in_the_log_and_not_relayed(int length)
+    {
+        var ann = new Client(port, "ann", "city");
+        var bob = new Client(port, "bob", "city");
+        ann.Send("s", Move(length, 1));
+        ann.Send("s", Move(length, 2));
+        ann.Send("s", Move(WorldCommands.PlayerPacketLength, 3));
+
+        Assert.Equal(3, bob.Next("s").GetByteArray("x").ReadShort());
+        Settle(ann, bob);
+        Assert.DoesNotContain(bob.replies, r => r.cmd == "s");
+        Assert.Single(server.Log, l => l.StartsWith("ann") && l.Contains("\"s\" refused"));
+    }
+
+    [Fact]
+    public void Movement_past_the_rate_is_refused()
+    {
+        world.MovesPerSecond = 5;
+        var ann = new Client(port, "ann", "city");
+        var bob = new Client(port, "bob", "city");
+        for (short i = 0; i < 30; i++) ann.Send("s", Move(WorldCommands.PlayerPacketLength, i));
+
+        Settle(ann, bob);
+        Assert.InRange(bob.replies.Count(r => r.cmd == "s"), 5, 10);
+        Assert.Single(server.Log, l => l.Contains("\"s rate\" refused"));
     }
 
     [Fact]

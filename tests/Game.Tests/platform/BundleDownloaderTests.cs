@@ -1,3 +1,4 @@
+using LocalServer.Content;
 using Engine;
 using Engine.Hosting;
 using Engine.Platform;
@@ -51,7 +52,7 @@ public sealed class BundleDownloaderTests : IClassFixture<ContentFixture>, IDisp
     [Fact]
     public void Tampered_bundle_is_refused_and_not_cached()
     {
-        using var tampered = new LocalServer.ContentServer();
+        using var tampered = new ContentServer();
         tampered.Start();
         tampered.TamperBundle("world");
         BundleDownloader.baseAddress = tampered.BaseAddress;
@@ -84,7 +85,7 @@ public sealed class BundleDownloaderTests : IClassFixture<ContentFixture>, IDisp
     [InlineData(404, "Not Found")]
     public void Failed_versions_fetch_fails_the_download_too(int status, string reason)
     {
-        content.Server.SetStatus(LocalServer.ContentServer.BundleVersionsPath, status);
+        content.Server.SetStatus(ContentServer.BundleVersionsPath, status);
         BundleDownloader.FetchVersions(_ => reports.Add("versions"), e => reports.Add("versions error " + e));
         Download("interface");
         WaitForReports(2);
@@ -135,7 +136,7 @@ public sealed class BundleDownloaderTests : IClassFixture<ContentFixture>, IDisp
 
     public void Dispose()
     {
-        content.Server.SetStatus(LocalServer.ContentServer.BundleVersionsPath, 0);
+        content.Server.SetStatus(ContentServer.BundleVersionsPath, 0);
         Directory.Delete(cache, true);
     }
 }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Platform;
-using LocalServer;
+using LocalServer.Core;
+using LocalServer.Accounts;
 using Net.Core;
 using Net.Entities;
 using Net.Entities.Data;
@@ -43,7 +44,8 @@ public sealed class LoginTests : IDisposable
             case "register": owner.RegisterLoginRequest("b@x", "bob", "pw1"); break;
             case "guest": owner.GuestLoginRequest(); break;
             default:
-                session.lobby.Accounts.Login("ann", "", Register("pw2"), "");
+                session.server.Invoke(() => session.lobby.Accounts.Login("ann", "", Register("pw2"), ""));
+                session.Until("ann registered", () => session.server.Invoke(() => session.lobby.Accounts.Exists("ann")));
                 owner.SendLoginRequest("ann", "pw2");
                 break;
         }
@@ -73,7 +75,7 @@ public sealed class LoginTests : IDisposable
     {
         var owner = session.InLobby();
         var issued = owner.GetGuestName();
-        Assert.StartsWith(Accounts.GuestPrefix, issued);
+        Assert.StartsWith(AccountService.GuestPrefix, issued);
         Assert.NotEqual("guest", issued);
         Assert.True(Log.Contains("login succes user " + issued));
     }
@@ -84,7 +86,7 @@ public sealed class LoginTests : IDisposable
         var owner = session.Connected();
         owner.SetLoginRemember(true);
         owner.SendLoginRequest("nobody", "pw");
-        session.Until("refusal", () => session.Info == Accounts.WrongLogin);
+        session.Until("refusal", () => session.Info == AccountService.WrongLogin);
 
         Assert.False(owner.GetLoginRemember());
         Assert.Equal("nobody", owner.GetUserName());

@@ -1,7 +1,8 @@
 using Engine;
 using Game.Tests.session;
 using Game.startup;
-using LocalServer;
+using LocalServer.Accounts;
+using LocalServer.Characters;
 using Net.Entities.Data;
 using Game.session.catalogue;
 using Game.session.records;

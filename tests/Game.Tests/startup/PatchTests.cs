@@ -2,7 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Platform;
 using Game.startup;
-using LocalServer;
+using LocalServer.Content;
 using Object = Engine.Object;
 
 namespace Game.Tests.startup;

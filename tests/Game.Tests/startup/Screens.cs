@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Game.session;
 using Game.startup;
 using LocalServer;
+using LocalServer.Storage;
 using Game.session.catalogue;
 
 namespace Game.Tests.startup;
@@ -25,7 +26,7 @@ public sealed class Screens : IDisposable
         GameSetup.Register(new ServerAddress("127.0.0.1", game.Server.Port, game.Server.Zone));
     }
 
-    public string AccountsFile => Path.Combine(folder, LocalGame.AccountsFileName);
+    public string DatabaseFile => Path.Combine(folder, Database.FileName);
 
     public DatabaseManager Owner => DatabaseManager.instance ?? throw new InvalidOperationException("no session owner");
 

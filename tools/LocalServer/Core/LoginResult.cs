@@ -1,6 +1,6 @@
 using Net.Entities.Data;
 
-namespace LocalServer;
+namespace LocalServer.Core;
 
 /// <summary>What a login handler decides: accept under a name with optional reply data, or refuse with a code and text.</summary>
 public sealed record LoginResult(bool Accepted, string Name, ISFSObject? Data, short ErrorCode, string ErrorMessage)

@@ -4,8 +4,9 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using LocalServer.Core;
 
-namespace LocalServer;
+namespace LocalServer.Content;
 
 /// <summary>
 /// The game's content over HTTP on 127.0.0.1: "/Versions.txt" (the version list), "/bundles/versions.json" and
@@ -21,6 +22,7 @@ public sealed class ContentServer : IDisposable
     public const string BundleVersionsPath = "/bundles/versions.json";
     private const string BundlePrefix = "/bundles/";
     private const int MaxRequestBytes = 8 * 1024;
+    private static readonly TimeSpan ConnectionTimeout = TimeSpan.FromSeconds(30);
     private static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     private readonly object gate = new();
@@ -58,12 +60,11 @@ public sealed class ContentServer : IDisposable
         get { lock (gate) return requests.ToList(); }
     }
 
-    /// <summary>Listens on 127.0.0.1; port 0 picks a free one. Returns the port.</summary>
+    /// <summary>Listens on 127.0.0.1; port 0 picks a free one. Returns the port. A port in use throws <see cref="PortInUseException"/>.</summary>
     public int Start(int port = 0)
     {
         if (listener is not null) throw new InvalidOperationException("the content server is already started");
-        listener = new TcpListener(IPAddress.Loopback, port);
-        listener.Start();
+        listener = PortInUseException.Listen(port, "content server");
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         new Thread(AcceptLoop) { IsBackground = true, Name = "content server accept" }.Start();
         Logger?.Invoke($"content on {BaseAddress}");
@@ -145,25 +146,27 @@ public sealed class ContentServer : IDisposable
         try
         {
             var stream = client.GetStream();
-            stream.ReadTimeout = 5000;
-            var head = await ReadHead(stream);
+            // A connection that sends or reads too slowly is closed, so none is held for ever.
+            using var limit = new CancellationTokenSource(ConnectionTimeout);
+            var cancel = limit.Token;
+            var head = await ReadHead(stream, cancel);
             var parts = head?.Split(' ');
             if (parts is not { Length: 3 } || !parts[2].StartsWith("HTTP/1.", StringComparison.Ordinal))
             {
-                await Respond(stream, 400, "text/plain", "400 Bad Request"u8.ToArray());
+                await Respond(stream, 400, "text/plain", "400 Bad Request"u8.ToArray(), cancel);
                 return;
             }
             if (parts[0] != "GET")
             {
-                await Respond(stream, 405, "text/plain", "405 Method Not Allowed"u8.ToArray());
+                await Respond(stream, 405, "text/plain", "405 Method Not Allowed"u8.ToArray(), cancel);
                 return;
             }
             var path = Uri.UnescapeDataString(parts[1].Split('?')[0]);
             var (status, body) = Lookup(path);
             Logger?.Invoke($"content GET {path} {status}");
-            await Respond(stream, status, path.EndsWith(".txt") || status != 200 ? "text/plain" : "application/octet-stream", body);
+            await Respond(stream, status, path.EndsWith(".txt") || status != 200 ? "text/plain" : "application/octet-stream", body, cancel);
         }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
         {
             Logger?.Invoke($"content connection dropped: {e.Message}");
         }
@@ -180,13 +183,13 @@ public sealed class ContentServer : IDisposable
     }
 
     /// <summary>The request line, after reading the whole head; null when the head is cut off or too long.</summary>
-    private static async Task<string?> ReadHead(NetworkStream stream)
+    private static async Task<string?> ReadHead(NetworkStream stream, CancellationToken cancel)
     {
         var head = new List<byte>();
         var buffer = new byte[1024];
         while (head.Count < MaxRequestBytes)
         {
-            var read = await stream.ReadAsync(buffer);
+            var read = await stream.ReadAsync(buffer, cancel);
             if (read == 0) return null;
             head.AddRange(buffer.AsSpan(0, read));
             var text = Encoding.ASCII.GetString(head.ToArray());
@@ -195,11 +198,11 @@ public sealed class ContentServer : IDisposable
         return null;
     }
 
-    private static async Task Respond(NetworkStream stream, int status, string type, byte[] body)
+    private static async Task Respond(NetworkStream stream, int status, string type, byte[] body, CancellationToken cancel)
     {
         var head = $"HTTP/1.1 {status} {Reason(status)}\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
-        await stream.WriteAsync(body);
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), cancel);
+        await stream.WriteAsync(body, cancel);
     }
 
     private static string Reason(int status) => status switch

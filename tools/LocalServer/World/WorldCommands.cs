@@ -1,19 +1,27 @@
 using System.Text.Json;
+using LocalServer.Core;
 using Net.Entities.Data;
 using Net.Util;
 
-namespace LocalServer;
+namespace LocalServer.World;
 
 /// <summary>
 /// The maps on the server: "dm" at every map join, "sm" and "ss" placing the player, "mv" between the maps, "s"
 /// relayed to the room, "e" and "psp" answered for the players and spirits of the room, "rp" when a player leaves,
 /// "0" when spawn immunity ends, and the catalogue's monsters and NPCs that wander and send "m" and "n".
+/// A movement packet of the wrong length, or past the movement rate, is refused and not relayed.
 /// </summary>
 public sealed class WorldCommands : IDisposable
 {
     public float SpawnImmuneSeconds { get; set; } = 5f;
     public const float TickSeconds = 0.25f;
     public const int FirstEntityId = 1000;
+
+    /// <summary>The length of the "x" of an "s" packet: x, y, z, heading, forward (int16 each) and the combat byte.</summary>
+    public const int PlayerPacketLength = 11;
+
+    /// <summary>Movement packets one player may send a second (the game sends about 6.7), in bursts of up to as many.</summary>
+    public double MovesPerSecond { get; set; } = 20;
 
     /// <summary>Map id and room of every map.</summary>
     public static readonly IReadOnlyDictionary<int, string> MapRooms = new Dictionary<int, string> { [1] = "city", [2] = "arena", [3] = "survival" };
@@ -33,7 +41,7 @@ public sealed class WorldCommands : IDisposable
     readonly Dictionary<ServerUser, WorldPlayer> players = [];
     readonly Dictionary<string, List<WorldEntity>> entities = [];
     readonly Random random = new(7);
-    readonly Timer timer;
+    readonly IDisposable timer;
     int spawnCount;
 
     /// <summary>The character a user plays; by default <see cref="Stranger"/>.</summary>
@@ -54,7 +62,7 @@ public sealed class WorldCommands : IDisposable
         server.On("s", Relay);
         server.On("e", SpawnEnemy);
         server.On("psp", SpawnPet);
-        timer = new Timer(_ => Tick(), null, TimeSpan.FromSeconds(TickSeconds), TimeSpan.FromSeconds(TickSeconds));
+        timer = server.Every(TimeSpan.FromSeconds(TickSeconds), Step);
     }
 
     public void Dispose() => timer.Dispose();
@@ -105,7 +113,7 @@ public sealed class WorldCommands : IDisposable
     void Joined(ServerUser user, ServerRoom room)
     {
         if (MapOf(room) is not { } map) return;
-        players[user] = new WorldPlayer(user, Character(user));
+        players[user] = new WorldPlayer(user, Character(user)) { Moves = new RateLimit(MovesPerSecond, MovesPerSecond) };
         var data = SFSObject.NewInstance();
         data.PutInt("mi", map);
         data.PutDouble("tm", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0);
@@ -117,7 +125,7 @@ public sealed class WorldCommands : IDisposable
         if (!players.Remove(user) || MapOf(room) is null) return;
         var data = SFSObject.NewInstance();
         data.PutInt("i", user.Id);
-        foreach (var member in room.Users) server.PushToUser(member, "rp", data);
+        server.PushToUsers(room.Users, "rp", data);
     }
 
     void MoveMap(ServerUser user, ISFSObject data)
@@ -134,17 +142,11 @@ public sealed class WorldCommands : IDisposable
         player.Spawned = true;
         player.SpawnImmune = true;
         server.PushToUser(user, "sm", player.Record());
-        _ = EndImmunityLater(player, ++player.Spawns);
+        var spawn = ++player.Spawns;
+        server.After(TimeSpan.FromSeconds(SpawnImmuneSeconds), () => EndImmunity(player, spawn));
     }
 
     // Only the latest spawn's timer ends the immunity.
-    async Task EndImmunityLater(WorldPlayer player, int spawn)
-    {
-        await Task.Delay(TimeSpan.FromSeconds(SpawnImmuneSeconds));
-        try { server.Invoke(() => EndImmunity(player, spawn)); }
-        catch (InvalidOperationException) { }
-    }
-
     void EndImmunity(WorldPlayer player, int spawn)
     {
         var user = player.User;
@@ -153,7 +155,7 @@ public sealed class WorldCommands : IDisposable
         var data = SFSObject.NewInstance();
         data.PutInt("i", user.Id);
         data.PutBool("0", false);
-        foreach (var member in room.Users) server.PushToUser(member, "0", data);
+        server.PushToUsers(room.Users, "0", data);
     }
 
     void SpawnSurvival(ServerUser user, ISFSObject _)
@@ -176,9 +178,18 @@ public sealed class WorldCommands : IDisposable
 
     void Relay(ServerUser user, ISFSObject data)
     {
-        if (!players.TryGetValue(user, out var player) || user.Room is not { } room || !data.ContainsKey("x")) return;
+        if (!players.TryGetValue(user, out var player) || user.Room is not { } room) return;
         var bytes = data.GetByteArray("x");
-        if (bytes.Length < 8) return;
+        if (bytes.Length != PlayerPacketLength)
+        {
+            server.Refuse(user, "s", $"\"x\" of {bytes.Length} bytes, not {PlayerPacketLength}");
+            return;
+        }
+        if (!player.Moves.Take())
+        {
+            server.Refuse(user, "s rate", $"more than {MovesPerSecond} a second");
+            return;
+        }
         bytes.Position = 0;
         player.X = bytes.ReadShort() / 10f;
         player.Y = bytes.ReadShort() / 10f;
@@ -209,12 +220,6 @@ public sealed class WorldCommands : IDisposable
         server.PushToRoom(room.Name, "psp", player.Pet());
     }
 
-    void Tick()
-    {
-        try { server.Invoke(Step); }
-        catch (InvalidOperationException) { }
-    }
-
     void Step()
     {
         foreach (var (roomName, list) in entities)
@@ -226,7 +231,7 @@ public sealed class WorldCommands : IDisposable
                 if (watchers.Count == 0) continue;
                 var packet = SFSObject.NewInstance();
                 packet.PutByteArray("i", entity.Packet());
-                foreach (var watcher in watchers) server.PushToUser(watcher, entity.IsNpc ? "n" : "m", packet);
+                server.PushToUsers(watchers, entity.IsNpc ? "n" : "m", packet);
             }
         }
     }

@@ -1,6 +1,6 @@
 using Net.Entities.Data;
 
-namespace LocalServer;
+namespace LocalServer.Core;
 
 /// <summary>A room of the local server. Touched only on the server thread.</summary>
 public sealed class ServerRoom(int id, string name, bool isGame, short maxUsers)
@@ -15,8 +15,21 @@ public sealed class ServerRoom(int id, string name, bool isGame, short maxUsers)
     public short MaxUsers { get; } = maxUsers;
     public IReadOnlyList<ServerUser> Users => users;
 
-    internal void Add(ServerUser user) => users.Add(user);
-    internal void Remove(ServerUser user) => users.Remove(user);
+    internal void Add(ServerUser user)
+    {
+        short playerId = 0;
+        if (IsGame)
+            do playerId++;
+            while (users.Exists(u => u.PlayerId == playerId));
+        user.PlayerId = playerId;
+        users.Add(user);
+    }
+
+    internal void Remove(ServerUser user)
+    {
+        users.Remove(user);
+        user.PlayerId = 0;
+    }
 
     /// <summary>The wire form: [id, name, group, is game, hidden, password, users, max users, variables(, spectators, max spectators)].</summary>
     internal SFSArray ToArray()

@@ -1,4 +1,4 @@
-namespace LocalServer;
+namespace LocalServer.Storage;
 
 /// <summary>A character of an account as the server keeps it.</summary>
 public sealed class StoredCharacter

@@ -1,6 +1,7 @@
+using LocalServer.Core;
 using Net.Entities.Data;
 
-namespace LocalServer;
+namespace LocalServer.World;
 
 /// <summary>A user in a map room: its character, where it stands, and its spirit. Touched only on the server thread.</summary>
 public sealed class WorldPlayer(ServerUser user, WorldCharacter character)
@@ -18,6 +19,8 @@ public sealed class WorldPlayer(ServerUser user, WorldCharacter character)
     public float Y { get; set; }
     public float Z { get; set; }
     public float Heading { get; set; }
+    /// <summary>The movement packets this player may still send.</summary>
+    public RateLimit Moves { get; init; } = RateLimit.Unlimited;
     /// <summary>The spirit's catalogue id, 0 while none is out.</summary>
     public int PetId { get; set; }
 

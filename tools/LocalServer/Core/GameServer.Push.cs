@@ -1,7 +1,7 @@
 using Net.Core;
 using Net.Entities.Data;
 
-namespace LocalServer;
+namespace LocalServer.Core;
 
 // What the server does of its own accord: pushes, room joins, notices, drops. Callable from any thread.
 public sealed partial class GameServer
@@ -14,15 +14,17 @@ public sealed partial class GameServer
     public void PushToRoom(string roomName, string cmd, ISFSObject parameters, ServerUser? except = null) => Invoke(() =>
     {
         var room = GetRoom(roomName) ?? throw new ArgumentException($"no room \"{roomName}\"", nameof(roomName));
+        var frame = ExtensionFrame(cmd, parameters, room);
         foreach (var user in room.Users)
-            if (user != except) SendExtension(user, cmd, parameters, room);
+            if (user != except) Send(user, frame);
     });
 
     /// <summary>Sends an extension response to every logged-in user.</summary>
     public void PushToAll(string cmd, ISFSObject parameters) => Invoke(() =>
     {
+        var frame = ExtensionFrame(cmd, parameters, null);
         foreach (var user in users)
-            if (user.IsLoggedIn) SendExtension(user, cmd, parameters, null);
+            if (user.IsLoggedIn) Send(user, frame);
     });
 
     /// <summary>Moves a logged-in user into a room, as if the user had asked to join it.</summary>
@@ -61,6 +63,13 @@ public sealed partial class GameServer
     /// <summary>Closes the user's socket without a word, as a network fault would; a held session may reconnect.</summary>
     public void BreakConnection(ServerUser user) => Invoke(() => user.Connection.Close());
 
+    /// <summary>Sends one frame to each of <paramref name="recipients"/>, encoded once.</summary>
+    public void PushToUsers(IEnumerable<ServerUser> recipients, string cmd, ISFSObject parameters) => Invoke(() =>
+    {
+        var frame = ExtensionFrame(cmd, parameters, null);
+        foreach (var user in recipients) Send(user, frame);
+    });
+
     private void Join(ServerUser user, ServerRoom room)
     {
         LeaveRoom(user);
@@ -76,8 +85,9 @@ public sealed partial class GameServer
         var enter = SFSObject.NewInstance();
         enter.PutInt("r", room.Id);
         enter.PutSFSArray("u", user.ToArray());
+        var frame = PacketEncoder.Encode(new Message(Message.SystemController, SystemAction.UserEnterRoom, enter), CompressionThreshold);
         foreach (var member in room.Users)
-            if (member != user) SendSystem(member, SystemAction.UserEnterRoom, enter);
+            if (member != user) Send(member, frame);
         Write($"{user} joined {room}");
         UserJoinedRoom?.Invoke(user, room);
     }
@@ -95,12 +105,15 @@ public sealed partial class GameServer
         UserLeftRoom?.Invoke(user, room);
     }
 
-    private static void SendExtension(ServerUser user, string cmd, ISFSObject parameters, ServerRoom? room)
+    private void SendExtension(ServerUser user, string cmd, ISFSObject parameters, ServerRoom? room) =>
+        Send(user, ExtensionFrame(cmd, parameters, room));
+
+    private byte[] ExtensionFrame(string cmd, ISFSObject parameters, ServerRoom? room)
     {
         var p = SFSObject.NewInstance();
         p.PutUtfString("c", cmd);
         p.PutSFSObject("p", parameters);
         if (room is not null) p.PutInt("r", room.Id);
-        user.Connection.Send(new Message(Message.ExtensionController, SystemAction.Extension, p));
+        return PacketEncoder.Encode(new Message(Message.ExtensionController, SystemAction.Extension, p), CompressionThreshold);
     }
 }

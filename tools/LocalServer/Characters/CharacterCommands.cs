@@ -1,11 +1,14 @@
+using LocalServer.Accounts;
+using LocalServer.Core;
+using LocalServer.Storage;
 using Net.Entities.Data;
 
-namespace LocalServer;
+namespace LocalServer.Characters;
 
 /// <summary>
 /// The account's characters: on the join to "lobby" the account ("u") and its roster ("U"); creation ("rgc"),
 /// deletion ("dlc": the account password, or a guest account) and start ("sp": only a character of the account,
-/// then the join to "city"). A refusal is an information notice ("pi").
+/// then the join to "city"). A refusal is an information notice ("pi"); a change is answered once it is written.
 /// </summary>
 public sealed class CharacterCommands
 {
@@ -19,7 +22,7 @@ public sealed class CharacterCommands
 
     readonly GameServer server;
     readonly LobbyCommands lobby;
-    readonly Accounts accounts;
+    readonly AccountService accounts;
 
     public CharacterCommands(GameServer server, LobbyCommands lobby)
     {
@@ -78,7 +81,7 @@ public sealed class CharacterCommands
 
     List<StoredCharacter> Roster(StoredAccount account) => accounts.Book.Characters.FindAll(c => c.AccountId == account.Id);
 
-    void Create(ServerUser user, ISFSObject p)
+    async Task Create(ServerUser user, ISFSObject p)
     {
         if (accounts.Find(user.Name) is not { } account) return;
         var nick = p.GetUtfString("nk");
@@ -93,7 +96,7 @@ public sealed class CharacterCommands
             lobby.Info(user, refusal);
             return;
         }
-        accounts.Book.Characters.Add(new StoredCharacter
+        var character = new StoredCharacter
         {
             CharId = accounts.Book.NextCharId++,
             AccountId = account.Id,
@@ -101,13 +104,14 @@ public sealed class CharacterCommands
             Race = race,
             Job = job,
             Male = p.GetBool("mal"),
-        });
-        accounts.Save();
+        };
+        accounts.Book.Characters.Add(character);
+        await accounts.Store(db => db.AddCharacter(character, accounts.Book));
         server.PushToUser(user, "rgc", SFSObject.NewInstance());
         SendRoster(user, account);
     }
 
-    void Delete(ServerUser user, ISFSObject p)
+    async Task Delete(ServerUser user, ISFSObject p)
     {
         if (accounts.Find(user.Name) is not { } account) return;
         var character = Owned(account, p);
@@ -116,19 +120,21 @@ public sealed class CharacterCommands
             lobby.Info(user, NotYours);
             return;
         }
-        if (!account.Guest && !(p.ContainsKey("pass") && Accounts.PasswordMatches(account, p.GetUtfString("pass"))))
+        var pass = p.ContainsKey("pass") ? p.GetUtfString("pass") : null;
+        if (!account.Guest && !(pass is not null && await accounts.PasswordMatches(account, pass)))
         {
             lobby.Info(user, WrongPassword);
             return;
         }
-        accounts.Book.Characters.Remove(character);
+        // Another request may have removed it while the password was checked.
+        if (!accounts.Book.Characters.Remove(character)) return;
         if (account.LastCharId == character.CharId) account.LastCharId = 0;
-        accounts.Save();
+        await accounts.Store(db => db.RemoveCharacter(character, account));
         server.PushToUser(user, "dlc", SFSObject.NewInstance());
         SendRoster(user, account);
     }
 
-    void Start(ServerUser user, ISFSObject p)
+    async Task Start(ServerUser user, ISFSObject p)
     {
         if (accounts.Find(user.Name) is not { } account) return;
         if (Owned(account, p) is not { } character)
@@ -137,7 +143,7 @@ public sealed class CharacterCommands
             return;
         }
         account.LastCharId = character.CharId;
-        accounts.Save();
+        await accounts.Store(db => db.SetLastCharacter(account));
         var reply = SFSObject.NewInstance();
         reply.PutInt("vip", 0);
         reply.PutDouble("vipendtime", 0);

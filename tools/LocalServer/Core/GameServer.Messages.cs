@@ -1,19 +1,26 @@
+using System.Diagnostics;
 using System.Security.Cryptography;
 using Net.Core;
 using Net.Entities.Data;
 
-namespace LocalServer;
+namespace LocalServer.Core;
 
 // The client's messages, on the server thread. A system message with a missing or mistyped key ends the session,
-// as the client broke the protocol; an exception in a command handler is the server's own fault and is only logged.
+// as the client broke the protocol; an extension request with one is refused; an exception in a command handler
+// is the server's own fault and is only logged.
 public sealed partial class GameServer
 {
     private void Handle(ServerUser user, Message message)
     {
-        if (!users.Contains(user)) return;
+        if (!users.Contains(user) || user.Final) return;
         if (user.SessionToken is null && message is not { Controller: Message.SystemController, Action: SystemAction.Handshake })
         {
             Drop(user, $"{message} before the handshake");
+            return;
+        }
+        if (message.Controller == Message.SystemController && !user.Requests.Take())
+        {
+            Refuse(user, "requests", $"more than {RequestsPerSecond} a second");
             return;
         }
         try
@@ -59,11 +66,15 @@ public sealed partial class GameServer
             Resume(held, user);
             user = held;
         }
-        else user.SessionToken = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        else
+        {
+            user.SessionToken = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+            user.Since = Stopwatch.GetTimestamp();
+        }
         var reply = SFSObject.NewInstance();
         reply.PutUtfString("tk", user.SessionToken!);
         reply.PutInt("ct", CompressionThreshold);
-        reply.PutInt("ms", MaxMessageSize);
+        reply.PutInt("ms", AnnouncedMessageSize ?? MaxMessageSize);
         SendSystem(user, SystemAction.Handshake, reply);
     }
 
@@ -85,7 +96,7 @@ public sealed partial class GameServer
         var password = p.GetUtfString("pw");
         var parameters = p.ContainsKey("p") ? p.GetSFSObject("p") : SFSObject.NewInstance();
 
-        if (user.IsLoggedIn)
+        if (user.IsLoggedIn || user.LoggingIn)
         {
             LoginError(user, 6, name, Zone);
             return;
@@ -95,7 +106,26 @@ public sealed partial class GameServer
             LoginError(user, 1, zone);
             return;
         }
-        var result = LoginHandler?.Invoke(name, password, parameters, user.SessionToken!) ?? LoginResult.Accept(name);
+        user.LoggingIn = true;
+        _ = FinishLogin(user, name, () => LoginHandler?.Invoke(name, password, parameters, user.SessionToken!) ?? Task.FromResult(LoginResult.Accept(name)));
+    }
+
+    // The decision may take a while (a hash, a write); meanwhile the server serves the others. The await resumes
+    // on the server thread.
+    private async Task FinishLogin(ServerUser user, string name, Func<Task<LoginResult>> decide)
+    {
+        LoginResult result;
+        try
+        {
+            result = await decide();
+        }
+        catch (Exception e)
+        {
+            Write($"{user}: login as \"{name}\" failed: {e}");
+            result = LoginResult.Refuse("Login failed");
+        }
+        user.LoggingIn = false;
+        if (!users.Contains(user) || user.Final) return;
         if (!result.Accepted)
         {
             Write($"{user}: login as \"{name}\" refused: {result.ErrorMessage}");
@@ -133,6 +163,7 @@ public sealed partial class GameServer
         if (!user.IsLoggedIn) return;
         LeaveRoom(user);
         user.IsLoggedIn = false;
+        user.Since = Stopwatch.GetTimestamp();
         Write($"{user.Name} ({user.Id}) logged out");
         var reply = SFSObject.NewInstance();
         reply.PutUtfString("zn", Zone);
@@ -170,6 +201,11 @@ public sealed partial class GameServer
             if (received.Count > LogCapacity) received.Dequeue();
             receivedCounts[cmd] = receivedCounts.GetValueOrDefault(cmd) + 1;
         }
+        if (!user.Requests.Take())
+        {
+            Refuse(user, "requests", $"more than {RequestsPerSecond} a second");
+            return;
+        }
         if (!commands.TryGetValue(cmd, out var handler))
         {
             Write($"{user}: no handler for \"{cmd}\"");
@@ -177,7 +213,11 @@ public sealed partial class GameServer
         }
         try
         {
-            handler(user, parameters);
+            if (handler(user, parameters) is { IsCompleted: false } later) _ = Watch(user, cmd, later);
+        }
+        catch (SFSDataException e)
+        {
+            Refuse(user, cmd, e.Message);
         }
         catch (Exception e)
         {
@@ -185,11 +225,36 @@ public sealed partial class GameServer
         }
     }
 
+    private async Task Watch(ServerUser user, string cmd, Task handling)
+    {
+        try
+        {
+            await handling;
+        }
+        catch (SFSDataException e)
+        {
+            Refuse(user, cmd, e.Message);
+        }
+        catch (Exception e)
+        {
+            Write($"{user}: handler of \"{cmd}\" failed: {e}");
+        }
+    }
+
+    /// <summary>Logs a refused request once per user and kind; later refusals of the kind are silent.</summary>
+    public void Refuse(ServerUser user, string kind, string why)
+    {
+        if (user.FirstRefusal(kind)) Write($"{user}: \"{kind}\" refused ({why}); further ones are not logged");
+    }
+
     private void Drop(ServerUser user, string why)
     {
         user.Final = true;
         Write($"{user} dropped: {why}");
-        user.Connection.Close();
+        user.Connection.CloseWhenWritten();
+        dirty.Add(user.Connection);
+        // A client that does not read its last words is not waited for.
+        After(DropGrace, user.Connection.Close);
     }
 
     private static SFSObject ErrorReply(short code, params string[] parameters)
@@ -200,6 +265,12 @@ public sealed partial class GameServer
         return reply;
     }
 
-    private static void SendSystem(ServerUser user, short action, ISFSObject parameters) =>
-        user.Connection.Send(new Message(Message.SystemController, action, parameters));
+    private void SendSystem(ServerUser user, short action, ISFSObject parameters) =>
+        Send(user, PacketEncoder.Encode(new Message(Message.SystemController, action, parameters), CompressionThreshold));
+
+    private void Send(ServerUser user, ReadOnlySpan<byte> frame)
+    {
+        user.Connection.Stage(frame);
+        dirty.Add(user.Connection);
+    }
 }

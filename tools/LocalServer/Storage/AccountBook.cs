@@ -1,10 +1,10 @@
 using System.Text.Json;
 
-namespace LocalServer;
+namespace LocalServer.Storage;
 
 /// <summary>
-/// Everything the server keeps of its accounts, as one JSON file. Each save replaces the whole file at once, so a
-/// crash leaves the old or the new content. A file that cannot be read is set aside (".bad") and the book starts empty.
+/// Everything the server keeps of its accounts, in memory on the server thread. Its earlier home was one JSON file,
+/// which <see cref="Load"/> still reads for the import.
 /// </summary>
 public sealed class AccountBook
 {
@@ -16,7 +16,10 @@ public sealed class AccountBook
     public List<StoredAccount> Accounts { get; set; } = [];
     public List<StoredCharacter> Characters { get; set; } = [];
 
-    /// <summary>Reads the book at <paramref name="path"/>; a missing file gives an empty book.</summary>
+    /// <summary>
+    /// Reads the JSON book at <paramref name="path"/>; a missing file gives an empty book, one that cannot be read is
+    /// set aside (".bad") and gives an empty book too.
+    /// </summary>
     public static AccountBook Load(string path, Action<string> log)
     {
         if (!File.Exists(path)) return new AccountBook();
@@ -33,28 +36,6 @@ public sealed class AccountBook
             log($"accounts file {path} unreadable ({e.Message}); kept as {aside}, starting empty");
             File.Move(path, aside, overwrite: true);
             return new AccountBook();
-        }
-    }
-
-    public void Save(string path)
-    {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        try
-        {
-            using (var stream = new FileStream(temp, options))
-            {
-                JsonSerializer.Serialize(stream, this, Options);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
         }
     }
 }

@@ -1,4 +1,4 @@
-namespace LocalServer;
+namespace LocalServer.Storage;
 
 /// <summary>An account as the server keeps it: the password only as a PBKDF2 hash with its salt.</summary>
 public sealed class StoredAccount
@@ -10,4 +10,6 @@ public sealed class StoredAccount
     public byte[] Hash { get; set; } = [];
     public bool Guest { get; set; }
     public int LastCharId { get; set; }
+    /// <summary>The latest login, in Unix seconds: guests expire by it.</summary>
+    public long LastLogin { get; set; }
 }

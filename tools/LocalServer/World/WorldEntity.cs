@@ -1,6 +1,6 @@
 using Net.Util;
 
-namespace LocalServer;
+namespace LocalServer.World;
 
 /// <summary>A monster or NPC of a map that wanders around its home. Touched only on the server thread.</summary>
 public sealed class WorldEntity(int id, int catalogueId, bool isNpc, int hp, float speed, float homeX, float homeZ)

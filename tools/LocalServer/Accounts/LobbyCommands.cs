@@ -1,6 +1,7 @@
+using LocalServer.Core;
 using Net.Entities.Data;
 
-namespace LocalServer;
+namespace LocalServer.Accounts;
 
 /// <summary>
 /// The login road on the server: accounts decide logins, a logged-in user is joined to "lobby", and the commands
@@ -15,13 +16,13 @@ public sealed class LobbyCommands
     /// <summary>The newest client version; a client reporting another one is told about it with "apv".</summary>
     public string AppVersion { get; set; } = "1.00";
 
-    public Accounts Accounts { get; }
+    public AccountService Accounts { get; }
 
-    /// <summary>Answers the login road; the accounts live in memory, or in <paramref name="accountsFile"/> across restarts.</summary>
-    public LobbyCommands(GameServer server, string? accountsFile = null)
+    /// <summary>Answers the login road with <paramref name="accounts"/> (by default new ones in memory).</summary>
+    public LobbyCommands(GameServer server, AccountService? accounts = null)
     {
         this.server = server;
-        Accounts = new Accounts(accountsFile, server.Write);
+        Accounts = accounts ?? new AccountService();
         server.LoginHandler = Accounts.Login;
         server.UserLoggedIn = user => server.JoinRoom(user, LobbyRoom);
         server.On("p", (user, _) => server.PushToUser(user, "p", SFSObject.NewInstance()));

@@ -1,0 +1,236 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+
+namespace LocalServer.Storage;
+
+/// <summary>
+/// The server's SQLite database (WAL): accounts and characters, read whole at the open into <see cref="Book"/>. Every
+/// change is one transaction, run in order on the database's own writer thread; its task completes once the
+/// transaction has committed, so a reply sent after it survives a kill of the process. Values are read when a change
+/// is queued, and SQL only ever gets them as parameters.
+/// </summary>
+public sealed class Database : IDisposable
+{
+    public const string FileName = "local-server.db";
+
+    /// <summary>A guest account not logged in for this long is removed at the next open.</summary>
+    public static readonly TimeSpan GuestLifetime = TimeSpan.FromDays(30);
+
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS accounts (
+            id INTEGER PRIMARY KEY, name TEXT NOT NULL UNIQUE, email TEXT NOT NULL, salt BLOB NOT NULL, hash BLOB NOT NULL,
+            guest INTEGER NOT NULL, last_char_id INTEGER NOT NULL, last_login INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS characters (
+            char_id INTEGER PRIMARY KEY, account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            nick TEXT NOT NULL, race INTEGER NOT NULL, job INTEGER NOT NULL, male INTEGER NOT NULL,
+            cur_fame INTEGER NOT NULL, total_fame INTEGER NOT NULL, cur_skill_points INTEGER NOT NULL, max_skill_points INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS characters_of_account ON characters (account_id);
+        """;
+
+    private const string InsertAccount = "INSERT INTO accounts VALUES ($id, $name, $email, $salt, $hash, $guest, $last_char, $last_login)";
+    private const string InsertCharacter = "INSERT INTO characters VALUES ($char_id, $account_id, $nick, $race, $job, $male, $cur_fame, $total_fame, $cur_sp, $max_sp)";
+
+    private readonly SqliteConnection connection;
+    private readonly BlockingCollection<(Action<SqliteTransaction> change, TaskCompletionSource done)> queue = [];
+    private readonly Thread writer;
+    private readonly Action<string> log;
+
+    /// <summary>
+    /// Opens (or creates) the database at <paramref name="path"/>, removes expired guests, imports
+    /// <paramref name="importFile"/> (an accounts file of the earlier JSON form) once into an empty database and
+    /// sets it aside, then reads everything.
+    /// </summary>
+    public Database(string path, Action<string>? log = null, string? importFile = null, TimeProvider? time = null)
+    {
+        this.log = log ?? (_ => { });
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        connection.Open();
+        Run(null, "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON;");
+        Run(null, Schema);
+        var now = (time ?? TimeProvider.System).GetUtcNow();
+        var expired = Run(null, "DELETE FROM accounts WHERE guest = 1 AND last_login < $cutoff", ("$cutoff", (now - GuestLifetime).ToUnixTimeSeconds()));
+        if (expired > 0) this.log($"{expired} guest accounts expired");
+        if (importFile is not null && File.Exists(importFile)) Import(importFile, now);
+        Book = Read();
+        writer = new Thread(WriteLoop) { IsBackground = true, Name = "local server database" };
+        writer.Start();
+    }
+
+    /// <summary>Everything as it was at the open; from then on the server keeps it and sends each change here.</summary>
+    public AccountBook Book { get; }
+
+    public Task AddAccount(StoredAccount a, AccountBook book)
+    {
+        var values = AccountValues(a, a.LastLogin);
+        var (nextAccount, guests) = (book.NextAccountId, book.GuestCount);
+        return Change(tx =>
+        {
+            Run(tx, InsertAccount, values);
+            SetMeta(tx, "next_account_id", nextAccount);
+            SetMeta(tx, "guest_count", guests);
+        });
+    }
+
+    public Task SetLastLogin(StoredAccount a)
+    {
+        var (id, lastLogin) = (a.Id, a.LastLogin);
+        return Change(tx => Run(tx, "UPDATE accounts SET last_login = $t WHERE id = $id", ("$t", lastLogin), ("$id", id)));
+    }
+
+    public Task SetLastCharacter(StoredAccount a)
+    {
+        var (id, lastChar) = (a.Id, a.LastCharId);
+        return Change(tx => Run(tx, "UPDATE accounts SET last_char_id = $c WHERE id = $id", ("$c", lastChar), ("$id", id)));
+    }
+
+    public Task AddCharacter(StoredCharacter c, AccountBook book)
+    {
+        var values = CharacterValues(c);
+        var next = book.NextCharId;
+        return Change(tx =>
+        {
+            Run(tx, InsertCharacter, values);
+            SetMeta(tx, "next_char_id", next);
+        });
+    }
+
+    /// <summary>Removes the character, and with it the account's last played one when that was it.</summary>
+    public Task RemoveCharacter(StoredCharacter c, StoredAccount a)
+    {
+        var (charId, accountId, lastChar) = (c.CharId, a.Id, a.LastCharId);
+        return Change(tx =>
+        {
+            Run(tx, "DELETE FROM characters WHERE char_id = $c", ("$c", charId));
+            Run(tx, "UPDATE accounts SET last_char_id = $last WHERE id = $id", ("$last", lastChar), ("$id", accountId));
+        });
+    }
+
+    /// <summary>Writes what is queued, then closes.</summary>
+    public void Dispose()
+    {
+        if (queue.IsAddingCompleted) return;
+        queue.CompleteAdding();
+        writer.Join();
+        connection.Dispose();
+    }
+
+    private Task Change(Action<SqliteTransaction> change)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        queue.Add((change, done));
+        return done.Task;
+    }
+
+    private void WriteLoop()
+    {
+        foreach (var (change, done) in queue.GetConsumingEnumerable())
+        {
+            try
+            {
+                using var tx = connection.BeginTransaction();
+                change(tx);
+                tx.Commit();
+                done.SetResult();
+            }
+            catch (Exception e)
+            {
+                log($"database write failed: {e.Message}");
+                done.SetException(e);
+            }
+        }
+    }
+
+    private int Run(SqliteTransaction? tx, string sql, params (string name, object value)[] values)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = tx;
+        command.CommandText = sql;
+        foreach (var (name, value) in values) command.Parameters.AddWithValue(name, value);
+        return command.ExecuteNonQuery();
+    }
+
+    private void SetMeta(SqliteTransaction tx, string key, long value) =>
+        Run(tx, "INSERT INTO meta VALUES ($k, $v) ON CONFLICT (key) DO UPDATE SET value = excluded.value", ("$k", key), ("$v", value));
+
+    private static (string, object)[] AccountValues(StoredAccount a, long lastLogin) =>
+    [
+        ("$id", a.Id), ("$name", a.Name), ("$email", a.Email), ("$salt", a.Salt), ("$hash", a.Hash), ("$guest", a.Guest),
+        ("$last_char", a.LastCharId), ("$last_login", lastLogin),
+    ];
+
+    private static (string, object)[] CharacterValues(StoredCharacter c) =>
+    [
+        ("$char_id", c.CharId), ("$account_id", c.AccountId), ("$nick", c.Nick), ("$race", c.Race), ("$job", c.Job), ("$male", c.Male),
+        ("$cur_fame", c.CurFame), ("$total_fame", c.TotalFame), ("$cur_sp", c.CurSkillPoin), ("$max_sp", c.MaxSkillPoin),
+    ];
+
+    // The earlier JSON file: imported in one transaction into an empty database, then renamed so it is not read again.
+    private void Import(string file, DateTimeOffset now)
+    {
+        using (var count = connection.CreateCommand())
+        {
+            count.CommandText = "SELECT count(*) FROM accounts";
+            if ((long)count.ExecuteScalar()! > 0)
+            {
+                log($"accounts file {file} not imported: the database already holds accounts");
+                return;
+            }
+        }
+        var book = AccountBook.Load(file, log);
+        if (!File.Exists(file)) return;
+        using (var tx = connection.BeginTransaction())
+        {
+            foreach (var a in book.Accounts) Run(tx, InsertAccount, AccountValues(a, now.ToUnixTimeSeconds()));
+            foreach (var c in book.Characters) Run(tx, InsertCharacter, CharacterValues(c));
+            SetMeta(tx, "next_account_id", book.NextAccountId);
+            SetMeta(tx, "next_char_id", book.NextCharId);
+            SetMeta(tx, "guest_count", book.GuestCount);
+            tx.Commit();
+        }
+        var aside = file + ".imported";
+        File.Move(file, aside, overwrite: true);
+        log($"imported {book.Accounts.Count} accounts and {book.Characters.Count} characters from {file}; kept it as {aside}");
+    }
+
+    private AccountBook Read()
+    {
+        var book = new AccountBook();
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT key, value FROM meta";
+            using var r = command.ExecuteReader();
+            while (r.Read())
+                switch (r.GetString(0))
+                {
+                    case "next_account_id": book.NextAccountId = r.GetInt32(1); break;
+                    case "next_char_id": book.NextCharId = r.GetInt32(1); break;
+                    case "guest_count": book.GuestCount = r.GetInt32(1); break;
+                }
+        }
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT id, name, email, salt, hash, guest, last_char_id, last_login FROM accounts ORDER BY id";
+            using var r = command.ExecuteReader();
+            while (r.Read())
+                book.Accounts.Add(new StoredAccount
+                {
+                    Id = r.GetInt32(0), Name = r.GetString(1), Email = r.GetString(2), Salt = (byte[])r[3], Hash = (byte[])r[4],
+                    Guest = r.GetBoolean(5), LastCharId = r.GetInt32(6), LastLogin = r.GetInt64(7),
+                });
+        }
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT char_id, account_id, nick, race, job, male, cur_fame, total_fame, cur_skill_points, max_skill_points FROM characters ORDER BY char_id";
+            using var r = command.ExecuteReader();
+            while (r.Read())
+                book.Characters.Add(new StoredCharacter
+                {
+                    CharId = r.GetInt32(0), AccountId = r.GetInt32(1), Nick = r.GetString(2), Race = r.GetInt32(3), Job = r.GetInt32(4),
+                    Male = r.GetBoolean(5), CurFame = r.GetInt32(6), TotalFame = r.GetInt32(7), CurSkillPoin = r.GetInt32(8), MaxSkillPoin = r.GetInt32(9),
+                });
+        }
+        return book;
+    }
+}
