@@ -29,6 +29,7 @@ public sealed class LocalPlay : IDisposable
             return;
         }
         local = new LocalGame(LocalGame.DefaultDataFolder, port: 0, importFile: LocalGame.EarlierAccountsFile);
+        local.Server.RecordRequests = false;
         address = new ServerAddress("127.0.0.1", local.Server.Port, local.Server.Zone, local.Content.BaseAddress);
     }
 

@@ -106,6 +106,22 @@ public sealed class SturdyServerTests : IDisposable
     }
 
     [Fact]
+    public void In_play_the_server_keeps_no_record_of_requests()
+    {
+        server.RecordRequests = false;
+        var port = server.Start();
+        var handled = 0;
+        server.On("hello", (_, _) => handled++);
+        var client = new TestClient();
+        client.ConnectAndLogin(port, "player");
+
+        for (var i = 0; i < 3; i++) client.Sfs.Send(new ExtensionRequest("hello", Blob(100_000, i)));
+        server.Until("all handled", () => server.Invoke(() => handled) == 3);
+
+        Assert.Empty(server.Received);
+    }
+
+    [Fact]
     public void Requests_past_the_rate_are_refused_and_logged_once()
     {
         server.RequestsPerSecond = 10;

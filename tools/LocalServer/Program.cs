@@ -38,6 +38,7 @@ static int Serve(int port, int contentPort)
         Console.Error.WriteLine(e.Message);
         return 1;
     }
+    game.Server.RecordRequests = false;
     using (game)
     using (var stop = new ManualResetEventSlim())
     {

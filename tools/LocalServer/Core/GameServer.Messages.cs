@@ -195,12 +195,13 @@ public sealed partial class GameServer
             Drop(user, $"extension request \"{cmd}\" before login");
             return;
         }
-        lock (received)
-        {
-            received.Enqueue(new ReceivedRequest(user.Id, user.Name, cmd, roomId, parameters));
-            if (received.Count > LogCapacity) received.Dequeue();
-            receivedCounts[cmd] = receivedCounts.GetValueOrDefault(cmd) + 1;
-        }
+        if (RecordRequests)
+            lock (received)
+            {
+                received.Enqueue(new ReceivedRequest(user.Id, user.Name, cmd, roomId, parameters));
+                if (received.Count > LogCapacity) received.Dequeue();
+                receivedCounts[cmd] = receivedCounts.GetValueOrDefault(cmd) + 1;
+            }
         if (!user.Requests.Take())
         {
             Refuse(user, "requests", $"more than {RequestsPerSecond} a second");

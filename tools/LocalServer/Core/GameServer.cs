@@ -71,6 +71,12 @@ public sealed partial class GameServer : IDisposable
     /// <summary>From the first byte of a frame to its last.</summary>
     public TimeSpan FrameTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// Whether requests are kept for <see cref="Received"/>: a test aid, off in play, where a client sending large
+    /// requests would otherwise fill the record with them.
+    /// </summary>
+    public bool RecordRequests { get; set; } = true;
+
     public int MaxConnections { get; set; } = 1000;
 
     public int MaxConnectionsPerAddress { get; set; } = 600;
