@@ -4,8 +4,13 @@ var options = DesktopOptions.Parse(args, out var error);
 if (options is null)
 {
     Console.Error.WriteLine(error);
-    Console.Error.WriteLine(DesktopOptions.Usage);
+    Console.Error.Write(DesktopOptions.Help());
     return 2;
+}
+if (options.help)
+{
+    Console.Out.Write(DesktopOptions.Help());
+    return 0;
 }
 if (!DesktopHost.HasDisplay())
 {
@@ -13,4 +18,4 @@ if (!DesktopHost.HasDisplay())
     return 1;
 }
 using var play = new LocalPlay(options);
-return DesktopHost.Run(options, play.Setup);
+return DesktopHost.Run(options with { logFile = LogOutput.DefaultPath() }, play.Setup);
