@@ -5,7 +5,11 @@ using Raylib_cs;
 
 namespace Desktop;
 
-/// <summary>Reads the window's keyboard and mouse into the engine's input state; the left button doubles as one touch.</summary>
+/// <summary>
+/// Reads the window's keyboard and mouse into the engine's input state; the left button doubles as one touch. Keys
+/// come from the window's queue of presses as well as its key states, so a key pressed and released between two
+/// frames is still seen.
+/// </summary>
 internal sealed class RaylibInput
 {
     bool touching;
@@ -18,6 +22,9 @@ internal sealed class RaylibInput
             if (Raylib.IsKeyDown(raylib)) state.keys.Add(key);
             else state.keys.Remove(key);
         }
+        state.keysPressed.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (KeyMap.FromRaylib.TryGetValue((KeyboardKey)k, out var pressed)) state.keysPressed.Add(pressed);
 
         var height = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
