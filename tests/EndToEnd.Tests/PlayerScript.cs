@@ -46,7 +46,8 @@ public sealed class PlayerScript(Func<PlayerScript, IEnumerator> routine, int ma
         state.keys.UnionWith(held);
         state.mousePosition = pointer;
         state.mouseButtons[0] = button;
-        state.typed = typing;
+        // Text typed at the real keyboard comes through when the routine types none itself.
+        if (typing.Length > 0) state.typed = typing;
         typing = "";
     }
 
