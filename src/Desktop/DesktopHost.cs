@@ -45,7 +45,7 @@ public static class DesktopHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        var input = new RaylibInput();
+        using (var input = new RaylibInput())
         using (var audio = new RaylibAudio())
         using (var renderer = new RaylibRenderer())
         using (var canvases = new RaylibCanvasRenderer(renderer.DrawnTexture))

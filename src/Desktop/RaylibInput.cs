@@ -8,10 +8,11 @@ namespace Desktop;
 /// <summary>
 /// Reads the window's keyboard and mouse into the engine's input state; the left button doubles as one touch. Keys
 /// come from the window's queue of presses as well as its key states, so a key pressed and released between two
-/// frames is still seen.
+/// frames is still seen; on X, buttons pressed and released between two frames come from <see cref="X11ButtonTaps"/>.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
+    readonly X11ButtonTaps? taps = X11ButtonTaps.Open();
     bool touching;
     Vector2 lastTouch;
 
@@ -32,6 +33,9 @@ internal sealed class RaylibInput
         state.mouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         state.mouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         state.mouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        taps?.Read(state.mouseButtons, state.mouseButtonsPressed);
+        // Taps on other windows of the display are not the player's.
+        if (!Raylib.IsCursorOnScreen()) Array.Clear(state.mouseButtonsPressed);
         state.scrollDelta = Raylib.GetMouseWheelMoveV();
 
         var typed = new StringBuilder();
@@ -56,4 +60,6 @@ internal sealed class RaylibInput
         touching = down;
         lastTouch = pos;
     }
+
+    public void Dispose() => taps?.Dispose();
 }

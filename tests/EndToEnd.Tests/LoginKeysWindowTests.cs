@@ -11,7 +11,7 @@ using LocalServer;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The login form worked from the keyboard alone, with key events sent to the window by the X server (xdotool).</summary>
+/// <summary>The login form worked with key and button events that the X server sends to the window (from xdotool).</summary>
 [Collection("Window")]
 public sealed class LoginKeysWindowTests : IDisposable
 {
@@ -19,14 +19,12 @@ public sealed class LoginKeysWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(data, recursive: true);
 
-    [Fact]
-    public void Tab_and_shift_tab_walk_the_login_fields_and_enter_sends_the_login()
+    void Run(Func<PlayerScript, IEnumerator> routine)
     {
         Assert.True(DesktopHost.HasDisplay(), "window tests need a display: run them under xvfb-run -a");
         using var game = new LocalGame(data, port: 0);
         var address = new ServerAddress("127.0.0.1", game.Server.Port, game.Server.Zone);
-        var focus = new List<string>();
-        var script = new PlayerScript(s => Play(s, focus), maxFrames: 3000);
+        var script = new PlayerScript(routine, maxFrames: 3000);
 
         var code = DesktopHost.Run(new DesktopOptions(), () =>
         {
@@ -37,18 +35,51 @@ public sealed class LoginKeysWindowTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Null(script.failure);
+    }
+
+    [Fact]
+    public void Tab_and_shift_tab_walk_the_login_fields_and_enter_sends_the_login()
+    {
+        var focus = new List<string>();
+        Run(s => Keys(s, focus));
         Assert.Equal(["Username", "Password", "Username", "Password", "none"], focus);
+    }
+
+    [Fact]
+    public void A_button_pressed_and_released_at_once_is_clicked()
+    {
+        Run(QuickClick);
     }
 
     static string Focused() => EventSystem.current?.focusedField?.name ?? "none";
 
-    static IEnumerator Play(PlayerScript s, List<string> focus)
+    static IEnumerator AtLogin(PlayerScript s)
     {
         yield return s.Until("login screen, connected", () =>
             SceneManager.activeScene.name == CanvasManager.SceneLogin && DatabaseManager.instance?.sfs.IsConnected == true);
         yield return s.Frames(10);
-        var login = CodeLogin.instance!;
         yield return Xdo("search", "--name", "^" + DesktopHost.Title + "$", "windowfocus", "--sync");
+    }
+
+    static IEnumerator QuickClick(PlayerScript s)
+    {
+        yield return AtLogin(s);
+        var at = GameObject.Find("LoginButton")!.GetComponent<RectTransform>()!.GetScreenRect().center;
+        // The routine's pointer follows the real one; the button events are the X server's alone.
+        s.Point(at);
+        var x = ((int)at.X).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var y = (Screen.height - (int)at.Y).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        yield return Xdo("search", "--name", "^" + DesktopHost.Title + "$", "mousemove", "--window", "%1", x, y);
+        yield return s.Frames(5);
+        yield return Xdo("mousedown", "1", "mouseup", "1");
+        var shell = CanvasManager.instance!;
+        yield return s.Until("the login's refusal of an empty user name", () => shell.infoUI!.activeSelf && shell.txtinfo!.text == "username empty");
+    }
+
+    static IEnumerator Keys(PlayerScript s, List<string> focus)
+    {
+        yield return AtLogin(s);
+        var login = CodeLogin.instance!;
 
         yield return Xdo("key", "Tab");
         yield return s.Until("Tab to the user name", () => Focused() == "Username");
