@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Numerics;
 using Desktop;
 using Engine;
 using Engine.Platform;
@@ -46,9 +47,55 @@ public sealed class LoginKeysWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_button_pressed_and_released_at_once_is_clicked()
+    public void The_login_button_lights_up_under_the_pointer_darkens_while_held_and_a_click_at_once_presses_it()
     {
-        Run(QuickClick);
+        var shots = new Dictionary<string, (Screenshot shot, Vector2 at)>();
+        Run(s => Mouse(s, shots));
+        var (hover, at) = shots["hover"];
+        var (pressed, _) = shots["pressed"];
+        hover.Keep("login-button-hover.png");
+        pressed.Keep("login-button-pressed.png");
+        // Left of the caption, on the button's face.
+        var (x, y) = ((int)at.X - 150, (int)at.Y);
+        var plain = ScreenStyle.PrimaryColour;
+        var plainSum = (plain.r + plain.g + plain.b) * 255;
+        static int Sum((byte r, byte g, byte b) c) => c.r + c.g + c.b;
+        Assert.True(Sum(hover.At(x, y)) > plainSum + 60, $"under the pointer {hover.At(x, y)}, plain {plain}");
+        Assert.True(Sum(pressed.At(x, y)) < plainSum - 60, $"held {pressed.At(x, y)}, plain {plain}");
+    }
+
+    static IEnumerator Mouse(PlayerScript s, Dictionary<string, (Screenshot, Vector2)> shots)
+    {
+        yield return AtLogin(s);
+        var button = GameObject.Find("LoginButton")!.GetComponent<Button>()!;
+        var at = button.GetComponent<RectTransform>()!.GetScreenRect().center;
+        var x = ((int)at.X).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var y = (Screen.height - (int)at.Y).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        yield return Xdo("search", "--name", "^" + DesktopHost.Title + "$", "mousemove", "--window", "%1", x, y);
+        yield return s.Until("the pointer on the login button", () => button.isHighlighted);
+        yield return Shot(s, shots, "hover", at);
+
+        yield return Xdo("mousedown", "1");
+        yield return s.Until("the login button held", () => button.isPressed);
+        yield return Shot(s, shots, "pressed", at);
+        yield return Xdo("mouseup", "1");
+        var shell = CanvasManager.instance!;
+        bool Refused() => shell.infoUI!.activeSelf && shell.txtinfo!.text == "username empty";
+        yield return s.Until("the login's refusal of an empty user name", Refused);
+
+        shell.infoUI!.SetActive(false);
+        yield return s.Frames(3);
+        // Both events go out at once, so the window sees them between two frames.
+        yield return Xdo("mousedown", "1", "mouseup", "1");
+        yield return s.Until("the refusal again, after a click at once", Refused);
+    }
+
+    static IEnumerator Shot(PlayerScript s, Dictionary<string, (Screenshot, Vector2)> shots, string name, Vector2 at)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"login-{name}-{Guid.NewGuid():N}.png");
+        DesktopHost.CaptureNextFrame(path);
+        yield return s.Until("screenshot " + name, () => File.Exists(path));
+        shots[name] = (new Screenshot(path), at);
     }
 
     static string Focused() => EventSystem.current?.focusedField?.name ?? "none";
@@ -59,21 +106,6 @@ public sealed class LoginKeysWindowTests : IDisposable
             SceneManager.activeScene.name == CanvasManager.SceneLogin && DatabaseManager.instance?.sfs.IsConnected == true);
         yield return s.Frames(10);
         yield return Xdo("search", "--name", "^" + DesktopHost.Title + "$", "windowfocus", "--sync");
-    }
-
-    static IEnumerator QuickClick(PlayerScript s)
-    {
-        yield return AtLogin(s);
-        var at = GameObject.Find("LoginButton")!.GetComponent<RectTransform>()!.GetScreenRect().center;
-        // The routine's pointer follows the real one; the button events are the X server's alone.
-        s.Point(at);
-        var x = ((int)at.X).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var y = (Screen.height - (int)at.Y).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        yield return Xdo("search", "--name", "^" + DesktopHost.Title + "$", "mousemove", "--window", "%1", x, y);
-        yield return s.Frames(5);
-        yield return Xdo("mousedown", "1", "mouseup", "1");
-        var shell = CanvasManager.instance!;
-        yield return s.Until("the login's refusal of an empty user name", () => shell.infoUI!.activeSelf && shell.txtinfo!.text == "username empty");
     }
 
     static IEnumerator Keys(PlayerScript s, List<string> focus)
