@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Engine;
 
 namespace Desktop;
@@ -6,7 +7,9 @@ namespace Desktop;
 /// <summary>
 /// Where the engine log goes on a desktop: every line to the log file, which is moved aside to
 /// <c>client.log.1</c> when it would pass <see cref="maxBytes"/>; lines from <see cref="consoleLevel"/> up to the
-/// console, warnings and errors on its error stream. A file that cannot be written leaves the console alone.
+/// console, warnings and errors on its error stream. A file that cannot be written leaves the console alone. Text from
+/// outside (a server's message) cannot fake a line: its line breaks continue the line, indented, and other control
+/// characters (a terminal's escapes) are shown as U+FFFD.
 /// </summary>
 public sealed class LogOutput : IDisposable
 {
@@ -42,9 +45,10 @@ public sealed class LogOutput : IDisposable
 
     public void Write(LogEntry e)
     {
-        if (e.level >= consoleLevel) (e.level >= LogLevel.Warning ? errors : output).WriteLine($"[{e.level}] {e.message}");
+        var message = Printable(e.message);
+        if (e.level >= consoleLevel) (e.level >= LogLevel.Warning ? errors : output).WriteLine($"[{e.level}] {message}");
         if (file is null) return;
-        var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {e.level,-7} {e.frame,7} {e.message}");
+        var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {e.level,-7} {e.frame,7} {message}");
         try
         {
             if (file.BaseStream.Length + line.Length + 1 > maxBytes && file.BaseStream.Length > 0) Rotate();
@@ -52,6 +56,18 @@ public sealed class LogOutput : IDisposable
             file?.Flush();
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException) { Fail(x); }
+    }
+
+    static string Printable(string message)
+    {
+        if (!message.Any(char.IsControl)) return message;
+        var text = new StringBuilder(message.Length + 8);
+        foreach (var c in message.ReplaceLineEndings("\n"))
+        {
+            if (c == '\n') text.Append("\n    ");
+            else text.Append(char.IsControl(c) && c != '\t' ? '\uFFFD' : c);
+        }
+        return text.ToString();
     }
 
     void Open()

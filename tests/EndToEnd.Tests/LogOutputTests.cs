@@ -70,6 +70,19 @@ public sealed class LogOutputTests : IDisposable
         Assert.Equal("[Warning] still shown", lines[1]);
     }
 
+    [Fact]
+    public void Text_from_outside_cannot_fake_a_line_or_send_a_terminal_escape()
+    {
+        using (var log = new LogOutput(LogPath, LogLevel.Warning, output, errors))
+            log.Write(new LogEntry(LogLevel.Warning, "server says: hi\r\n2026-01-01 00:00:00.000 Error 1 fake\u001b[2J", 3));
+
+        var lines = File.ReadAllLines(LogPath);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("server says: hi", lines[0]);
+        Assert.Equal("    2026-01-01 00:00:00.000 Error 1 fake\uFFFD[2J", lines[1]);
+        Assert.Equal("[Warning] server says: hi\n    2026-01-01 00:00:00.000 Error 1 fake\uFFFD[2J\n", errors.ToString().Replace("\r", ""));
+    }
+
     [Theory]
     [InlineData("/tmp/xdg-state", "/tmp/xdg-state/game-client/client.log")]
     [InlineData("", "~/.local/state/game-client/client.log")]

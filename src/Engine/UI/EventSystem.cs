@@ -68,7 +68,7 @@ public sealed class EventSystem : Behaviour
     // The hit is looked for again only when the mouse moved or the control under it went away.
     void Hover(Vector2? mouse)
     {
-        if (mouse == hoverChecked && (hovered is null || hovered.isInteractive)) return;
+        if (mouse == hoverChecked && (hovered is null || hovered.Exists() && hovered.isInteractive)) return;
         hoverChecked = mouse;
         var now = mouse is { } at ? ControlAt(RaycastAll(at).FirstOrDefault()) : null;
         if (now == hovered) return;
