@@ -22,6 +22,8 @@ public static class DesktopHost
     /// <summary>
     /// Opens the window, lets <paramref name="setup"/> register scenes and templates on a clean engine, loads the
     /// start scene and runs frames until the window closes, the application quits or <see cref="DesktopOptions.frames"/> have run.
+    /// The log goes to <see cref="DesktopOptions.logFile"/> and, from warnings up (every line with
+    /// <see cref="DesktopOptions.verbose"/>), to the console.
     /// <paramref name="script"/>, when given, runs at the start of every frame after the devices were read, with the
     /// frame's input and number: it may change the input, as a player at the devices would. Returns the process exit code.
     /// </summary>
@@ -29,19 +31,21 @@ public static class DesktopHost
     {
         Runtime.Reset();
         pendingShot = null;
-        Log.Written += Print;
+        if (options.verbose) Log.level = LogLevel.Debug;
+        using var log = new LogOutput(options.logFile, options.verbose ? LogLevel.Debug : LogLevel.Warning, Console.Out, Console.Error);
+        Log.Written += log.Write;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.width, options.height, Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("the window could not be opened");
-            Log.Written -= Print;
+            Log.Error("the window could not be opened");
+            Log.Written -= log.Write;
             return 3;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        var input = new RaylibInput();
+        using (var input = new RaylibInput())
         using (var audio = new RaylibAudio())
         using (var renderer = new RaylibRenderer())
         using (var canvases = new RaylibCanvasRenderer(renderer.DrawnTexture))
@@ -88,7 +92,7 @@ public static class DesktopHost
             if (!host.quitRequested) Runtime.Quit();
         }
         Raylib.CloseWindow();
-        Log.Written -= Print;
+        Log.Written -= log.Write;
         return 0;
     }
 
@@ -100,7 +104,4 @@ public static class DesktopHost
         if (!Raylib.ExportImage(image, path)) Log.Error($"screenshot not written: {path}");
         Raylib.UnloadImage(image);
     }
-
-    static void Print(LogEntry e) =>
-        (e.level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{e.level}] {e.message}");
 }

@@ -7,6 +7,7 @@ namespace Desktop;
 internal static class KeyMap
 {
     public static readonly (KeyCode key, KeyboardKey raylib)[] Table = Build();
+    public static readonly Dictionary<KeyboardKey, KeyCode> FromRaylib = Table.ToDictionary(e => e.raylib, e => e.key);
 
     static (KeyCode, KeyboardKey)[] Build()
     {

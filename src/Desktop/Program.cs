@@ -4,8 +4,13 @@ var options = DesktopOptions.Parse(args, out var error);
 if (options is null)
 {
     Console.Error.WriteLine(error);
-    Console.Error.WriteLine(DesktopOptions.Usage);
+    Console.Error.Write(DesktopOptions.Help());
     return 2;
+}
+if (options.help)
+{
+    Console.Out.Write(DesktopOptions.Help());
+    return 0;
 }
 if (!DesktopHost.HasDisplay())
 {
@@ -22,4 +27,4 @@ catch (LocalServer.Core.PortInUseException e)
     Console.Error.WriteLine(e.Message);
     return 1;
 }
-using (play) return DesktopHost.Run(options, play.Setup);
+using (play) return DesktopHost.Run(options with { logFile = LogOutput.DefaultPath() }, play.Setup);

@@ -57,7 +57,7 @@ internal sealed class RaylibCanvasRenderer : IDisposable
     static Color Tint(Graphic g)
     {
         var c = g.color;
-        if (g.GetComponent<Selectable>() is { interactable: false } s && s.targetGraphic == g) c = Engine.Color.Lerp(c, Engine.Color.gray, 0.5f);
+        if (g.GetComponent<Selectable>() is { } s && s.targetGraphic == g) c = s.Tint(c);
         return RaylibRenderer.ToRaylib(c);
     }
 

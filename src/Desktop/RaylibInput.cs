@@ -5,9 +5,14 @@ using Raylib_cs;
 
 namespace Desktop;
 
-/// <summary>Reads the window's keyboard and mouse into the engine's input state; the left button doubles as one touch.</summary>
-internal sealed class RaylibInput
+/// <summary>
+/// Reads the window's keyboard and mouse into the engine's input state; the left button doubles as one touch. Keys
+/// come from the window's queue of presses as well as its key states, so a key pressed and released between two
+/// frames is still seen; on X, buttons pressed and released between two frames come from <see cref="X11ButtonTaps"/>.
+/// </summary>
+internal sealed class RaylibInput : IDisposable
 {
+    readonly X11ButtonTaps? taps = X11ButtonTaps.Open();
     bool touching;
     Vector2 lastTouch;
 
@@ -18,6 +23,9 @@ internal sealed class RaylibInput
             if (Raylib.IsKeyDown(raylib)) state.keys.Add(key);
             else state.keys.Remove(key);
         }
+        state.keysPressed.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (KeyMap.FromRaylib.TryGetValue((KeyboardKey)k, out var pressed)) state.keysPressed.Add(pressed);
 
         var height = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
@@ -25,6 +33,9 @@ internal sealed class RaylibInput
         state.mouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         state.mouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         state.mouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        taps?.Read(state.mouseButtons, state.mouseButtonsPressed);
+        // Taps on other windows of the display are not the player's.
+        if (!Raylib.IsCursorOnScreen()) Array.Clear(state.mouseButtonsPressed);
         state.scrollDelta = Raylib.GetMouseWheelMoveV();
 
         var typed = new StringBuilder();
@@ -49,4 +60,6 @@ internal sealed class RaylibInput
         touching = down;
         lastTouch = pos;
     }
+
+    public void Dispose() => taps?.Dispose();
 }

@@ -12,7 +12,8 @@ namespace Desktop;
 /// Draws the engine's world through <see cref="EngineCamera.main"/>. The engine's world is left-handed and the GPU's
 /// right-handed, so every position is mirrored in Z on the way (<see cref="Mirror"/>), which keeps +X on the right.
 /// Opaque renderers first, then transparent ones from far to near without depth writes, then particles.
-/// Cameras with a target texture draw into it before the main camera draws the screen.
+/// Cameras with a target texture draw into it before the main camera draws the screen. The fog of
+/// <see cref="RenderSettings.fog"/> is the main view's: its sky becomes the fog's colour.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
@@ -47,14 +48,15 @@ internal sealed class RaylibRenderer : IDisposable
         }
         Raylib.BeginDrawing();
         if (main is null || main.targetTexture is not null) Raylib.ClearBackground(ToRaylib(RenderSettings.skyColor));
-        else DrawView(main, Draw3D);
+        else DrawView(main, Draw3D, RenderSettings.fog);
         Draw2D?.Invoke();
     }
 
-    void DrawView(EngineCamera cam, Action<Camera3D>? extra = null)
+    void DrawView(EngineCamera cam, Action<Camera3D>? extra = null, bool fog = false)
     {
-        Raylib.ClearBackground(ToRaylib(cam.clearColor));
+        Raylib.ClearBackground(ToRaylib(fog ? RenderSettings.fogColor : cam.clearColor));
         var view = ToRaylib(cam);
+        lit.SetFog(view.Position, Rgb(RenderSettings.fogColor), fog ? RenderSettings.fogDensity : 0f);
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
         Raylib.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();

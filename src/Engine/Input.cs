@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Input as the game reads it. Down/up are edges between this frame and the last.
+/// Input as the game reads it. Down/up are edges between this frame and the last; a press and its release inside
+/// one frame count as both a down and an up in that frame.
 /// "Horizontal" and "Vertical" come from WASD and the arrows (-1, 0 or 1); "Mouse X"/"Mouse Y" are the pointer's
 /// movement this frame in pixels scaled by <see cref="mouseAxisScale"/>; "Mouse ScrollWheel" is the wheel.
 /// </summary>
@@ -22,14 +23,17 @@ public static class Input
     }
 
     public static bool GetKey(KeyCode key) => current.keys.Contains(key);
-    public static bool GetKeyDown(KeyCode key) => current.keys.Contains(key) && !previous.keys.Contains(key);
-    public static bool GetKeyUp(KeyCode key) => !current.keys.Contains(key) && previous.keys.Contains(key);
+    public static bool GetKeyDown(KeyCode key) => current.keysPressed.Contains(key) || current.keys.Contains(key) && !previous.keys.Contains(key);
+    public static bool GetKeyUp(KeyCode key) => !current.keys.Contains(key) && (previous.keys.Contains(key) || current.keysPressed.Contains(key));
     public static bool anyKey => current.keys.Count > 0 || current.mouseButtons.Any(b => b);
-    public static bool anyKeyDown => current.keys.Except(previous.keys).Any() || Enumerable.Range(0, 3).Any(GetMouseButtonDown);
+    public static bool anyKeyDown =>
+        current.keysPressed.Count > 0 || current.keys.Except(previous.keys).Any() || Enumerable.Range(0, 3).Any(GetMouseButtonDown);
 
     public static bool GetMouseButton(int button) => Valid(button) && current.mouseButtons[button];
-    public static bool GetMouseButtonDown(int button) => Valid(button) && current.mouseButtons[button] && !previous.mouseButtons[button];
-    public static bool GetMouseButtonUp(int button) => Valid(button) && !current.mouseButtons[button] && previous.mouseButtons[button];
+    public static bool GetMouseButtonDown(int button) =>
+        Valid(button) && (current.mouseButtonsPressed[button] || current.mouseButtons[button] && !previous.mouseButtons[button]);
+    public static bool GetMouseButtonUp(int button) =>
+        Valid(button) && !current.mouseButtons[button] && (previous.mouseButtons[button] || current.mouseButtonsPressed[button]);
 
     public static Vector3 mousePosition => new(current.mousePosition, 0f);
     public static Vector2 mouseScrollDelta => current.scrollDelta;

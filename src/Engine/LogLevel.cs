@@ -2,6 +2,7 @@ namespace Engine;
 
 public enum LogLevel
 {
+    Debug,
     Info,
     Warning,
     Error,

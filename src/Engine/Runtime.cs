@@ -114,6 +114,7 @@ public static class Runtime
         RenderSettings.Reset();
         UI.Canvas.ResetAll();
         UI.EventSystem.ResetAll();
+        UI.Form.ResetAll();
         QualitySettings.Reset();
         PlayerPrefs.Reset();
         CredentialStore.Reset();

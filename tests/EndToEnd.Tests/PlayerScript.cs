@@ -15,6 +15,7 @@ public sealed class PlayerScript(Func<PlayerScript, IEnumerator> routine, int ma
     Stack<IEnumerator>? running;
     Vector2 pointer;
     bool button;
+    bool pointing;
     string typing = "";
 
     public string? failure;
@@ -44,9 +45,14 @@ public sealed class PlayerScript(Func<PlayerScript, IEnumerator> routine, int ma
             }
         }
         state.keys.UnionWith(held);
-        state.mousePosition = pointer;
-        state.mouseButtons[0] = button;
-        state.typed = typing;
+        // The real mouse comes through until the routine points itself.
+        if (pointing)
+        {
+            state.mousePosition = pointer;
+            state.mouseButtons[0] = button;
+        }
+        // Text typed at the real keyboard comes through when the routine types none itself.
+        if (typing.Length > 0) state.typed = typing;
         typing = "";
     }
 
@@ -73,8 +79,17 @@ public sealed class PlayerScript(Func<PlayerScript, IEnumerator> routine, int ma
 
     public void Hold(KeyCode key) => held.Add(key);
     public void Release(KeyCode key) => held.Remove(key);
-    public void Point(Vector2 at) => pointer = at;
-    public void Press(bool down) => button = down;
+    public void Point(Vector2 at)
+    {
+        pointer = at;
+        pointing = true;
+    }
+
+    public void Press(bool down)
+    {
+        button = down;
+        pointing = true;
+    }
 
     /// <summary>Frames until the condition holds.</summary>
     public IEnumerator Until(string what, Func<bool> condition)

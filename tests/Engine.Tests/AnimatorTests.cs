@@ -166,4 +166,15 @@ public class AnimatorTests
         host.RunSeconds(2.5f);
         Assert.Single(Log.Entries, e => e.message.Contains("'Step' has no receiver"));
     }
+
+    [Fact]
+    public void A_body_without_receivers_by_design_reports_a_missing_one_as_a_debug_line_only()
+    {
+        var host = HeadlessHost.Create();
+        Log.level = LogLevel.Debug;
+        new GameObject("npc").AddComponent(new Animator { runtimeAnimatorController = Controller(), warnMissingReceiver = false });
+        host.RunSeconds(2.5f);
+        var line = Assert.Single(Log.Entries, e => e.message.Contains("'Step' has no receiver"));
+        Assert.Equal(LogLevel.Debug, line.level);
+    }
 }

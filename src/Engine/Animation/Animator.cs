@@ -34,6 +34,8 @@ public sealed class Animator : Behaviour
     readonly HashSet<string> reportedMissing = new();
 
     public Avatar? avatar;
+    /// <summary>False on a body whose events nobody receives by design (an NPC's footsteps): a missing receiver is then a debug line.</summary>
+    public bool warnMissingReceiver = true;
     /// <summary>Playback speed of every layer (1 = as authored).</summary>
     public float speed = 1f;
 
@@ -241,7 +243,9 @@ public sealed class Animator : Behaviour
             try { method.Invoke(b, null); }
             catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e, $"animation event {functionName} on '{gameObject.name}'"); }
         }
-        if (!called && reportedMissing.Add(functionName)) Log.Warning($"animation event '{functionName}' has no receiver on '{gameObject.name}'");
+        if (called || !reportedMissing.Add(functionName)) return;
+        if (warnMissingReceiver) Log.Warning($"animation event '{functionName}' has no receiver on '{gameObject.name}'");
+        else Log.Debug($"animation event '{functionName}' has no receiver on '{gameObject.name}'");
     }
 
     static MethodInfo? Receiver(Type type, string name)

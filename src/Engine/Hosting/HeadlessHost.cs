@@ -56,6 +56,14 @@ public sealed class HeadlessHost : Host
         Step();
     }
 
+    /// <summary>Presses and releases a key inside one frame, as a quick tap or a tool may.</summary>
+    public void TapWithinFrame(KeyCode key)
+    {
+        input.keysPressed.Add(key);
+        Step();
+        input.keysPressed.Remove(key);
+    }
+
     public void MoveMouse(Vector2 position) => input.mousePosition = position;
 
     public void SetMouseButton(int button, bool down) => input.mouseButtons[button] = down;
@@ -68,6 +76,15 @@ public sealed class HeadlessHost : Host
         Step();
         SetMouseButton(0, false);
         Step();
+    }
+
+    /// <summary>Presses and releases the left button at a point inside one frame.</summary>
+    public void ClickWithinFrame(Vector2 position)
+    {
+        MoveMouse(position);
+        input.mouseButtonsPressed[0] = true;
+        Step();
+        input.mouseButtonsPressed[0] = false;
     }
 
     /// <summary>Clicks the centre of a UI object's rectangle, as the player would.</summary>

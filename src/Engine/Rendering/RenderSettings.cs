@@ -1,6 +1,6 @@
 namespace Engine.Rendering;
 
-/// <summary>Scene-wide look: the sky, the ambient light and the sun.</summary>
+/// <summary>Scene-wide look: the sky, the ambient light, the sun and the fog.</summary>
 public static class RenderSettings
 {
     public static readonly Color DefaultSky = new(0.45f, 0.65f, 0.9f);
@@ -11,6 +11,10 @@ public static class RenderSettings
     /// <summary>Direction the sunlight travels (towards the ground).</summary>
     public static System.Numerics.Vector3 sunDirection = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, 0.3f));
     public static Color sunColor = new(0.75f, 0.72f, 0.65f);
+    /// <summary>While on, the main view fades to <see cref="fogColor"/> with distance (exponential squared) and its sky is that colour.</summary>
+    public static bool fog;
+    public static Color fogColor = Color.gray;
+    public static float fogDensity = 0.05f;
 
     static Material? sky;
 
@@ -32,6 +36,9 @@ public static class RenderSettings
         ambientLight = DefaultAmbient;
         sunDirection = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, 0.3f));
         sunColor = new(0.75f, 0.72f, 0.65f);
+        fog = false;
+        fogColor = Color.gray;
+        fogDensity = 0.05f;
         Renderer.ResetAll();
         Camera.ResetAll();
     }

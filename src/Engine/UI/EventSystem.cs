@@ -6,7 +6,8 @@ namespace Engine.UI;
 /// Reads the pointer every frame (the first touch when there is one, else the mouse's left button) and sends pointer
 /// events to the topmost UI object under it. Each event goes to the nearest object, from the hit upwards, that
 /// handles it. A click needs the release over the object that took the press; a drag that another object takes
-/// cancels the click. Only the first enabled event system acts.
+/// cancels the click. A press and its release inside one frame are a click where the pointer is. The control under
+/// the mouse is highlighted and the one pressed marked pressed until the release. Only the first enabled event system acts.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
@@ -21,6 +22,9 @@ public sealed class EventSystem : Behaviour
     GameObject? clickTarget;
     GameObject? dragTarget;
     Vector2 lastPosition;
+    Selectable? hovered;
+    Selectable? pressedControl;
+    Vector2? hoverChecked;
 
     /// <summary>The input field that takes typed text, if any.</summary>
     public InputField? focusedField { get; internal set; }
@@ -51,8 +55,33 @@ public sealed class EventSystem : Behaviour
         if (pressed && pointer is null) Press(position, id);
         else if (pressed && pointer is not null) Move(position);
         else if (!pressed && pointer is not null) Release(position);
+        if (!pressed && Input.touchCount == 0 && Input.GetMouseButtonDown(0))
+        {
+            Press(position, id);
+            Release(position);
+        }
         lastPosition = position;
         if (Input.mouseScrollDelta != Vector2.Zero) Scroll(MousePoint(), Input.mouseScrollDelta);
+        Hover(Input.touchCount == 0 ? MousePoint() : null);
+    }
+
+    // The hit is looked for again only when the mouse moved or the control under it went away.
+    void Hover(Vector2? mouse)
+    {
+        if (mouse == hoverChecked && (hovered is null || hovered.Exists() && hovered.isInteractive)) return;
+        hoverChecked = mouse;
+        var now = mouse is { } at ? ControlAt(RaycastAll(at).FirstOrDefault()) : null;
+        if (now == hovered) return;
+        if (hovered.Exists()) hovered!.isHighlighted = false;
+        hovered = now;
+        if (now is not null) now.isHighlighted = true;
+    }
+
+    static Selectable? ControlAt(GameObject? hit)
+    {
+        for (var t = hit?.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<Selectable>() is { } s) return s.isInteractive ? s : null;
+        return null;
     }
 
     static (bool pressed, Vector2 position, int id) ReadPointer()
@@ -74,6 +103,8 @@ public sealed class EventSystem : Behaviour
         if (focusedField.Exists() && (hit is null || !hit.transform.IsChildOf(focusedField!.transform))) focusedField!.EndEdit();
         clickTarget = HandlerObject<IPointerClickHandler>(hit);
         dragTarget = HandlerObject<IDragHandler>(hit);
+        pressedControl = ControlAt(hit);
+        if (pressedControl is not null) pressedControl.isPressed = true;
         Send<IPointerDownHandler>(hit, h => h.OnPointerDown(pointer));
     }
 
@@ -96,6 +127,8 @@ public sealed class EventSystem : Behaviour
     {
         var p = pointer!;
         pointer = null;
+        if (pressedControl.Exists()) pressedControl!.isPressed = false;
+        pressedControl = null;
         p.delta = position - lastPosition;
         p.position = position;
         Send<IPointerUpHandler>(p.pointerPressRaycast, h => h.OnPointerUp(p));

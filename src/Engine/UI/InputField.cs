@@ -2,7 +2,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// A one-line text entry. A press on it takes the keyboard: typed characters are added (up to
-/// <see cref="characterLimit"/>, 0 for none), Backspace removes the last one, Return ends the edit and submits.
+/// <see cref="characterLimit"/>, 0 for none), Backspace removes the last one, Return ends the edit and submits (and
+/// presses the default button of the <see cref="Form"/> it is in).
 /// A press anywhere else ends the edit. Assigning <see cref="text"/> from code raises no event.
 /// </summary>
 public sealed class InputField : Selectable, IPointerDownHandler
@@ -57,10 +58,14 @@ public sealed class InputField : Selectable, IPointerDownHandler
         if (placeholder.Exists()) placeholder!.gameObject.SetActive(value.Length == 0 && !isFocused);
     }
 
-    public void OnPointerDown(PointerEventData eventData)
+    public void OnPointerDown(PointerEventData eventData) => ActivateInputField();
+
+    /// <summary>Takes the keyboard, ending the edit of the field that had it.</summary>
+    public void ActivateInputField()
     {
         var system = EventSystem.current;
-        if (!isInteractive || system is null) return;
+        if (!isInteractive || system is null || isFocused) return;
+        if (system.focusedField.Exists()) system.focusedField!.EndEdit();
         system.focusedField = this;
         ForceLabelUpdate();
     }
@@ -90,6 +95,7 @@ public sealed class InputField : Selectable, IPointerDownHandler
         {
             EndEdit();
             onSubmit.Invoke(value);
+            GetComponentInParent<Form>()?.PressDefault();
         }
     }
 

@@ -8,8 +8,26 @@ namespace Engine.UI;
 public abstract class Selectable : Behaviour
 {
     public bool interactable = true;
-    /// <summary>The graphic drawn dimmed while the control is not interactable.</summary>
+    /// <summary>The graphic drawn in the control's state colour (<see cref="Tint"/>).</summary>
     public Graphic? targetGraphic;
 
     public bool isInteractive => interactable && isActiveAndEnabled;
+
+    /// <summary>The pointer rests on the control (the event system keeps this).</summary>
+    public bool isHighlighted { get; internal set; }
+
+    /// <summary>The pointer pressed the control and has not let go yet.</summary>
+    public bool isPressed { get; internal set; }
+
+    /// <summary>
+    /// The colour the target graphic is drawn in: dimmed while not interactable, darker while pressed, lighter while
+    /// the pointer rests on it.
+    /// </summary>
+    public Color Tint(Color c)
+    {
+        if (!interactable) return Color.Lerp(c, Color.gray, 0.5f) with { a = c.a };
+        if (isPressed) return Color.Lerp(c, Color.black, 0.3f) with { a = c.a };
+        if (isHighlighted) return Color.Lerp(c, Color.white, 0.25f) with { a = c.a };
+        return c;
+    }
 }

@@ -100,7 +100,7 @@ public partial class DatabaseManager
     /// <summary>Routes one extension response. A handler that throws is logged; what it changed stays, and the next response is handled.</summary>
     internal void Dispatch(string cmd, ISFSObject data)
     {
-        Log.Info("cmd " + cmd);
+        Log.Debug($"cmd {cmd}");
         handlers ??= DispatchTable().ToDictionary(e => e.command, e => e.handler, StringComparer.Ordinal);
         if (!handlers.TryGetValue(cmd, out var handler) || handler is null) return;
         try { handler(data); }

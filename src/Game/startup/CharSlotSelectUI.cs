@@ -6,18 +6,24 @@ using Game.session.records;
 
 namespace Game.startup;
 
-/// <summary>One of the five character slots of the selection screen: job icon, frame in the job's colour, name and fame.</summary>
+/// <summary>
+/// One of the five character slots of the selection screen: job icon, frame in the job's colour, name and fame, and
+/// the mark shown while its character is the chosen one.
+/// </summary>
 public sealed class CharSlotSelectUI : Behaviour
 {
     public Image? image;
     public Image? jobframe;
     public Text? txtname;
     public Text? txtfame;
+    public GameObject? chosenmark;
+    int charid;
 
     static readonly Dictionary<string, Sprite> icons = new();
 
     public void UpdateData(UserCharData chardata)
     {
+        charid = chardata.charid;
         txtname!.text = chardata.nick;
         txtfame!.text = chardata.totalfame.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var session = DatabaseManager.instance;
@@ -33,6 +39,9 @@ public sealed class CharSlotSelectUI : Behaviour
         button.onClick.RemoveAllListeners();
         button.onClick.AddListener(() => CodeCharacterSelection.instance?.ChooseCharacter(chardata));
     }
+
+    /// <summary>Shows the mark while the slot shows the character <paramref name="chosen"/>.</summary>
+    public void MarkChosen(int chosen) => chosenmark?.SetActive(gameObject.activeSelf && chosen > 0 && charid == chosen);
 
     // One sprite per icon name, so the window keeps one texture for each.
     static Sprite IconOf(JobIcon job)

@@ -31,13 +31,19 @@ public static class CharacterSelectionScene
         BuildDeletePopup(root, selection);
     }
 
-    // The slot object: the job-coloured frame, an inner panel with the icon, the name and the fame.
+    // The slot object: the job-coloured frame, an inner panel with the icon, the name and the fame; behind the frame
+    // the bright rim that marks the chosen slot.
     static CharSlotSelectUI Slot(Transform root, int index)
     {
-        var frame = UIBuilder.Panel(root, "Slot" + (index + 1), Color.white, new Vector2(360, 100), new Vector2(-420, 200 - index * 115));
+        var position = new Vector2(-420, 200 - index * 115);
+        var mark = UIBuilder.Panel(root, "Slot" + (index + 1) + "Chosen", ScreenStyle.MarkerColour, new Vector2(374, 114), position);
+        mark.raycastTarget = false;
+        mark.gameObject.SetActive(false);
+        var frame = UIBuilder.Panel(root, "Slot" + (index + 1), Color.white, new Vector2(360, 100), position);
         frame.gameObject.AddComponent<Button>().targetGraphic = frame;
         var slot = frame.gameObject.AddComponent<CharSlotSelectUI>();
         slot.jobframe = frame;
+        slot.chosenmark = mark.gameObject;
         var inner = UIBuilder.Panel(frame.transform, "Inner", ScreenStyle.PanelColour, new Vector2(348, 88));
         inner.raycastTarget = false;
         slot.image = UIBuilder.Panel(inner.transform, "Icon", Color.white, new Vector2(70, 70), new Vector2(-128, 0));

@@ -42,6 +42,7 @@ public sealed class CodeCharacterSelection : Behaviour
     {
         selectcharid = 0;
         CharacterModels.HideAll(MainPlayer!.transform);
+        MarkChosenSlot();
     }
 
     public void RefreshCharSlotContent()
@@ -54,6 +55,7 @@ public sealed class CodeCharacterSelection : Behaviour
             slot.gameObject.SetActive(shown);
             if (shown) slot.UpdateData(chars[i]);
         }
+        MarkChosenSlot();
     }
 
     public void ShowSelectCharacter()
@@ -67,6 +69,12 @@ public sealed class CodeCharacterSelection : Behaviour
         session?.userdata.UpdateFromCharData(chardata);
         selectcharid = chardata.charid;
         ShowSelectCharacter();
+        MarkChosenSlot();
+    }
+
+    void MarkChosenSlot()
+    {
+        foreach (var slot in charslotsui) slot?.MarkChosen(selectcharid);
     }
 
     public void LoadCreateCharacter()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace Game.startup;
 
@@ -32,7 +33,8 @@ public static class CreateCharacterScene
         ScreenStyle.Button(panel, "NextJobButton", ">", new Vector2(60, 50), new Vector2(160, -40), ScreenStyle.PlainColour, choose.NextJob);
 
         choose.inputnick = ScreenStyle.Field(panel, "Nickname", "nickname", new Vector2(0, -120));
-        ScreenStyle.Button(panel, "CreateButton", "Create", new Vector2(380, 56), new Vector2(0, -195), ScreenStyle.StartColour, choose.RegisterNewCharacter);
+        var create = ScreenStyle.Button(panel, "CreateButton", "Create", new Vector2(380, 56), new Vector2(0, -195), ScreenStyle.StartColour, choose.RegisterNewCharacter);
         ScreenStyle.Button(panel, "BackButton", "Back", new Vector2(380, 48), new Vector2(0, -260), ScreenStyle.PlainColour, choose.LoadCharacterSelection);
+        panel.gameObject.AddComponent<Form>().defaultButton = create;
     }
 }

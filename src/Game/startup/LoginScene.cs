@@ -35,10 +35,11 @@ public static class LoginScene
         login.inputusername = ScreenStyle.Field(panel, "Username", "user name", new Vector2(0, 125));
         login.inputpass = ScreenStyle.Field(panel, "Password", "password", new Vector2(0, 65), password: true);
         login.togremember = UIBuilder.Toggle(panel, "Remember", "Remember me", 28, new Vector2(-176, 15), ScreenStyle.FieldColour, textColor: ScreenStyle.TextColour);
-        ScreenStyle.Button(panel, "LoginButton", "Login", new Vector2(380, 56), new Vector2(0, -45), ScreenStyle.PrimaryColour, login.Login);
+        var submit = ScreenStyle.Button(panel, "LoginButton", "Login", new Vector2(380, 56), new Vector2(0, -45), ScreenStyle.PrimaryColour, login.Login);
         ScreenStyle.Button(panel, "GuestButton", "Guest Start", new Vector2(380, 56), new Vector2(0, -110), ScreenStyle.GuestColour, login.QuickStart);
         ScreenStyle.Button(panel, "RegisterButton", "Register", new Vector2(185, 48), new Vector2(-97, -180), ScreenStyle.PlainColour, login.ShowAgreement);
         ScreenStyle.Button(panel, "QuitButton", "Quit", new Vector2(185, 48), new Vector2(97, -180), ScreenStyle.DangerColour, login.Quit);
+        panel.gameObject.AddComponent<Form>().defaultButton = submit;
     }
 
     static void BuildAgreement(Transform root, CodeLogin login)
@@ -59,7 +60,7 @@ public static class LoginScene
     // A choice button with its marker (a bright frame behind it), hidden until chosen.
     static GameObject Choice(Transform panel, string name, Vector2 position, Action onClick)
     {
-        var marker = UIBuilder.Panel(panel, name + "On", new Color(1f, 0.85f, 0.3f), new Vector2(232, 72), position);
+        var marker = UIBuilder.Panel(panel, name + "On", ScreenStyle.MarkerColour, new Vector2(232, 72), position);
         marker.raycastTarget = false;
         marker.gameObject.SetActive(false);
         ScreenStyle.Button(panel, name + "Button", name, new Vector2(220, 60), position, ScreenStyle.PlainColour, onClick);
@@ -75,8 +76,9 @@ public static class LoginScene
         login.inputregisterusername = ScreenStyle.Field(panel, "Username", "user name", new Vector2(0, 70));
         login.inputregisterpass = ScreenStyle.Field(panel, "Password", "password", new Vector2(0, 10), password: true);
         login.inputregisterconfirmpass = ScreenStyle.Field(panel, "ConfirmPassword", "repeat password", new Vector2(0, -50), password: true);
-        ScreenStyle.Button(panel, "RegisterButton", "Register", new Vector2(380, 56), new Vector2(0, -120), ScreenStyle.PrimaryColour, login.Register);
+        var submit = ScreenStyle.Button(panel, "RegisterButton", "Register", new Vector2(380, 56), new Vector2(0, -120), ScreenStyle.PrimaryColour, login.Register);
         ScreenStyle.Button(panel, "BackButton", "Back", new Vector2(380, 48), new Vector2(0, -185), ScreenStyle.PlainColour, login.ShowLogin);
+        panel.gameObject.AddComponent<Form>().defaultButton = submit;
         panel.gameObject.SetActive(false);
     }
 }

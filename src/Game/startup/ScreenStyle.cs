@@ -18,6 +18,8 @@ public static class ScreenStyle
     public static readonly Color PlainColour = new(0.32f, 0.35f, 0.42f);
     public static readonly Color StartColour = new(0.2f, 0.65f, 0.3f);
     public static readonly Color Sky = new(0.08f, 0.1f, 0.16f);
+    /// <summary>The bright frame behind a chosen button or card.</summary>
+    public static readonly Color MarkerColour = new(1f, 0.85f, 0.3f);
 
     public static readonly Sprite RoundedPanel = Sprite.RoundedBox("RoundedPanel", Color.white, 14);
 

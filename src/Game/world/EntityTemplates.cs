@@ -63,8 +63,8 @@ public static class EntityTemplates
         body.transform.localScale = new Vector3(scale);
         if (body.GetComponent<Animator>() is { } animator)
         {
-            // The root drives the body: its animator takes the body's controller over.
-            root.AddComponent(new Animator { runtimeAnimatorController = animator.runtimeAnimatorController, avatar = animator.avatar });
+            // The root drives the body: its animator takes the body's controller over. Nothing here hears its footsteps.
+            root.AddComponent(new Animator { runtimeAnimatorController = animator.runtimeAnimatorController, avatar = animator.avatar, warnMissingReceiver = false });
             Engine.Object.DestroyImmediate(animator);
         }
         root.AddComponent(new NetworkTransformReceive { isnpc = !pet, ispet = pet });

@@ -6,7 +6,10 @@ using Engine.Rendering;
 
 namespace Game.world;
 
-/// <summary>The map's main camera: the orbit camera with its listener and the target-sensing volume reaching forward.</summary>
+/// <summary>
+/// The map's main camera: the orbit camera with its listener, the target-sensing volume reaching forward, and the
+/// underwater view (after the orbit, so it sees where the camera ends up).
+/// </summary>
 public static class MainCameraTemplate
 {
     public const string Name = "Main Camera";
@@ -20,6 +23,7 @@ public static class MainCameraTemplate
         root.AddComponent<AudioListener>();
         root.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0f, 0f, 22f), size = new Vector3(6f, 6f, 24f) });
         root.AddComponent(new CameraMovement { CollisionLayer = Physics.DefaultRaycastLayers });
+        root.AddComponent<CameraUnderwater>();
         return root;
     }
 }

@@ -65,6 +65,7 @@ public sealed class DispatchTests : IDisposable
     [InlineData("apv", "apv", "There is New Version Saved", 3f)]
     public void Notices_show_the_server_text_for_their_time(string cmd, string key, string shown, float seconds)
     {
+        Log.level = LogLevel.Debug;
         var o = SFSObject.NewInstance();
         o.PutUtfString(key, "Saved");
         owner.Dispatch(cmd, o);
@@ -75,7 +76,7 @@ public sealed class DispatchTests : IDisposable
         Assert.Equal(shown, Shown());
         session.host.RunSeconds(0.2f);
         Assert.Null(Shown());
-        Assert.True(Log.Contains("cmd " + cmd));
+        Assert.True(Log.Contains("cmd " + cmd, LogLevel.Debug));
     }
 
     [Fact]

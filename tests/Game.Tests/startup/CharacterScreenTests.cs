@@ -87,6 +87,37 @@ public sealed class CharacterScreenTests : IDisposable
         Assert.Equal(12, selection.selectcharid);
     }
 
+    [Fact]
+    public void The_chosen_slot_alone_is_marked_and_a_hidden_slot_never_is()
+    {
+        var selection = screens.AsGuest();
+        screens.Owner.Dispatch("U", ServerObjects.Wire(Roster(3, lastcharid: 12)));
+        bool[] Marked() => selection.charslotsui.Select(s => s!.chosenmark!.activeSelf).ToArray();
+        Assert.Equal([false, true, false, false, false], Marked());
+
+        screens.host.Click(selection.charslotsui[2]!.GetComponent<Engine.UI.RectTransform>()!);
+        Assert.Equal(13, selection.selectcharid);
+        Assert.Equal([false, false, true, false, false], Marked());
+
+        screens.Owner.Dispatch("U", ServerObjects.Wire(Roster(2, lastcharid: 11)));
+        Assert.Equal([true, false, false, false, false], Marked());
+        selection.ResetHideAll();
+        Assert.Equal([false, false, false, false, false], Marked());
+    }
+
+    [Fact]
+    public void Enter_in_the_nickname_field_creates_the_character()
+    {
+        screens.AsGuest();
+        screens.Load(CanvasManager.SceneCreateCharacter);
+        var creation = CodeChooseCharacter.instance!;
+        screens.host.Click(creation.inputnick!.GetComponent<Engine.UI.RectTransform>()!);
+        screens.host.Type("Selene");
+        screens.host.TapWithinFrame(KeyCode.Return);
+        screens.Until("rgc", () => screens.game.Server.ReceivedCount("rgc") == 1);
+        Assert.Equal("Selene", screens.Owner.userdata.nick);
+    }
+
     static int ActiveModel(GameObject parent)
     {
         var active = parent.transform.Children.Select((t, i) => (t, i)).Where(x => x.t.gameObject.activeSelf).Select(x => x.i).ToList();

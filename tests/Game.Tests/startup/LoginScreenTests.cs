@@ -12,6 +12,32 @@ public sealed class LoginScreenTests : IDisposable
 
     public void Dispose() => screens.Dispose();
 
+    [Fact]
+    public void Tab_walks_the_login_fields_and_enter_sends_the_login_with_what_was_typed()
+    {
+        var login = screens.AtLogin();
+        var host = screens.host;
+        string? Focused() => EventSystem.current?.focusedField?.name;
+
+        host.Tap(KeyCode.Tab);
+        Assert.Equal("Username", Focused());
+        host.Type("tabby");
+        host.Tap(KeyCode.Tab);
+        Assert.Equal("Password", Focused());
+        host.Type("secret1");
+        host.Hold(KeyCode.LeftShift);
+        host.Tap(KeyCode.Tab);
+        host.Release(KeyCode.LeftShift);
+        Assert.Equal("Username", Focused());
+        host.Tap(KeyCode.Tab);
+        Assert.Equal(("tabby", "secret1"), (login.inputusername!.text, login.inputpass!.text));
+
+        Assert.False(screens.Waiting);
+        host.Tap(KeyCode.Return);
+        Assert.True(screens.Waiting);
+        Assert.Equal("tabby", screens.Owner.GetUserName());
+    }
+
     // Each row fails its own check and every later one, so the row's message shows that its check comes first.
     [Theory]
     [InlineData("", "", "username empty")]

@@ -10,8 +10,10 @@ namespace Game.world.maps;
 
 /// <summary>
 /// Builds the three map scenes in code: a terrain with a flat centre and hills beyond it, a sunken pool with its
-/// water volume, buildings and walls to collide with, spawn points, the main camera, the skies and the map's
-/// start-up object.
+/// water volume, buildings to collide with, spawn points, the main camera, the skies and the map's start-up object.
+/// The playable area is the square inside the stone walls, each with an invisible barrier above it to the sky that
+/// neither the player nor the camera passes; a player that still falls below the world is put back at the first
+/// spawn point.
 /// </summary>
 public static class MapScene
 {
@@ -20,6 +22,11 @@ public static class MapScene
     public const float FlatRadius = 40f;
     public const float PoolDepth = 3f;
     public const float PoolRadius = 9f;
+    /// <summary>Half the side of the playable square, to the inner face of the walls.</summary>
+    public const float PlayableHalf = FlatRadius + 29f;
+    public const float BarrierHeight = 150f;
+    /// <summary>The height under which a player has left the world (below the pool's floor).</summary>
+    public const float WorldFloor = -PoolDepth - 20f;
     public static readonly Vector2 PoolCentre = new(22f, 22f);
     public static readonly Vector3 Corner = new(-TerrainSize / 2, 0, -TerrainSize / 2);
 
@@ -79,11 +86,12 @@ public static class MapScene
         Water();
         var stone = new Material("Stone", Stone);
         foreach (var (at, size) in map.buildings) Block("Building", at + new Vector3(0, size.Y / 2, 0), size, stone);
-        Walls(stone);
+        Walls(stone, map.hills);
 
         var spawns = new GameObject("SpawnPoints");
         for (var i = 0; i < SpawnPoints.Length; i++)
             new GameObject("SpawnPoint " + i, spawns.transform).transform.position = SpawnPoints[i];
+        spawns.AddComponent(new MapBounds { floor = WorldFloor, spawn = SpawnPoints[0] });
 
         var camera = Object.Instantiate(Templates.Get(MainCameraTemplate.Name)!);
         camera.transform.position = new Vector3(0, 6, -10);
@@ -121,15 +129,23 @@ public static class MapScene
         surface.AddComponent(new MeshRenderer { mesh = Mesh.Primitive(PrimitiveType.Cube), material = new Material("Water", WaterColour, ShaderKind.Transparent) });
     }
 
-    static void Walls(Material stone)
+    // Stone walls standing 5 m above the highest hill they cross, each with its barrier from below the ground to the sky.
+    static void Walls(Material stone, float hills)
     {
-        const float half = FlatRadius + 30f;
+        const float half = PlayableHalf + 1f;
+        const float length = half * 2 + 2;
+        var height = hills + 5f;
         foreach (var (at, size) in new (Vector3, Vector3)[]
         {
-            (new(0, 0, half), new(half * 2, 5, 2)), (new(0, 0, -half), new(half * 2, 5, 2)),
-            (new(half, 0, 0), new(2, 5, half * 2)), (new(-half, 0, 0), new(2, 5, half * 2)),
+            (new(0, 0, half), new(length, 1, 2)), (new(0, 0, -half), new(length, 1, 2)),
+            (new(half, 0, 0), new(2, 1, length)), (new(-half, 0, 0), new(2, 1, length)),
         })
-            Block("Wall", at + new Vector3(0, 2.5f, 0), size, stone);
+        {
+            Block("Wall", at + new Vector3(0, height / 2, 0), size with { Y = height }, stone);
+            var barrier = new GameObject("Barrier");
+            barrier.transform.position = at + new Vector3(0, BarrierHeight / 2 + WorldFloor, 0);
+            barrier.AddComponent(new BoxCollider { size = size with { Y = BarrierHeight } });
+        }
     }
 
     static void Block(string name, Vector3 centre, Vector3 size, Material material)
