@@ -38,6 +38,7 @@ public static class TestScenes
     ];
 
     const float GroundSize = 60f;
+    static readonly Vector3 Corner = new(-GroundSize / 2, 0, -GroundSize / 2);
 
     static readonly Color Grass = new(0.35f, 0.55f, 0.3f);
     static readonly Color Red = new(0.85f, 0.25f, 0.2f);
@@ -122,12 +123,13 @@ public static class TestScenes
 
     static void BuildAIMove()
     {
-        Ground(2.5f);
-        var walker = Shape("AIMove", PrimitiveType.Capsule, Blue, new Vector3(12, 0, -12), 1f);
+        var ground = Ground(2.5f);
+        var walker = Standing("AIMove", Blue, new Vector3(12, 0, -12));
         walker.AddComponent<NavAgent>();
         var ai = walker.AddComponent<AIMove>();
-        Shape("Destination", PrimitiveType.Cylinder, Gold, ai.target, 0.4f);
-        Eye(new Vector3(0, 18, -24), Vector3.Zero);
+        var mark = ai.target - Corner;
+        Shape("Destination", PrimitiveType.Cylinder, Gold, ai.target with { Y = ground.HeightAt(mark.X, mark.Z) }, 0.8f);
+        Eye(new Vector3(0, 14, -18), Vector3.Zero);
         Readout("the capsule walks over the ground to the gold marker\n",
             () => $"position {walker.transform.position.X:0.0} {walker.transform.position.Y:0.00} {walker.transform.position.Z:0.0}  target {ai.target.X} {ai.target.Z}");
     }
@@ -150,16 +152,17 @@ public static class TestScenes
         var interpolation = remote.AddComponent<NetworkTransformInterpolation>();
         var receiver = remote.AddComponent<NetworkTransformReceiver>();
         new GameObject("InterpolationFeed").AddComponent(new InterpolationFeed { source = source.transform, receiver = receiver, clock = clock });
-        Eye(new Vector3(0, 14, -14), Vector3.Zero);
+        Eye(new Vector3(0, 10, -10), new Vector3(0, 0, 1));
         Readout("the blue cube replays the faded one's states in the past\n",
             () => $"round trip {clock.AveragePing:0} ms  back time {interpolation.interpolationBackTime} ms  states {interpolation.statesCount}");
     }
 
-    static void Ground(float hills)
+    static TerrainData Ground(float hills)
     {
         var data = new TerrainData(33, new Vector2(GroundSize, GroundSize));
         data.SetHeights((x, z) => hills * (1 - MathF.Cos(x * 0.2f)) * (1 - MathF.Cos(z * 0.15f)) / 4);
-        Terrain.CreateTerrainGameObject(data, new Material("Ground", Grass)).transform.position = new Vector3(-GroundSize / 2, 0, -GroundSize / 2);
+        Terrain.CreateTerrainGameObject(data, new Material("Ground", Grass)).transform.position = Corner;
+        return data;
     }
 
     static GameObject Shape(string name, PrimitiveType kind, Color colour, Vector3 at, float size)
@@ -172,16 +175,22 @@ public static class TestScenes
         return go;
     }
 
-    // A capsule standing on the ground with a body of its own.
+    // A capsule standing on the ground with a body of its own; its origin at its centre.
     static GameObject Body(string name, Color colour)
     {
-        var root = new GameObject(name);
-        root.transform.position = new Vector3(0, 0.1f, 0);
-        var model = Shape("Model", PrimitiveType.Capsule, colour, Vector3.Zero, 1f);
-        model.transform.SetParent(root.transform, false);
-        model.transform.localPosition = new Vector3(0, 1, 0);
-        root.AddComponent(new CapsuleCollider { center = new Vector3(0, 1, 0), radius = 0.5f, height = 2f });
+        var root = Shape(name, PrimitiveType.Capsule, colour, new Vector3(0, 1.05f, 0), 1f);
+        root.AddComponent(new CapsuleCollider { radius = 0.5f, height = 2f });
         root.AddComponent<Rigidbody>();
+        return root;
+    }
+
+    // A capsule whose origin is at its feet.
+    static GameObject Standing(string name, Color colour, Vector3 at)
+    {
+        var root = new GameObject(name);
+        root.transform.position = at;
+        Shape("Model", PrimitiveType.Capsule, colour, Vector3.Zero, 1f).transform.SetParent(root.transform, false);
+        root.transform.GetChild(0).localPosition = new Vector3(0, 1, 0);
         return root;
     }
 

@@ -14,7 +14,7 @@ public class RandomPercentTest : Behaviour
         if (Input.GetKeyDown(KeyCode.Q)) Split();
     }
 
-    public void Split()
+    void Split()
     {
         percentage = new List<float>();
         maxuse = 1;
