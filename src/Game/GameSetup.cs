@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Platform;
+using Game.devtools.scenes;
 using Game.session;
 using Game.startup;
 using Game.session.catalogue;
@@ -12,7 +13,8 @@ public static class GameSetup
 {
     /// <summary>
     /// Registers everything on a clean engine and points the content download at the server's content; the game
-    /// starts in "Splash" (build index 0), which goes on to "Scene Patch" and then "Scene Login".
+    /// starts in "Splash" (build index 0), which goes on to "Scene Patch" and then "Scene Login". The developers' test
+    /// scenes come last; nothing in the game leads to them.
     /// </summary>
     public static void Register(ServerAddress server)
     {
@@ -36,6 +38,7 @@ public static class GameSetup
             SceneManager.Register(scenes[i].name, first + i, _ => build());
         }
         MapScene.RegisterAll(first + scenes.Length);
+        TestScenes.RegisterAll(first + scenes.Length + MapScene.Maps.Length);
     }
 
     /// <summary>

@@ -1,0 +1,7 @@
+namespace Game.devtools.interpolation;
+
+public enum InterpolationMode
+{
+    INTERPOLATION = 0,
+    EXTRAPOLATION = 1,
+}
