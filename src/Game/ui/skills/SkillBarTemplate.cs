@@ -33,6 +33,7 @@ public static class SkillBarTemplate
         cluster.anchorMin = cluster.anchorMax = new Vector2(1f, 0f);
 
         var bar = root.gameObject.AddComponent<SkillController>();
+        bar.islock = true;
         var buttons = new (Image image, EventTrigger trigger, Text amount)[5];
         string[] names = ["Left", "Up", "Center", "Right", "Down"];
         for (var i = 0; i < 5; i++) buttons[i] = Button(cluster.transform, names[i], Offsets[i] * (ButtonSize + 8f));
