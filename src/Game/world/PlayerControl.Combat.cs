@@ -18,6 +18,8 @@ public partial class PlayerControl
     public const int CamouflageSkill = 17, ResurrectionSkill = 44, CamouflageBuff = 11;
     /// <summary>Buffs above this and below <see cref="LastImmuneCancelBuff"/> keep hits from cancelling a charge.</summary>
     public const int FirstImmuneCancelBuff = 76, LastImmuneCancelBuff = 79;
+    /// <summary>The countdown of the Return emote, in seconds.</summary>
+    public const int ReturnSeconds = 15;
     /// <summary>The pause between a skill's release and its request.</summary>
     public const float SkillPause = 0.1f;
 
@@ -488,8 +490,6 @@ public partial class PlayerControl
                 break;
         }
     }
-
-    public const int ReturnSeconds = 15;
 
     // The emote shortcut panel comes with the HUD.
     static void ShowEmoteShortcuts() => Log.Info("emote shortcuts");

@@ -75,20 +75,22 @@ public sealed class SkillCommandsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(41, 0)]
-    [InlineData(3, 5)]
-    public void A_slot_out_of_range_is_refused_and_not_stored(int slotno, int slottype)
+    [InlineData(0, 0, "slotid")]
+    [InlineData(41, 0, "slotid")]
+    [InlineData(3, 5, "slotid")]
+    [InlineData(3, 0, "missing")]
+    public void A_slot_out_of_range_or_without_its_entry_is_refused_and_not_stored(int slotno, int slottype, string idkey)
     {
         screens.AsGuest();
         screens.Create("Archer");
         StartShooter();
         var data = new SFSObject();
-        foreach (var (k, v) in new[] { ("slotid", 13), ("slotno", slotno), ("slottype", slottype), ("amount", 0), ("serialno", 0) }) data.PutInt(k, v);
+        foreach (var (k, v) in new[] { (idkey, 13), ("slotno", slotno), ("slottype", slottype), ("amount", 0), ("serialno", 0) }) data.PutInt(k, v);
         screens.Owner.sfs.Send(new Net.Requests.ExtensionRequest("usk", data, screens.Owner.sfs.LastJoinedRoom));
         screens.Until("received", () => screens.game.Server.ReceivedCount("usk") == 1);
         screens.Idle();
         Assert.Empty(screens.game.Server.Invoke(() => screens.game.Lobby.Accounts.Book.Characters[0].Slots));
+        Assert.Contains(screens.game.Server.Log, line => line.Contains("usk"));
     }
 
     sealed class Peer

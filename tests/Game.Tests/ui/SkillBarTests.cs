@@ -124,4 +124,20 @@ public class SkillBarTests
         p.host.RunSeconds(0.25f);
         Assert.Single(crosshair.enemyhitobjectlist);
     }
+
+    [Fact]
+    public void The_mouse_presses_a_button_and_its_key_does_the_same()
+    {
+        new GameObject("EventSystem").AddComponent<Engine.UI.EventSystem>();
+        bar.islock = true;
+        p.db.charskillslots[0].slotid = 3;
+        p.db.charskillslots[0].slottype = SlotType.emoaction;
+        bar.SetupSkillSlot();
+        bar.SlotSkillChange();
+        p.host.Click(bar.btnleftimage!.rectTransform);
+        p.host.Step();
+        Assert.True(p.control.iswalk);
+        p.host.Tap(SkillController.SlotKeys[0]);
+        Assert.False(p.control.iswalk);
+    }
 }

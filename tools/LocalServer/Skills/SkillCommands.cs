@@ -96,19 +96,20 @@ public sealed class SkillCommands
         return array;
     }
 
-    async Task SaveSlot(ServerUser user, ISFSObject p)
+    // Read and checked before anything is stored: a malformed request is refused here, on the server's thread.
+    Task? SaveSlot(ServerUser user, ISFSObject p)
     {
-        if (characters.Playing(user) is not { } c) return;
+        if (characters.Playing(user) is not { } c) return null;
         var no = p.GetInt("slotno");
         var type = p.GetInt("slottype");
         if (no is < 1 or > Slots || type is < 0 or >= SlotTypes)
         {
             server.Refuse(user, "usk", $"slot {no} of kind {type}");
-            return;
+            return null;
         }
         var slot = new StoredSlot(p.GetInt("slotid"), type, p.GetInt("serialno"));
         c.Slots[no] = slot;
-        await accounts.Store(db => db.SetSkillSlot(c, no, slot));
+        return accounts.Store(db => db.SetSkillSlot(c, no, slot));
     }
 
     // The animation goes to everyone else in the sender's room, with the sender's id.

@@ -33,6 +33,8 @@ public class CrossHairUI : Behaviour
     public bool iscasting;
     public float time;
 
+    static readonly Func<NetworkTransformReceive, bool> staysEnemy = StaysEnemy, staysAlly = StaysAlly;
+
     static DatabaseManager? db => DatabaseManager.instance;
     static PlayerControl? player => PlayerControl.instance;
 
@@ -125,12 +127,12 @@ public class CrossHairUI : Behaviour
             time = 0f;
             if (enemyhitobjectlist.Count > 0)
             {
-                Prune(enemyhitobjectlist, StaysEnemy);
+                Prune(enemyhitobjectlist, staysEnemy);
                 hasenemytarget = enemyhitobjectlist.Count > 0;
             }
             if (allyhitobjectlist.Count > 0)
             {
-                Prune(allyhitobjectlist, StaysAlly);
+                Prune(allyhitobjectlist, staysAlly);
                 hasallytarget = allyhitobjectlist.Count > 0;
             }
         }
