@@ -14,8 +14,6 @@ public partial class DatabaseManager
         Send(NetMessage.normalatkanimator, data);
     }
 
-    public void SendNormalAtkRequest(int targetid) => Send(NetMessage.normalatkanimator, Ints((NetMessage.targetid, targetid)));
-
     /// <summary>A melee or mech hit: the server finds who stands in front.</summary>
     public void SendNormalAtkRequest() => Send(NetMessage.normalatk, new SFSObject());
 
