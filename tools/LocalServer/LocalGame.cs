@@ -2,6 +2,7 @@ using LocalServer.Accounts;
 using LocalServer.Characters;
 using LocalServer.Content;
 using LocalServer.Core;
+using LocalServer.Skills;
 using LocalServer.Storage;
 using LocalServer.World;
 
@@ -21,6 +22,7 @@ public sealed class LocalGame : IDisposable
     public LobbyCommands Lobby { get; }
     public CharacterCommands Characters { get; }
     public WorldCommands World { get; }
+    public SkillCommands Skills { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -47,6 +49,8 @@ public sealed class LocalGame : IDisposable
         // The commands are registered on the server's own thread, which the start begins.
         Lobby = new LobbyCommands(Server, new AccountService(Database));
         Characters = new CharacterCommands(Server, Lobby);
+        Skills = new SkillCommands(Server, Characters, Lobby.Accounts);
+        Characters.Skills = Skills;
         World = new WorldCommands(Server) { Character = Playing };
     }
 

@@ -53,7 +53,7 @@ public partial class DatabaseManager
         ("nx", null),
         ("ss", null),
         ("h", null),
-        ("uc", null),
+        ("uc", HandleCharSkillSlotData),
         ("usd", HandleUserSkillData),
         ("rgc", _ => shell?.LoadSceneCharacter()),
         ("dlc", null),

@@ -4,6 +4,8 @@ using Net.Core;
 using Net.Entities;
 using Net.Entities.Data;
 using Net.Requests;
+using Game.ui.skills;
+using Game.world;
 
 namespace Game.session;
 
@@ -213,6 +215,7 @@ public partial class DatabaseManager
         recipientnonplayers.Clear();
         shell?.HideLoadingText();
         userdata.spawnimmune = false;
+        if (PlayerControl.instance is not null && userdata.mechid > 0) SkillController.instance?.ChangeBackToPlayerSkill();
         if (RoomScenes.TryGetValue(room.Name, out var load) && shell is { } c) load(c);
     }
 

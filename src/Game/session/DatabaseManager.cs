@@ -5,6 +5,8 @@ using Game.startup;
 using Game.world;
 using Game.session.catalogue;
 using Game.session.records;
+using Game.ui.skills;
+using Engine.UI;
 
 namespace Game.session;
 
@@ -54,8 +56,10 @@ public partial class DatabaseManager : Behaviour
     public List<UserCharData> userchars = new();
     public List<UserCharEquipData> usercharsequip = new();
     public List<UserSkill> userskills = new();
-    public List<CharSkillSlot> charskillslots = new();
-    public List<CharSkillSlot> backupslotskill = new();
+    public List<CharSkillSlot> charskillslots = NewSlots(SkillController.TotalSlots);
+    public List<CharSkillSlot> backupslotskill = NewSlots(SkillController.SlotsPerPage);
+    public readonly CastState caststate = new();
+    public Sprite emptyskillicon = Sprite.Panel("empty skill", new Color(0f, 0f, 0f, 0.35f));
     public List<UserPet> userpets = new();
     public List<CharacterEquipmentData> listcharequipdata =
         Enumerable.Range(0, EquipmentSlotCount).Select(i => new CharacterEquipmentData((ItemEquipmentSlot)i)).ToList();

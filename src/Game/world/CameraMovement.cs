@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.UI;
 using Game.session;
+using Game.ui.hud;
 
 namespace Game.world;
 
@@ -110,6 +111,13 @@ public class CameraMovement : Behaviour
             distance = MathF.Max(Vector3.Distance(current_position, hit.point) - 0.2f, MinWallDistance);
         transform.position = Vector3.Transform(new Vector3(0f, 0f, -distance), rotation) + pivot;
     }
+
+    // The sensing box feeds the target picking.
+    protected override void OnTriggerEnter(Collider other) => CrossHairUI.instance?.TargetEnter(other);
+
+    protected override void OnTriggerStay(Collider other) => CrossHairUI.instance?.TargetStay(other);
+
+    protected override void OnTriggerExit(Collider other) => CrossHairUI.instance?.TargetExit(other);
 
     protected override void OnDestroy()
     {

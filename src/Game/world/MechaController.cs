@@ -18,7 +18,10 @@ public class MechaController : Behaviour
 
     protected override void Start() => audiosource = GetComponentInParent<AudioSource>(includeInactive: true);
 
-    public void EventAttack1() { }
+    public void EventAttack1()
+    {
+        if (isplayer) PlayerControl.instance?.EventAttack1();
+    }
 
     public void EventAttack2() { }
 
@@ -29,7 +32,8 @@ public class MechaController : Behaviour
 
     public void EventEmoAction()
     {
-        if (!isplayer) ResetEmoAction();
+        if (isplayer) PlayerControl.instance?.ResetEmoAction();
+        else ResetEmoAction();
     }
 
     public void EventStartJump() { }

@@ -7,6 +7,7 @@ using Engine.Rendering;
 using Game.session;
 using Game.startup;
 using Game.session.records;
+using Game.ui.skills;
 using Game.world.maps;
 
 namespace Game.world;
@@ -15,7 +16,7 @@ namespace Game.world;
 /// The local player: reads the joystick or the axes, walks, runs, jumps, swims and flies the jetpack, keeps the
 /// combat timer, swaps between body and mech and feeds the animator.
 /// </summary>
-public class PlayerControl : Behaviour
+public partial class PlayerControl : Behaviour
 {
     public static PlayerControl? instance;
 
@@ -97,6 +98,8 @@ public class PlayerControl : Behaviour
 
     protected override void Update()
     {
+        if (Input.GetKeyDown(KeyCode.Alpha0)) CancelSkill(false);
+        if (Input.GetKeyDown(KeyCode.Alpha1)) CancelSkill(true);
         movespeed = userdata.totalmovespeed;
         InputMovement();
         MovePlayer();
@@ -165,7 +168,11 @@ public class PlayerControl : Behaviour
         if (userdata.curhp <= 0) ClearMovement();
         else
         {
-            if (InTaggedState(2, AnimatorManager.skillid) || InTaggedState(5, AnimatorManager.emoactionid)) ClearMovement();
+            if (InTaggedState(2, AnimatorManager.skillid) || InTaggedState(5, AnimatorManager.emoactionid))
+            {
+                if (h != 0f || v != 0f) ResetEmoAction();
+                ClearMovement();
+            }
             if (InTaggedState(1, AnimatorManager.atkid)) autorun = iswalk = false;
             if (statusroot || statusstun) ClearMovement();
             if (isAttack && (lastmechid >= 1 || playerbonecontrol is not null && StandingAttackModes.Contains(playerbonecontrol.weaponmode)))
@@ -315,12 +322,14 @@ public class PlayerControl : Behaviour
             Rig()?.gameObject.SetActive(false);
             animator = mech.GetComponent<Animator>();
             if (mech.GetComponent<MechaController>() is { } controller) controller.isplayer = true;
+            SkillController.instance?.ChangeToMechSkill();
         }
         else if (mech.Exists() && lastmechid != mechid)
         {
             mech!.SetActive(false);
             animator = GetComponent<Animator>();
             Rig()?.gameObject.SetActive(true);
+            SkillController.instance?.ChangeBackToPlayerSkill();
         }
         lastmechid = mechid;
     }

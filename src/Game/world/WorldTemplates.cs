@@ -1,4 +1,6 @@
 using Game.session.catalogue;
+using Game.ui.hud;
+using Game.ui.skills;
 
 namespace Game.world;
 
@@ -15,5 +17,7 @@ public static class WorldTemplates
         CharacterBodyTemplates.Register(Catalogue.current);
         MechTemplates.Register(Catalogue.current);
         EntityTemplates.RegisterAll();
+        CrossHairTemplate.Register();
+        SkillBarTemplate.Register();
     }
 }

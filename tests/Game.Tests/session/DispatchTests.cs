@@ -103,4 +103,29 @@ public sealed class DispatchTests : IDisposable
         Assert.Contains("E", values);
         Assert.Contains("e", values);
     }
+
+    [Fact]
+    public void The_saved_bar_is_read_by_position_and_entries_past_the_array_become_empty_skill_entries()
+    {
+        Assert.Equal(40, owner.charskillslots.Count);
+        Assert.Equal(5, owner.backupslotskill.Count);
+        foreach (var entry in owner.charskillslots) (entry.slotid, entry.slottype, entry.serialno) = (9, Game.session.records.SlotType.item, 3);
+        var array = SFSArray.NewInstance();
+        for (var i = 0; i < 3; i++)
+        {
+            var o = SFSObject.NewInstance();
+            o.PutInt("slotno", i + 1);
+            o.PutInt("slotid", 20 + i);
+            o.PutInt("slottype", 1);
+            o.PutInt("serialno", 0);
+            array.AddSFSObject(o);
+        }
+        var data = SFSObject.NewInstance();
+        data.PutSFSArray("uc", array);
+        owner.Dispatch("uc", data);
+        Assert.Equal([20, 21, 22], owner.charskillslots.Take(3).Select(e => e.slotid));
+        Assert.All(owner.charskillslots.Skip(3), e => Assert.Equal((0, Game.session.records.SlotType.skill, 3), (e.slotid, e.slottype, e.serialno)));
+        Assert.Equal(Enumerable.Range(1, 40), owner.charskillslots.Select(e => e.slotno));
+        Assert.True(Log.Contains("total skil slot 3"));
+    }
 }

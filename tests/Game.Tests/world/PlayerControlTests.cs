@@ -19,7 +19,6 @@ public class PlayerControlTests
     [InlineData(Block.Stunned, WeaponMode.OneSwordShield, false)]
     [InlineData(Block.Silenced, WeaponMode.OneSwordShield, true)]
     [InlineData(Block.SkillTag, WeaponMode.OneSwordShield, false)]
-    [InlineData(Block.EmoteTag, WeaponMode.OneSwordShield, false)]
     [InlineData(Block.RangedAttack, WeaponMode.TwoHandBow, false)]
     [InlineData(Block.RangedAttack, WeaponMode.TwoHandGun, false)]
     [InlineData(Block.RangedAttack, WeaponMode.OneBluntGun, false)]

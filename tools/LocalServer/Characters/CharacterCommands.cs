@@ -1,5 +1,6 @@
 using LocalServer.Accounts;
 using LocalServer.Core;
+using LocalServer.Skills;
 using LocalServer.Storage;
 using Net.Entities.Data;
 
@@ -19,6 +20,9 @@ public sealed class CharacterCommands
     public const string BadCharacter = "Invalid Character";
     public const string WrongPassword = "Wrong Password";
     public const string NotYours = "Character Not Found";
+
+    /// <summary>The learned skills and saved bar sent at a start; none without it.</summary>
+    public SkillCommands? Skills { get; set; }
 
     readonly GameServer server;
     readonly LobbyCommands lobby;
@@ -151,10 +155,16 @@ public sealed class CharacterCommands
         reply.PutInt("vipcheckin", 0);
         server.PushToUser(user, "sp", reply);
         var skills = SFSObject.NewInstance();
-        skills.PutSFSArray("usd", SFSArray.NewInstance());
+        skills.PutSFSArray("usd", Skills?.Learned(character.Job) ?? SFSArray.NewInstance());
         skills.PutInt("csp", character.CurSkillPoin);
         skills.PutInt("msp", character.MaxSkillPoin);
         server.PushToUser(user, "usd", skills);
+        if (Skills is not null)
+        {
+            var bar = SFSObject.NewInstance();
+            bar.PutSFSArray("uc", Skills.Bar(character));
+            server.PushToUser(user, "uc", bar);
+        }
         server.JoinRoom(user, CityRoom);
     }
 

@@ -26,6 +26,9 @@ public sealed class Database : IDisposable
             nick TEXT NOT NULL, race INTEGER NOT NULL, job INTEGER NOT NULL, male INTEGER NOT NULL,
             cur_fame INTEGER NOT NULL, total_fame INTEGER NOT NULL, cur_skill_points INTEGER NOT NULL, max_skill_points INTEGER NOT NULL);
         CREATE INDEX IF NOT EXISTS characters_of_account ON characters (account_id);
+        CREATE TABLE IF NOT EXISTS skill_slots (
+            char_id INTEGER NOT NULL REFERENCES characters(char_id) ON DELETE CASCADE, slot_no INTEGER NOT NULL,
+            slot_id INTEGER NOT NULL, slot_type INTEGER NOT NULL, serial_no INTEGER NOT NULL, PRIMARY KEY (char_id, slot_no));
         """;
 
     private const string InsertAccount = "INSERT INTO accounts VALUES ($id, $name, $email, $salt, $hash, $guest, $last_char, $last_login)";
@@ -94,6 +97,15 @@ public sealed class Database : IDisposable
             Run(tx, InsertCharacter, values);
             SetMeta(tx, "next_char_id", next);
         });
+    }
+
+    /// <summary>Saves one skill-bar entry of the character, replacing what the slot held.</summary>
+    public Task SetSkillSlot(StoredCharacter c, int slotNo, StoredSlot slot)
+    {
+        var charId = c.CharId;
+        return Change(tx => Run(tx, "INSERT INTO skill_slots VALUES ($c, $n, $id, $type, $serial) ON CONFLICT (char_id, slot_no) DO UPDATE "
+            + "SET slot_id = excluded.slot_id, slot_type = excluded.slot_type, serial_no = excluded.serial_no",
+            ("$c", charId), ("$n", slotNo), ("$id", slot.SlotId), ("$type", slot.SlotType), ("$serial", slot.SerialNo)));
     }
 
     /// <summary>Removes the character, and with it the account's last played one when that was it.</summary>
@@ -230,6 +242,14 @@ public sealed class Database : IDisposable
                     CharId = r.GetInt32(0), AccountId = r.GetInt32(1), Nick = r.GetString(2), Race = r.GetInt32(3), Job = r.GetInt32(4),
                     Male = r.GetBoolean(5), CurFame = r.GetInt32(6), TotalFame = r.GetInt32(7), CurSkillPoin = r.GetInt32(8), MaxSkillPoin = r.GetInt32(9),
                 });
+        }
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT char_id, slot_no, slot_id, slot_type, serial_no FROM skill_slots";
+            using var r = command.ExecuteReader();
+            var byId = book.Characters.ToDictionary(c => c.CharId);
+            while (r.Read())
+                if (byId.TryGetValue(r.GetInt32(0), out var c)) c.Slots[r.GetInt32(1)] = new StoredSlot(r.GetInt32(2), r.GetInt32(3), r.GetInt32(4));
         }
         return book;
     }

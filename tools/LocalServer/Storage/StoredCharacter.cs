@@ -13,4 +13,6 @@ public sealed class StoredCharacter
     public int TotalFame { get; set; }
     public int CurSkillPoin { get; set; }
     public int MaxSkillPoin { get; set; }
+    /// <summary>The saved skill-bar entries by slot number (1 to 40); a slot not saved yet has none.</summary>
+    public Dictionary<int, StoredSlot> Slots { get; set; } = [];
 }

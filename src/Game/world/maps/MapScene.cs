@@ -3,6 +3,8 @@ using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.startup;
+using Game.ui.hud;
+using Game.ui.skills;
 using Color = Engine.Color;
 using Object = Engine.Object;
 
@@ -97,6 +99,8 @@ public static class MapScene
         camera.transform.position = new Vector3(0, 6, -10);
         camera.transform.rotation = Rotations.Euler(20, 0, 0);
         Object.Instantiate(Templates.Get(TouchControlsTemplate.Name)!);
+        Object.Instantiate(Templates.Get(CrossHairTemplate.Name)!);
+        Object.Instantiate(Templates.Get(SkillBarTemplate.Name)!);
 
         RenderSettings.ambientLight = map.ambient;
         var dark = new Material("Dark Sky", map.darksky, ShaderKind.Unlit);

@@ -1,0 +1,124 @@
+using System.Text.Json;
+using LocalServer.Accounts;
+using LocalServer.Characters;
+using LocalServer.Core;
+using LocalServer.Storage;
+using Net.Entities.Data;
+
+namespace LocalServer.Skills;
+
+/// <summary>
+/// Skills and fighting: every character knows its job's skills at level 1 ("usd") and gets its saved skill bar
+/// ("uc", a default bar until it saves one) when it starts; "usk" saves one entry. The attack, skill and emote
+/// animations ("A", "K", "ea") go to the rest of the room with the sender's id; hits, skills fired, item use and
+/// leaving a mech ("a", "k", "us", "ofm") are accepted.
+/// </summary>
+public sealed class SkillCommands
+{
+    public const int Slots = 40;
+    public const int SlotTypes = 5;
+    public const int AttackEmote = 1;
+
+    readonly GameServer server;
+    readonly CharacterCommands characters;
+    readonly AccountService accounts;
+    readonly Dictionary<int, List<int>> jobSkills = [];
+
+    public SkillCommands(GameServer server, CharacterCommands characters, AccountService accounts, string? catalogueFolder = null)
+    {
+        this.server = server;
+        this.characters = characters;
+        this.accounts = accounts;
+        LoadSkills(Path.Combine(catalogueFolder ?? Path.Combine(AppContext.BaseDirectory, "content", "catalogue"), "skills.json"));
+        server.On("usk", SaveSlot);
+        server.On("A", (user, p) => Relay(user, "A", p, "a", (o, k) => o.PutBool(k, p.GetBool(k))));
+        server.On("K", (user, p) => Relay(user, "K", p, "K", (o, k) =>
+        {
+            o.PutInt(k, p.GetInt(k));
+            o.PutBool("c", p.GetBool("c"));
+        }));
+        server.On("ea", (user, p) => Relay(user, "ea", p, "ea", (o, k) => o.PutInt(k, p.GetInt(k))));
+        foreach (var accepted in new[] { "a", "k", "us", "ofm" }) server.On(accepted, (_, _) => { });
+    }
+
+    void LoadSkills(string path)
+    {
+        if (!File.Exists(path)) return;
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        foreach (var row in doc.RootElement.GetProperty("dbskills").EnumerateArray())
+        {
+            if (!row.TryGetProperty("selectjob", out var job) || !Enum.TryParse<Job>(job.GetString(), out var j)) continue;
+            var list = jobSkills.TryGetValue((int)j, out var held) ? held : jobSkills[(int)j] = [];
+            list.Add(row.GetProperty("skillid").GetInt32());
+        }
+    }
+
+    enum Job { Guardian, Healer, Shooter, Sorcerer, Warrior }
+
+    /// <summary>The job's skills, learned at level 1, as "usd" lists them.</summary>
+    public SFSArray Learned(int job)
+    {
+        var array = SFSArray.NewInstance();
+        foreach (var skillid in jobSkills.GetValueOrDefault(job, []))
+        {
+            var o = SFSObject.NewInstance();
+            o.PutInt("skillid", skillid);
+            o.PutInt("cd", 0);
+            o.PutInt("maxcd", 0);
+            o.PutBool("ms", false);
+            o.PutInt("level", 1);
+            o.PutInt("levelpoin", 0);
+            array.AddSFSObject(o);
+        }
+        return array;
+    }
+
+    /// <summary>The 40 entries of the character's bar: each saved entry, else the default (the attack, then the job's first three skills).</summary>
+    public SFSArray Bar(StoredCharacter c)
+    {
+        var skills = jobSkills.GetValueOrDefault(c.Job, []);
+        var array = SFSArray.NewInstance();
+        for (var no = 1; no <= Slots; no++)
+        {
+            var slot = c.Slots.GetValueOrDefault(no) ?? no switch
+            {
+                1 => new StoredSlot(AttackEmote, 1, 0),
+                >= 2 and <= 4 when no - 2 < skills.Count => new StoredSlot(skills[no - 2], 0, 0),
+                _ => new StoredSlot(0, 0, 0),
+            };
+            var o = SFSObject.NewInstance();
+            o.PutInt("slotno", no);
+            o.PutInt("slotid", slot.SlotId);
+            o.PutInt("slottype", slot.SlotType);
+            o.PutInt("serialno", slot.SerialNo);
+            array.AddSFSObject(o);
+        }
+        return array;
+    }
+
+    // Read and checked before anything is stored: a malformed request is refused here, on the server's thread.
+    Task? SaveSlot(ServerUser user, ISFSObject p)
+    {
+        if (characters.Playing(user) is not { } c) return null;
+        var no = p.GetInt("slotno");
+        var type = p.GetInt("slottype");
+        if (no is < 1 or > Slots || type is < 0 or >= SlotTypes)
+        {
+            server.Refuse(user, "usk", $"slot {no} of kind {type}");
+            return null;
+        }
+        var slot = new StoredSlot(p.GetInt("slotid"), type, p.GetInt("serialno"));
+        c.Slots[no] = slot;
+        return accounts.Store(db => db.SetSkillSlot(c, no, slot));
+    }
+
+    // The animation goes to everyone else in the sender's room, with the sender's id.
+    void Relay(ServerUser user, string cmd, ISFSObject p, string key, Action<ISFSObject, string> copy)
+    {
+        if (user.Room is not { } room || !p.ContainsKey(key)) return;
+        var o = SFSObject.NewInstance();
+        o.PutInt("i", user.Id);
+        copy(o, key);
+        server.PushToRoom(room.Name, cmd, o, user);
+    }
+}
