@@ -141,4 +141,19 @@ public class TargetPickingTests
         p.host.Step();
         Assert.Same(near, p.control.targetskill);
     }
+
+    [Fact]
+    public void Markers_without_a_target_are_out_of_sight_and_show_again_on_one()
+    {
+        crosshair.istargetenemy = true;
+        p.host.Step();
+        Assert.False(crosshair.targetenemyfx!.activeSelf);
+        Assert.False(crosshair.targetallyfx!.activeSelf);
+
+        crosshair.enemyhitobjectlist.Add(Targets.Monster(new Vector3(0, 0, 6)));
+        crosshair.hasenemytarget = true;
+        p.host.Step();
+        Assert.True(crosshair.targetenemyfx.activeSelf);
+        Assert.False(crosshair.targetallyfx.activeSelf);
+    }
 }

@@ -211,14 +211,19 @@ public class CrossHairUI : Behaviour
         if (crosshairimage is not null) crosshairimage.color = color;
     }
 
+    // A parked marker goes back to the origin and out of sight: the maps' origin is open ground.
     static void Park(GameObject? marker)
     {
-        if (marker.Exists()) marker!.transform.position = Vector3.Zero;
+        if (!marker.Exists()) return;
+        marker!.transform.position = Vector3.Zero;
+        marker.SetActive(false);
     }
 
     static void Place(GameObject? marker, Vector3 at)
     {
-        if (marker.Exists()) marker!.transform.position = at;
+        if (!marker.Exists()) return;
+        marker!.transform.position = at;
+        marker.SetActive(true);
     }
 
     /// <summary>
