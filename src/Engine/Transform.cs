@@ -11,9 +11,53 @@ public sealed class Transform : Component
     Transform? parentTransform;
     internal readonly List<Transform> children = new();
 
-    public Vector3 localPosition = Vector3.Zero;
-    public Quaternion localRotation = Quaternion.Identity;
-    public Vector3 localScale = Vector3.One;
+    Vector3 position_ = Vector3.Zero;
+    Quaternion rotation_ = Quaternion.Identity;
+    Vector3 scale_ = Vector3.One;
+    Matrix4x4 world;
+    // Set when this or a parent moved since the world matrix was made; a dirty transform's children are all dirty.
+    bool worldDirty = true;
+
+    public Vector3 localPosition
+    {
+        get => position_;
+        set
+        {
+            position_ = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => rotation_;
+        set
+        {
+            rotation_ = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => scale_;
+        set
+        {
+            scale_ = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Colliders on this object, told by the broad phase when the transform moves.</summary>
+    internal int watchers;
+
+    void MarkDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        if (watchers > 0) Physics.BroadPhase.Moved(gameObject);
+        foreach (var c in children) c.MarkDirty();
+    }
 
     public Transform? parent
     {
@@ -92,13 +136,19 @@ public sealed class Transform : Component
     public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, rotation);
     public Vector3 InverseTransformDirection(Vector3 dir) => Vector3.Transform(dir, Quaternion.Inverse(rotation));
 
-    /// <summary>World matrix in row-vector convention (System.Numerics): scale, then rotate, then translate, then the parent's.</summary>
+    /// <summary>
+    /// World matrix in row-vector convention (System.Numerics): scale, then rotate, then translate, then the parent's.
+    /// Kept until this transform or a parent moves.
+    /// </summary>
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return parentTransform is null ? m : m * parentTransform.localToWorldMatrix;
+            if (!worldDirty) return world;
+            var m = Matrix4x4.CreateScale(scale_) * Matrix4x4.CreateFromQuaternion(rotation_) * Matrix4x4.CreateTranslation(position_);
+            world = parentTransform is null ? m : m * parentTransform.localToWorldMatrix;
+            worldDirty = false;
+            return world;
         }
     }
 
@@ -136,6 +186,7 @@ public sealed class Transform : Component
         else gameObject.scene.roots.Remove(gameObject);
 
         parentTransform = newParent;
+        MarkDirty();
         if (newParent is not null)
         {
             newParent.children.Add(this);
@@ -166,6 +217,7 @@ public sealed class Transform : Component
         if (parentTransform is not null) parentTransform.children.Remove(this);
         else gameObject.scene.roots.Remove(gameObject);
         parentTransform = null;
+        MarkDirty();
     }
 
     public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? gameObject.scene.roots.IndexOf(gameObject);

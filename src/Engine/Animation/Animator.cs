@@ -11,7 +11,9 @@ namespace Engine.Animation;
 public sealed class Animator : Behaviour
 {
     static readonly List<Animator> enabledAnimators = new();
-    static readonly Dictionary<(Type, string), MethodInfo?> receivers = new();
+    static readonly List<Animator> updating = new();
+    static readonly Dictionary<(Type, string), Action<Behaviour>?> receivers = new();
+    static readonly MethodInfo openCall = typeof(Animator).GetMethod(nameof(OpenCall), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     sealed class Value
     {
@@ -142,7 +144,7 @@ public sealed class Animator : Behaviour
         if (layerIndex < 0 || layerIndex >= layerStates.Count || layerStates[layerIndex].state is not { } s) return default;
         var time = layerStates[layerIndex].time;
         var normalized = s.length > 0f ? time / s.length : 0f;
-        return new AnimatorStateInfo(s.nameHash, StringToHash($"{controller!.layers[layerIndex].name}.{s.name}"), StringToHash(s.tag), normalized, s.length, s.loop);
+        return new AnimatorStateInfo(s.nameHash, s.FullPathHash(controller!.layers[layerIndex].name), s.tagHash, normalized, s.length, s.loop);
     }
 
     protected internal override void OnEnable() => enabledAnimators.Add(this);
@@ -150,8 +152,12 @@ public sealed class Animator : Behaviour
 
     internal static void UpdateAll()
     {
-        foreach (var a in enabledAnimators.ToArray())
+        // A copy: events may enable or disable animators.
+        updating.Clear();
+        updating.AddRange(enabledAnimators);
+        foreach (var a in updating)
             if (a.isActiveAndEnabled) a.Advance(Time.deltaTime * a.speed);
+        updating.Clear();
     }
 
     void Advance(float dt)
@@ -177,8 +183,9 @@ public sealed class Animator : Behaviour
     {
         if (to <= from || state.events.Count == 0) return;
         var length = state.length;
-        foreach (var e in state.events.ToArray())
+        for (var i = 0; i < state.events.Count; i++)
         {
+            var e = state.events[i];
             if (!state.loop || length <= 0f)
             {
                 if (e.time >= from && e.time < to) Call(e.functionName);
@@ -205,7 +212,7 @@ public sealed class Animator : Behaviour
         if (t.hasExitTime && normalized < t.exitTime) return false;
         foreach (var c in t.conditions)
         {
-            if (!values.TryGetValue(StringToHash(c.parameter), out var v)) return false;
+            if (!values.TryGetValue(c.parameterHash, out var v)) return false;
             var number = v.parameter.type == AnimatorControllerParameterType.Int ? v.i : v.f;
             var holds = c.mode switch
             {
@@ -224,7 +231,7 @@ public sealed class Animator : Behaviour
     AnimatorState Take(AnimatorStateTransition t)
     {
         foreach (var c in t.conditions)
-            if (values.TryGetValue(StringToHash(c.parameter), out var v) && v.parameter.type == AnimatorControllerParameterType.Trigger) v.b = false;
+            if (values.TryGetValue(c.parameterHash, out var v) && v.parameter.type == AnimatorControllerParameterType.Trigger) v.b = false;
         return t.destination;
     }
 
@@ -232,24 +239,33 @@ public sealed class Animator : Behaviour
     void Call(string functionName)
     {
         var called = false;
-        foreach (var b in gameObject.GetComponents<Behaviour>())
+        var components = gameObject.components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (!b.isActiveAndEnabled) continue;
-            var method = Receiver(b.GetType(), functionName);
-            if (method is null) continue;
+            if (components[i] is not Behaviour b || b.isDestroyed || !b.isActiveAndEnabled) continue;
+            var call = Receiver(b.GetType(), functionName);
+            if (call is null) continue;
             called = true;
-            try { method.Invoke(b, null); }
-            catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e, $"animation event {functionName} on '{gameObject.name}'"); }
+            try { call(b); }
+            catch (Exception e) { Log.Exception(e, $"animation event {functionName} on '{gameObject.name}'"); }
         }
         if (!called && reportedMissing.Add(functionName)) Log.Warning($"animation event '{functionName}' has no receiver on '{gameObject.name}'");
     }
 
-    static MethodInfo? Receiver(Type type, string name)
+    /// <summary>The method as a delegate, found once per type and name.</summary>
+    static Action<Behaviour>? Receiver(Type type, string name)
     {
-        if (receivers.TryGetValue((type, name), out var m)) return m;
-        m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        receivers[(type, name)] = m;
-        return m;
+        if (receivers.TryGetValue((type, name), out var call)) return call;
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        call = method is null ? null : (Action<Behaviour>)openCall.MakeGenericMethod(type).Invoke(null, [method])!;
+        receivers[(type, name)] = call;
+        return call;
+    }
+
+    static Action<Behaviour> OpenCall<T>(MethodInfo method) where T : Behaviour
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return b => call((T)b);
     }
 
     internal static void ResetAll() => enabledAnimators.Clear();
