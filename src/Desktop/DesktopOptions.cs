@@ -1,6 +1,6 @@
 namespace Desktop;
 
-/// <summary>The command line: <c>--frames N --screenshot PATH --scene NAME --server HOST:PORT</c>.</summary>
+/// <summary>The command line: <c>--frames N --screenshot PATH --scene NAME --server HOST:PORT --crowd N</c>.</summary>
 public sealed record DesktopOptions
 {
     public int? frames { get; init; }
@@ -8,10 +8,12 @@ public sealed record DesktopOptions
     public string? scene { get; init; }
     public string? serverHost { get; init; }
     public int? serverPort { get; init; }
+    /// <summary>Entities of the measuring crowd in "CityHall" (2 in 5 players, the rest monsters); frame times are printed at exit.</summary>
+    public int? crowd { get; init; }
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
 
-    public const string Usage = "usage: Desktop [--frames N] [--screenshot PATH] [--scene NAME] [--server HOST:PORT]";
+    public const string Usage = "usage: Desktop [--frames N] [--screenshot PATH] [--scene NAME] [--server HOST:PORT] [--crowd N]";
 
     /// <summary>Parses the arguments; on a mistake returns null and says why.</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -33,6 +35,9 @@ public sealed record DesktopOptions
                     break;
                 case "--scene":
                     o = o with { scene = value };
+                    break;
+                case "--crowd" when int.TryParse(value, out var n) && n > 0:
+                    o = o with { crowd = n };
                     break;
                 case "--server" when TrySplitHostPort(value, out var host, out var port):
                     o = o with { serverHost = host, serverPort = port };

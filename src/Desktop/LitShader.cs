@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace Desktop;
 
-/// <summary>One shader for the world: ambient plus one sun, or unlit; the material colour's alpha blends.</summary>
+/// <summary>
+/// The world's shader: ambient plus one sun, or unlit; the material colour's alpha blends. Two programs share the
+/// lighting: one for a single mesh and one for many copies of a mesh drawn at once, each with its own transform.
+/// </summary>
 internal sealed class LitShader : IDisposable
 {
     const string Vertex = """
@@ -17,6 +20,22 @@ internal sealed class LitShader : IDisposable
         {
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        void main()
+        {
+            // The transforms scale, then turn: dividing by each axis's squared length undoes the scale for normals.
+            mat3 m = mat3(instanceTransform);
+            fragNormal = normalize(m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]))));
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
         }
         """;
 
@@ -37,26 +56,53 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    public readonly Shader shader;
-    readonly int ambientLoc, sunDirLoc, sunColorLoc, litLoc;
-
-    public LitShader()
+    sealed class Program
     {
-        shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        ambientLoc = Raylib.GetShaderLocation(shader, "ambient");
-        sunDirLoc = Raylib.GetShaderLocation(shader, "sunDir");
-        sunColorLoc = Raylib.GetShaderLocation(shader, "sunColor");
-        litLoc = Raylib.GetShaderLocation(shader, "lit");
+        public readonly Shader shader;
+        public readonly int ambientLoc, sunDirLoc, sunColorLoc, litLoc;
+
+        public Program(string vertex)
+        {
+            shader = Raylib.LoadShaderFromMemory(vertex, Fragment);
+            ambientLoc = Raylib.GetShaderLocation(shader, "ambient");
+            sunDirLoc = Raylib.GetShaderLocation(shader, "sunDir");
+            sunColorLoc = Raylib.GetShaderLocation(shader, "sunColor");
+            litLoc = Raylib.GetShaderLocation(shader, "lit");
+        }
+    }
+
+    readonly Program single = new(Vertex);
+    readonly Program many = new(InstancedVertex);
+
+    public Shader shader => single.shader;
+    public Shader instanced => many.shader;
+
+    public unsafe LitShader()
+    {
+        // Raylib hands the copies' transforms to the attribute at the model matrix's location.
+        many.shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(many.shader, "instanceTransform");
     }
 
     public void SetLight(Vector3 ambient, Vector3 sunDirection, Vector3 sunColor)
     {
-        Raylib.SetShaderValue(shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, sunDirLoc, sunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, sunColorLoc, sunColor, ShaderUniformDataType.Vec3);
+        Light(single, ambient, sunDirection, sunColor);
+        Light(many, ambient, sunDirection, sunColor);
     }
 
-    public void SetLit(bool lit) => Raylib.SetShaderValue(shader, litLoc, lit ? 1 : 0, ShaderUniformDataType.Int);
+    static void Light(Program p, Vector3 ambient, Vector3 sunDirection, Vector3 sunColor)
+    {
+        Raylib.SetShaderValue(p.shader, p.ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.shader, p.sunDirLoc, sunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.shader, p.sunColorLoc, sunColor, ShaderUniformDataType.Vec3);
+    }
 
-    public void Dispose() => Raylib.UnloadShader(shader);
+    public void SetLit(bool lit) => Raylib.SetShaderValue(single.shader, single.litLoc, lit ? 1 : 0, ShaderUniformDataType.Int);
+
+    public void SetInstancedLit(bool lit) => Raylib.SetShaderValue(many.shader, many.litLoc, lit ? 1 : 0, ShaderUniformDataType.Int);
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(single.shader);
+        Raylib.UnloadShader(many.shader);
+    }
 }

@@ -1,4 +1,6 @@
 using Desktop;
+using Game.devtools;
+using Game.startup;
 
 var options = DesktopOptions.Parse(args, out var error);
 if (options is null)
@@ -13,4 +15,9 @@ if (!DesktopHost.HasDisplay())
     return 1;
 }
 using var play = new LocalPlay(options);
-return DesktopHost.Run(options, play.Setup);
+if (options.crowd is not { } crowd) return DesktopHost.Run(options, play.Setup);
+return DesktopHost.Run(options with { scene = options.scene ?? CanvasManager.SceneCity }, () =>
+{
+    play.Setup();
+    Crowd.Attach(crowd);
+});

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.session;
 using Game.session.catalogue;
+using Game.startup;
 using Net.Entities.Data;
 using Net.Util;
 
@@ -35,6 +36,13 @@ public sealed class Crowd : Behaviour
     int due;
     bool spawned;
     DatabaseManager? owner;
+
+    /// <summary>Puts a crowd of <paramref name="entities"/> (2 in 5 players) into every "CityHall" loaded from now on.</summary>
+    public static void Attach(int entities) => SceneManager.sceneLoaded += scene =>
+    {
+        if (scene.name == CanvasManager.SceneCity)
+            new GameObject("Crowd").AddComponent(new Crowd { players = entities * 2 / 5, monsters = entities - entities * 2 / 5 });
+    };
 
     /// <summary>Finds the session owner (or makes an offline one) and the messages; <see cref="Start"/> does it when not done.</summary>
     public void Prepare()
