@@ -20,6 +20,7 @@ public class CommandLineTests
     [InlineData("--frames", "many")]
     [InlineData("--server", "localhost")]
     [InlineData("--server", "h:70000")]
+    [InlineData("--crowd", "0")]
     [InlineData("--colour", "red")]
     public void Bad_options_are_refused(string flag, string value)
     {
