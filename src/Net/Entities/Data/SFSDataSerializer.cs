@@ -15,6 +15,11 @@ internal static class SFSDataSerializer
     /// <summary>Largest count of entries or elements and longest UTF string, in bytes (a signed 16-bit length).</summary>
     public const int MaxShortCount = short.MaxValue;
 
+    // A scratch buffer larger than this after an encode is let go rather than kept.
+    private const int MaxKeptScratch = 1 << 20;
+
+    [ThreadStatic] private static ByteArray? scratch;
+
     private const byte ObjectId = (byte)SFSDataType.SFS_OBJECT;
     private const byte ArrayId = (byte)SFSDataType.SFS_ARRAY;
 
@@ -32,6 +37,15 @@ internal static class SFSDataSerializer
         var result = ReadArrayBody(bytes, 1);
         EnsureConsumed(bytes);
         return result;
+    }
+
+    /// <summary>This thread's scratch buffer, emptied: an encode writes there and copies out only its result.</summary>
+    public static ByteArray Scratch()
+    {
+        var buffer = scratch;
+        if (buffer is null || buffer.Capacity > MaxKeptScratch) scratch = buffer = new ByteArray();
+        buffer.Clear();
+        return buffer;
     }
 
     public static void WriteObject(ByteArray output, ISFSObject value, int depth)
