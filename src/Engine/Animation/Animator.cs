@@ -31,7 +31,8 @@ public sealed class Animator : Behaviour
     }
 
     AnimatorController? controller;
-    readonly Dictionary<int, Value> values = new();
+    // The controller's parameters in its order; names are resolved to places once, by the controller.
+    Value?[] values = [];
     readonly List<LayerState> layerStates = new();
     readonly HashSet<string> reportedMissing = new();
 
@@ -47,11 +48,15 @@ public sealed class Animator : Behaviour
         {
             if (controller == value) return;
             controller = value;
-            values.Clear();
+            values = [];
             layerStates.Clear();
             if (value is null) return;
-            foreach (var p in value.parameters)
-                values[p.nameHash] = new Value { parameter = p, f = p.defaultFloat, i = p.defaultInt, b = p.defaultBool };
+            values = new Value?[value.parameters.Count];
+            for (var k = 0; k < values.Length; k++)
+            {
+                var p = value.parameters[k];
+                values[k] = new Value { parameter = p, f = p.defaultFloat, i = p.defaultInt, b = p.defaultBool };
+            }
             foreach (var layer in value.layers) layerStates.Add(new LayerState { state = layer.defaultState });
         }
     }
@@ -136,7 +141,10 @@ public sealed class Animator : Behaviour
     }
 
     Value? Find(int id, AnimatorControllerParameterType type) =>
-        values.TryGetValue(id, out var v) && v.parameter.type == type ? v : null;
+        At(controller?.SlotOf(id) ?? -1) is { } v && v.parameter.type == type ? v : null;
+
+    /// <summary>The value at a slot of the controller's parameters; none for a parameter added after the controller was set.</summary>
+    Value? At(int slot) => slot >= 0 && slot < values.Length ? values[slot] : null;
 
     /// <summary>The current state of a layer; an unknown layer reads as no state (all hashes 0).</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
@@ -210,9 +218,11 @@ public sealed class Animator : Behaviour
     bool Holds(AnimatorStateTransition t, float normalized)
     {
         if (t.hasExitTime && normalized < t.exitTime) return false;
-        foreach (var c in t.conditions)
+        var slots = t.Slots(controller!);
+        for (var k = 0; k < slots.Length; k++)
         {
-            if (!values.TryGetValue(c.parameterHash, out var v)) return false;
+            var c = t.conditions[k];
+            if (At(slots[k]) is not { } v) return false;
             var number = v.parameter.type == AnimatorControllerParameterType.Int ? v.i : v.f;
             var holds = c.mode switch
             {
@@ -230,8 +240,9 @@ public sealed class Animator : Behaviour
 
     AnimatorState Take(AnimatorStateTransition t)
     {
-        foreach (var c in t.conditions)
-            if (values.TryGetValue(c.parameterHash, out var v) && v.parameter.type == AnimatorControllerParameterType.Trigger) v.b = false;
+        var slots = t.Slots(controller!);
+        for (var k = 0; k < slots.Length; k++)
+            if (At(slots[k]) is { } v && v.parameter.type == AnimatorControllerParameterType.Trigger) v.b = false;
         return t.destination;
     }
 
