@@ -40,25 +40,19 @@ public class HumanoidTests
     }
 
     [Theory]
-    [InlineData("", "Idle")]
-    [InlineData("Forward=0.8", "Locomotion")]
-    [InlineData("Swim", "Swim")]
-    [InlineData("Dead Attack", "Dead")]
+    [InlineData(0f, "", "Idle")]
+    [InlineData(0.8f, "", "Locomotion")]
+    [InlineData(0f, "Swim", "Swim")]
+    [InlineData(0f, "Dead Attack", "Dead")]
     // The stance's layer comes after the attack's, and its pose still goes first.
-    [InlineData("Attack CombatMode", "Idle Ready Attack")]
-    public void Animator_states_choose_the_pose(string parameters, string poses)
+    [InlineData(0f, "Attack CombatMode", "Idle Ready Attack")]
+    public void Animator_states_choose_the_pose(float forward, string flags, string poses)
     {
         var host = HeadlessHost.Create();
         var body = Humanoid.Build(controller: PoseController.Create());
         var animator = body.GetComponent<Animator>()!;
-        foreach (var p in parameters.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var (name, value) = p.Contains('=') ? (p.Split('=')[0], float.Parse(p.Split('=')[1], System.Globalization.CultureInfo.InvariantCulture)) : (p, 1f);
-            animator.SetFloat(name, value);
-            animator.SetInteger(name, (int)value);
-            animator.SetBool(name, true);
-            animator.SetTrigger(name);
-        }
+        animator.SetFloat("Forward", forward);
+        foreach (var flag in flags.Split(' ', StringSplitOptions.RemoveEmptyEntries)) animator.SetBool(flag, true);
         host.Step(3);
         Assert.Equal(poses, string.Join(" ", body.GetComponent<HumanoidPose>()!.applied));
     }

@@ -11,21 +11,13 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get => centre;
-        set
-        {
-            centre = value;
-            BroadPhase.Changed(this);
-        }
+        set => Reshape(ref centre, value);
     }
 
     public Vector3 size
     {
         get => extent;
-        set
-        {
-            extent = value;
-            BroadPhase.Changed(this);
-        }
+        set => Reshape(ref extent, value);
     }
 
     internal override Shape shape

@@ -16,31 +16,19 @@ public sealed class CapsuleCollider : Collider
     public Vector3 center
     {
         get => centre;
-        set
-        {
-            centre = value;
-            BroadPhase.Changed(this);
-        }
+        set => Reshape(ref centre, value);
     }
 
     public float radius
     {
         get => r;
-        set
-        {
-            r = value;
-            BroadPhase.Changed(this);
-        }
+        set => Reshape(ref r, value);
     }
 
     public float height
     {
         get => h;
-        set
-        {
-            h = value;
-            BroadPhase.Changed(this);
-        }
+        set => Reshape(ref h, value);
     }
 
     internal override Shape shape

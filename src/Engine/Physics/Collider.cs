@@ -39,6 +39,13 @@ public abstract class Collider : Component
 
     internal bool isLive => enabled && !isDestroyed && gameObject.activeInHierarchy && hasShape;
 
+    /// <summary>Sets a field the shape is made from; the broad phase files the collider again.</summary>
+    private protected void Reshape<T>(ref T field, T value)
+    {
+        field = value;
+        BroadPhase.Changed(this);
+    }
+
     internal override void OnHierarchyActiveChanged(bool activeNow)
     {
         active.Track(this, activeNow);
