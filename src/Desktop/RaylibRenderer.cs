@@ -148,7 +148,7 @@ internal sealed class RaylibRenderer : IDisposable
         if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch(shown, m.color, key.Item3);
         if (batch.count == 0) drawn.Add(batch);
         if (batch.count == batch.transforms.Length) Array.Resize(ref batch.transforms, batch.count * 2);
-        batch.transforms[batch.count++] = Matrix4x4.Transpose(world * Mirror);
+        batch.transforms[batch.count++] = ToGpu(world);
     }
 
     unsafe void DrawBatches()
@@ -193,7 +193,7 @@ internal sealed class RaylibRenderer : IDisposable
         if (gpu is null) return;
         lit.SetLit(m.shader != ShaderKind.Unlit);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.color);
-        Raylib.DrawMesh(gpu.Value, material, Matrix4x4.Transpose(world * Mirror));
+        Raylib.DrawMesh(gpu.Value, material, ToGpu(world));
     }
 
     /// <summary>Particles as small cubes in their colour, unlit.</summary>
@@ -213,6 +213,13 @@ internal sealed class RaylibRenderer : IDisposable
         var pos = Vector3.Transform(t.position, Mirror);
         return new Camera3D(pos, pos + Vector3.Transform(t.forward, Mirror), Vector3.Transform(t.up, Mirror), cam.fieldOfView, CameraProjection.Perspective);
     }
+
+    /// <summary>A world matrix as Raylib takes it: mirrored in Z (its third column negated), then transposed.</summary>
+    static Matrix4x4 ToGpu(Matrix4x4 w) => new(
+        w.M11, w.M21, w.M31, w.M41,
+        w.M12, w.M22, w.M32, w.M42,
+        -w.M13, -w.M23, -w.M33, -w.M43,
+        w.M14, w.M24, w.M34, w.M44);
 
     /// <summary>World point in the GPU's space, for layers that draw with Raylib's own helpers.</summary>
     public static Vector3 ToGpu(Vector3 world) => Vector3.Transform(world, Mirror);

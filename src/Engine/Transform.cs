@@ -145,7 +145,12 @@ public sealed class Transform : Component
         get
         {
             if (!worldDirty) return world;
-            var m = Matrix4x4.CreateScale(scale_) * Matrix4x4.CreateFromQuaternion(rotation_) * Matrix4x4.CreateTranslation(position_);
+            // Scale × rotation × translation, written out: the rotation's rows scaled, the position in the last row.
+            var m = Matrix4x4.CreateFromQuaternion(rotation_);
+            m.M11 *= scale_.X; m.M12 *= scale_.X; m.M13 *= scale_.X;
+            m.M21 *= scale_.Y; m.M22 *= scale_.Y; m.M23 *= scale_.Y;
+            m.M31 *= scale_.Z; m.M32 *= scale_.Z; m.M33 *= scale_.Z;
+            m.Translation = position_;
             world = parentTransform is null ? m : m * parentTransform.localToWorldMatrix;
             worldDirty = false;
             return world;

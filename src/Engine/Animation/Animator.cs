@@ -28,7 +28,15 @@ public sealed class Animator : Behaviour
     {
         public required AnimatorState? state;
         public float time;
+        // The parameter changes seen when the state last had no transition to take; -1 once it changed state.
+        public int checkedAt = -1;
+        // Whether a transition out of the state waits for an exit time (found when the state is first tested).
+        public bool? timed;
     }
+
+    // Counts the writes that changed a parameter: a state whose transitions hold no exit time is tested again only
+    // after one. A controller's transitions are data made before it plays.
+    int changes;
 
     AnimatorController? controller;
     // The controller's parameters in its order; names are resolved to places once, by the controller.
@@ -87,10 +95,11 @@ public sealed class Animator : Behaviour
 
     public void SetFloat(int id, float value)
     {
-        if (Find(id, AnimatorControllerParameterType.Float) is { } v)
+        if (Find(id, AnimatorControllerParameterType.Float) is { } v && (v.f != value || v.velocity != 0f))
         {
             v.f = value;
             v.velocity = 0f;
+            changes++;
         }
     }
 
@@ -100,12 +109,13 @@ public sealed class Animator : Behaviour
     public void SetFloat(int id, float value, float dampTime, float deltaTime)
     {
         if (Find(id, AnimatorControllerParameterType.Float) is not { } v) return;
-        if (dampTime <= 0f)
+        if (dampTime <= 0f) SetFloat(id, value);
+        else if (deltaTime > 0f)
         {
-            v.f = value;
-            v.velocity = 0f;
+            var f = Mathf.SmoothDamp(v.f, value, ref v.velocity, dampTime, deltaTime);
+            if (f != v.f) changes++;
+            v.f = f;
         }
-        else if (deltaTime > 0f) v.f = Mathf.SmoothDamp(v.f, value, ref v.velocity, dampTime, deltaTime);
     }
 
     public int GetInteger(string name) => GetInteger(StringToHash(name));
@@ -114,7 +124,11 @@ public sealed class Animator : Behaviour
 
     public void SetInteger(int id, int value)
     {
-        if (Find(id, AnimatorControllerParameterType.Int) is { } v) v.i = value;
+        if (Find(id, AnimatorControllerParameterType.Int) is { } v && v.i != value)
+        {
+            v.i = value;
+            changes++;
+        }
     }
 
     public bool GetBool(string name) => GetBool(StringToHash(name));
@@ -123,21 +137,28 @@ public sealed class Animator : Behaviour
 
     public void SetBool(int id, bool value)
     {
-        if (Find(id, AnimatorControllerParameterType.Bool) is { } v) v.b = value;
+        if (Find(id, AnimatorControllerParameterType.Bool) is { } v) Flag(v, value);
     }
 
     public void SetTrigger(string name) => SetTrigger(StringToHash(name));
 
     public void SetTrigger(int id)
     {
-        if (Find(id, AnimatorControllerParameterType.Trigger) is { } v) v.b = true;
+        if (Find(id, AnimatorControllerParameterType.Trigger) is { } v) Flag(v, true);
     }
 
     public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
 
     public void ResetTrigger(int id)
     {
-        if (Find(id, AnimatorControllerParameterType.Trigger) is { } v) v.b = false;
+        if (Find(id, AnimatorControllerParameterType.Trigger) is { } v) Flag(v, false);
+    }
+
+    void Flag(Value v, bool value)
+    {
+        if (v.b == value) return;
+        v.b = value;
+        changes++;
     }
 
     Value? Find(int id, AnimatorControllerParameterType type) =>
@@ -179,10 +200,19 @@ public sealed class Animator : Behaviour
             ls.time += dt * state.speed;
             FireEvents(state, before, ls.time);
             if (ls.state != state || controller is null) continue;
-            var next = Transition(controller.layers[i], state, ls.time);
-            if (next is null) continue;
+            var layer = controller.layers[i];
+            ls.timed ??= Timed(layer, state);
+            if (ls.checkedAt == changes && ls.timed == false) continue;
+            var next = Transition(layer, state, ls.time);
+            if (next is null)
+            {
+                ls.checkedAt = changes;
+                continue;
+            }
             ls.state = next;
             ls.time = 0f;
+            ls.checkedAt = -1;
+            ls.timed = null;
         }
     }
 
@@ -203,6 +233,16 @@ public sealed class Animator : Behaviour
             var last = (int)MathF.Ceiling((to - e.time) / length) - 1;
             for (var k = Math.Max(first, 0); k <= last; k++) Call(e.functionName);
         }
+    }
+
+    /// <summary>Whether a transition out of the state waits for an exit time, so time alone can make it hold.</summary>
+    static bool Timed(AnimatorControllerLayer layer, AnimatorState state)
+    {
+        foreach (var t in layer.anyStateTransitions)
+            if (t.hasExitTime) return true;
+        foreach (var t in state.transitions)
+            if (t.hasExitTime) return true;
+        return false;
     }
 
     AnimatorState? Transition(AnimatorControllerLayer layer, AnimatorState current, float time)
@@ -242,7 +282,7 @@ public sealed class Animator : Behaviour
     {
         var slots = t.Slots(controller!);
         for (var k = 0; k < slots.Length; k++)
-            if (At(slots[k]) is { } v && v.parameter.type == AnimatorControllerParameterType.Trigger) v.b = false;
+            if (At(slots[k]) is { } v && v.parameter.type == AnimatorControllerParameterType.Trigger) Flag(v, false);
         return t.destination;
     }
 

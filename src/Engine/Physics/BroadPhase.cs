@@ -11,7 +11,7 @@ namespace Engine.Physics;
 /// </summary>
 internal static class BroadPhase
 {
-    public const float CellSize = 8f;
+    public const float CellSize = 4f;
     // A box over more cells than this is kept apart; a query over more cells than that asks every collider.
     const int MaxCells = 16;
     const int MaxQueryCells = 64;
