@@ -21,7 +21,7 @@ public sealed class Mesh
     public Bounds bounds { get; private set; }
 
     /// <summary>Beyond this distance from the camera a mesh is drawn as its <see cref="lod"/>, when it has one; its own lod beyond twice that, and so on.</summary>
-    public const float LodDistance = 8f;
+    public const float LodDistance = 6f;
 
     /// <summary>A coarser mesh of the same shape, drawn in its place far from the camera.</summary>
     public Mesh? lod;
