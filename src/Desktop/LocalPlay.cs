@@ -34,7 +34,7 @@ public sealed class LocalPlay : IDisposable
         get
         {
             if (remote is not null) return remote;
-            var game = local!.Result;
+            var game = local!.GetAwaiter().GetResult();
             return new ServerAddress("127.0.0.1", game.Server.Port, game.Server.Zone, game.Content.BaseAddress);
         }
     }

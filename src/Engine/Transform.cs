@@ -188,7 +188,7 @@ public sealed class Transform : Component
         var worldScale = lossyScale;
 
         if (parentTransform is not null) parentTransform.children.Remove(this);
-        else gameObject.scene.roots.Remove(gameObject);
+        else gameObject.scene.RemoveRoot(gameObject);
 
         parentTransform = newParent;
         MarkDirty();
@@ -211,6 +211,14 @@ public sealed class Transform : Component
         if (wasActive != nowActive) Runtime.HierarchyActiveChanged(gameObject, nowActive);
     }
 
+    /// <summary>The first parent of a new object, which holds nothing yet and is in no list of roots.</summary>
+    internal void AttachNew(Transform newParent)
+    {
+        parentTransform = newParent;
+        newParent.children.Add(this);
+        gameObject.scene = newParent.gameObject.scene;
+    }
+
     internal void SetSceneRecursive(Scene s)
     {
         gameObject.scene = s;
@@ -220,7 +228,7 @@ public sealed class Transform : Component
     internal void DetachForDestroy()
     {
         if (parentTransform is not null) parentTransform.children.Remove(this);
-        else gameObject.scene.roots.Remove(gameObject);
+        else gameObject.scene.RemoveRoot(gameObject);
         parentTransform = null;
         MarkDirty();
     }

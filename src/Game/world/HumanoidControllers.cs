@@ -13,9 +13,13 @@ public static class HumanoidControllers
     /// Jump ("StartJump"), Swim ("Swim"), Dead ("Dead"). Layer 1 "Attack": Attack while "Attack" (tag "Attack", event
     /// "EventAttack1"). Layer 2 "Skill": Cast while "Skill" is not 0 (tag "Skill", event "EventSkillAttack").
     /// Layer 3 "Hit": Hit on "HitT". Layer 4 "Combat": Ready while "CombatMode". Layer 5 "EmoAction": Sit while
-    /// "EmoAction" is not 0 (tag "EmoAction").
+    /// "EmoAction" is not 0 (tag "EmoAction"). One controller, shared: it is data, and every animator keeps its own values.
     /// </summary>
-    public static AnimatorController Body()
+    public static AnimatorController Body() => body ??= NewBody();
+
+    static AnimatorController? body;
+
+    static AnimatorController NewBody()
     {
         var c = AnimatorManager.NewController("Humanoid");
 
