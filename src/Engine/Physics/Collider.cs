@@ -37,7 +37,8 @@ public abstract class Collider : Component
     /// <summary>False while the collider lacks what its shape needs (a terrain collider without a terrain).</summary>
     internal virtual bool hasShape => true;
 
-    internal bool isLive => enabled && !isDestroyed && gameObject.activeInHierarchy && hasShape;
+    // A collider in the active list is known to be active in the hierarchy, without walking its parents.
+    internal bool isLive => enabled && !isDestroyed && (activeSlot >= 0 || gameObject.activeInHierarchy) && hasShape;
 
     /// <summary>Sets a field the shape is made from; the broad phase files the collider again.</summary>
     private protected void Reshape<T>(ref T field, T value)
