@@ -18,11 +18,13 @@ public sealed class Transform : Component
     // Set when this or a parent moved since the world matrix was made; a dirty transform's children are all dirty.
     bool worldDirty = true;
 
+    // A write of the value already held changes nothing, and leaves the cached world matrices of the subtree alone.
     public Vector3 localPosition
     {
         get => position_;
         set
         {
+            if (position_ == value) return;
             position_ = value;
             MarkDirty();
         }
@@ -33,6 +35,7 @@ public sealed class Transform : Component
         get => rotation_;
         set
         {
+            if (rotation_ == value) return;
             rotation_ = value;
             MarkDirty();
         }
@@ -43,6 +46,7 @@ public sealed class Transform : Component
         get => scale_;
         set
         {
+            if (scale_ == value) return;
             scale_ = value;
             MarkDirty();
         }
