@@ -22,38 +22,30 @@ public sealed class Transform : Component
     public Vector3 localPosition
     {
         get => position_;
-        set
-        {
-            if (position_ == value) return;
-            position_ = value;
-            MarkDirty();
-        }
+        set => Move(ref position_, value);
     }
 
     public Quaternion localRotation
     {
         get => rotation_;
-        set
-        {
-            if (rotation_ == value) return;
-            rotation_ = value;
-            MarkDirty();
-        }
+        set => Move(ref rotation_, value);
     }
 
     public Vector3 localScale
     {
         get => scale_;
-        set
-        {
-            if (scale_ == value) return;
-            scale_ = value;
-            MarkDirty();
-        }
+        set => Move(ref scale_, value);
     }
 
     /// <summary>Colliders on this object, told by the broad phase when the transform moves.</summary>
     internal int watchers;
+
+    void Move<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        MarkDirty();
+    }
 
     void MarkDirty()
     {
