@@ -9,6 +9,7 @@ namespace Bench;
 
 /// <summary>One fixed step of a busy map: a falling player, remote entities, water volumes, the camera's sensing box and casts.</summary>
 [MemoryDiagnoser]
+[ShortRunJob]
 public class PhysicsBench
 {
     HeadlessHost host = null!;

@@ -7,10 +7,13 @@ using Net.Util;
 namespace Bench;
 
 /// <summary>
-/// Our typed-object codec against MessagePack's map (dictionary) form of the same content: (a) a monster movement
-/// packet of 18 bytes inside an extension response envelope, (b) a player record of 40 keys.
+/// Our typed-object codec against MessagePack-CSharp on the same content, in its typed form with string keys (the
+/// same map layout on the wire) and in its map (dictionary) form: (a) a monster movement packet of 18 bytes inside
+/// an extension response envelope, (b) a player record of 40 keys whose strings are partly non-ASCII or longer
+/// than the decoder's string cache takes.
 /// </summary>
 [MemoryDiagnoser]
+[ShortRunJob]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
 public class SerializationBench
@@ -21,6 +24,11 @@ public class SerializationBench
     private Dictionary<string, object?> movementMap = null!;
     private byte[] movementBytes = null!;
     private byte[] movementMapBytes = null!;
+
+    private MovementEnvelope movementTyped = null!;
+    private byte[] movementTypedBytes = null!;
+    private PlayerRecord recordTyped = null!;
+    private byte[] recordTypedBytes = null!;
 
     private SFSObject record = null!;
     private Dictionary<string, object?> recordMap = null!;
@@ -71,7 +79,12 @@ public class SerializationBench
             }
         }
 
+        movementTyped = new MovementEnvelope { c = 1, a = 13, p = new MovementBody { c = "m", p = new MovementArgs { i = packet.Bytes } } };
+        recordTyped = MessagePackSerializer.Deserialize<PlayerRecord>(MessagePackSerializer.Serialize(recordMap, MsgPackOptions), MsgPackOptions);
+
         movementBytes = movement.ToBinary().Bytes;
+        movementTypedBytes = MessagePackSerializer.Serialize(movementTyped, MsgPackOptions);
+        recordTypedBytes = MessagePackSerializer.Serialize(recordTyped, MsgPackOptions);
         movementMapBytes = MessagePackSerializer.Serialize(movementMap, MsgPackOptions);
         recordBytes = record.ToBinary().Bytes;
         recordMapBytes = MessagePackSerializer.Serialize(recordMap, MsgPackOptions);
@@ -81,12 +94,12 @@ public class SerializationBench
     {
         string[] ints = ["ci", "jb", "rc", "gd", "lv", "ex", "h", "H", "mp", "Mp", "pa", "pd", "ma", "mf", "as", "rh", "rm", "mc", "f", "wn"];
         for (var k = 0; k < ints.Length; k++) yield return (ints[k], 1000 + k * 37);
-        yield return ("nk", "Hurricane");
+        yield return ("nk", "Hürricane");
         yield return ("gn", "Northern Wolves");
         yield return ("tl", "Slayer of the Deep");
         yield return ("ws", "Sword of Dawn");
         yield return ("ar", "Plate of Ages");
-        yield return ("hm", "Winged Helm");
+        yield return ("hm", "Winged Helm of the Eastern Gate");
         yield return ("x", 123.4f);
         yield return ("y", 5.5f);
         yield return ("z", -77.25f);
@@ -104,12 +117,18 @@ public class SerializationBench
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("movement encode")]
+    public byte[] TypedMovementEncode() => MessagePackSerializer.Serialize(movementTyped, MsgPackOptions);
+
+    [Benchmark, BenchmarkCategory("movement encode")]
     public byte[] MessagePackMovementEncode() => MessagePackSerializer.Serialize(movementMap, MsgPackOptions);
 
     [Benchmark, BenchmarkCategory("movement encode")]
     public ByteArray SfsMovementEncode() => movement.ToBinary();
 
     [Benchmark(Baseline = true), BenchmarkCategory("movement decode")]
+    public MovementEnvelope TypedMovementDecode() => MessagePackSerializer.Deserialize<MovementEnvelope>(movementTypedBytes, MsgPackOptions);
+
+    [Benchmark, BenchmarkCategory("movement decode")]
     public Dictionary<string, object?> MessagePackMovementDecode() =>
         MessagePackSerializer.Deserialize<Dictionary<string, object?>>(movementMapBytes, MsgPackOptions);
 
@@ -117,12 +136,18 @@ public class SerializationBench
     public SFSObject SfsMovementDecode() => SFSObject.NewFromBinaryData(new ByteArray(movementBytes));
 
     [Benchmark(Baseline = true), BenchmarkCategory("record encode")]
+    public byte[] TypedRecordEncode() => MessagePackSerializer.Serialize(recordTyped, MsgPackOptions);
+
+    [Benchmark, BenchmarkCategory("record encode")]
     public byte[] MessagePackRecordEncode() => MessagePackSerializer.Serialize(recordMap, MsgPackOptions);
 
     [Benchmark, BenchmarkCategory("record encode")]
     public ByteArray SfsRecordEncode() => record.ToBinary();
 
     [Benchmark(Baseline = true), BenchmarkCategory("record decode")]
+    public PlayerRecord TypedRecordDecode() => MessagePackSerializer.Deserialize<PlayerRecord>(recordTypedBytes, MsgPackOptions);
+
+    [Benchmark, BenchmarkCategory("record decode")]
     public Dictionary<string, object?> MessagePackRecordDecode() =>
         MessagePackSerializer.Deserialize<Dictionary<string, object?>>(recordMapBytes, MsgPackOptions);
 

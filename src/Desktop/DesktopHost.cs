@@ -16,6 +16,12 @@ public static class DesktopHost
 
     static string? pendingShot;
 
+    /// <summary>
+    /// Linux without a GPU render node: Mesa draws in software there, where 4× multisampling would multiply the
+    /// rasterizer's work by four, so the window goes without it.
+    /// </summary>
+    static bool SoftwareGl() => OperatingSystem.IsLinux() && !Directory.Exists("/dev/dri");
+
     /// <summary>Saves the next drawn frame to <paramref name="path"/> (PNG).</summary>
     public static void CaptureNextFrame(string path) => pendingShot = path;
 
@@ -35,7 +41,7 @@ public static class DesktopHost
         using var log = new LogOutput(options.logFile, options.verbose ? LogLevel.Debug : LogLevel.Warning, Console.Out, Console.Error);
         Log.Written += log.Write;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(SoftwareGl() ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.width, options.height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -52,6 +58,9 @@ public static class DesktopHost
         {
             renderer.Draw2D += canvases.Draw;
             var frame = 0;
+            var times = options.crowd is null ? null : new FrameTimes(skipped: 90);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var busy = 0.0;
             var host = new Host
             {
                 pollInput = state =>
@@ -68,6 +77,7 @@ public static class DesktopHost
                         pendingShot = null;
                         Screenshot(shot);
                     }
+                    busy = clock.Elapsed.TotalSeconds;
                     renderer.Present();
                 },
             };
@@ -85,11 +95,15 @@ public static class DesktopHost
                     Raylib.SetTargetFPS(fps > 0 ? fps : 60);
                 }
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                host.Frame(frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
+                var delta = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                clock.Restart();
+                host.Frame(delta);
+                times?.Add(delta, busy);
                 audio.Sync();
                 frame++;
             }
             if (!host.quitRequested) Runtime.Quit();
+            if (times is not null) Console.WriteLine(times.Summary());
         }
         Raylib.CloseWindow();
         Log.Written -= log.Write;

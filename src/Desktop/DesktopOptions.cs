@@ -19,20 +19,27 @@ public sealed record DesktopOptions
     public bool help { get; init; }
     /// <summary>The log file; null writes none.</summary>
     public string? logFile { get; init; }
+    /// <summary>Entities of the measuring crowd in "CityHall" (2 in 5 players, the rest monsters); frame times are printed at exit.</summary>
+    public int? crowd { get; init; }
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
 
-    static readonly Option<int?> Frames = new("--frames")
+    static readonly Option<int?> Frames = Count("--frames", "Quit after N frames");
+
+    static readonly Option<int?> Crowd = Count("--crowd", "Open \"CityHall\" offline with N entities moving (2 in 5 players) and print frame times at exit");
+
+    static Option<int?> Count(string name, string description) => new(name)
     {
-        Description = "Quit after N frames",
+        Description = description,
         HelpName = "N",
         CustomParser = r =>
         {
             if (int.TryParse(r.Tokens[0].Value, out var n) && n > 0) return n;
-            r.AddError($"--frames needs a whole number above 0, not '{r.Tokens[0].Value}'");
+            r.AddError($"{name} needs a whole number above 0, not '{r.Tokens[0].Value}'");
             return null;
         },
     };
+
 
     static readonly Option<string?> Screenshot = new("--screenshot")
     {
@@ -83,7 +90,7 @@ public sealed record DesktopOptions
     static Command Build()
     {
         var command = new Command("Desktop", "The game client. Without --server it plays against a game server started in this process.");
-        foreach (var option in new Option[] { Server, Content, Scene, Frames, Screenshot, Verbose, new HelpOption() }) command.Options.Add(option);
+        foreach (var option in new Option[] { Server, Content, Scene, Frames, Screenshot, Verbose, Crowd, new HelpOption() }) command.Options.Add(option);
         return command;
     }
 
@@ -108,6 +115,7 @@ public sealed record DesktopOptions
             serverPort = server?.port,
             content = result.GetValue(Content),
             verbose = result.GetValue(Verbose),
+            crowd = result.GetValue(Crowd),
         };
     }
 

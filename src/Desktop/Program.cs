@@ -1,4 +1,6 @@
 using Desktop;
+using Game.devtools;
+using Game.startup;
 
 var options = DesktopOptions.Parse(args, out var error);
 if (options is null)
@@ -17,14 +19,19 @@ if (!DesktopHost.HasDisplay())
     Console.Error.WriteLine("no display: the game needs a graphical session (DISPLAY is not set; under X11 without a screen, run it with xvfb-run -a)");
     return 1;
 }
-LocalPlay play;
+using var play = new LocalPlay(options);
+var run = options with { logFile = LogOutput.DefaultPath() };
 try
 {
-    play = new LocalPlay(options);
+    if (options.crowd is not { } crowd) return DesktopHost.Run(run, play.Setup);
+    return DesktopHost.Run(run with { scene = options.scene ?? CanvasManager.SceneCity }, () =>
+    {
+        play.Setup();
+        Crowd.Attach(crowd);
+    });
 }
 catch (LocalServer.Core.PortInUseException e)
 {
     Console.Error.WriteLine(e.Message);
     return 1;
 }
-using (play) return DesktopHost.Run(options with { logFile = LogOutput.DefaultPath() }, play.Setup);

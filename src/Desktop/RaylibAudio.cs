@@ -15,6 +15,8 @@ internal sealed unsafe class RaylibAudio : IDisposable
     readonly ConditionalWeakTable<AudioClip, Box> sounds = new();
     readonly List<Sound> loaded = new();
     readonly Dictionary<long, Sound> playing = new();
+    readonly HashSet<long> live = new();
+    readonly List<long> gone = new();
 
     sealed class Box(Sound sound)
     {
@@ -58,7 +60,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
     public void Sync()
     {
         if (!ready) return;
-        var live = new HashSet<long>();
+        live.Clear();
         foreach (var voice in AudioSource.voices)
         {
             live.Add(voice.id);
@@ -73,7 +75,10 @@ internal sealed unsafe class RaylibAudio : IDisposable
             Raylib.SetSoundVolume(sound, voice.volume);
             if (voice.loop && !Raylib.IsSoundPlaying(sound)) Raylib.PlaySound(sound);
         }
-        foreach (var id in playing.Keys.Where(id => !live.Contains(id)).ToList())
+        gone.Clear();
+        foreach (var id in playing.Keys)
+            if (!live.Contains(id)) gone.Add(id);
+        foreach (var id in gone)
         {
             Raylib.StopSound(playing[id]);
             Raylib.UnloadSoundAlias(playing[id]);

@@ -34,7 +34,8 @@ internal sealed class RaylibCanvasRenderer : IDisposable
             SetScissor(item.clip);
             switch (item.graphic)
             {
-                case EngineImage image: DrawImage(image, item.rect); break;
+                // An image of alpha 0 is a touch area: it takes pointers and shows nothing.
+                case EngineImage image when image.color.a > 0f: DrawImage(image, item.rect); break;
                 case Text text: DrawText(text, item.rect); break;
                 case RawImage raw: DrawRaw(raw, item.rect); break;
             }

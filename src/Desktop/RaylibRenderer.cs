@@ -11,9 +11,10 @@ namespace Desktop;
 /// <summary>
 /// Draws the engine's world through <see cref="EngineCamera.main"/>. The engine's world is left-handed and the GPU's
 /// right-handed, so every position is mirrored in Z on the way (<see cref="Mirror"/>), which keeps +X on the right.
-/// Opaque renderers first, then transparent ones from far to near without depth writes, then particles.
-/// Cameras with a target texture draw into it before the main camera draws the screen. The fog of
-/// <see cref="RenderSettings.fog"/> is the main view's: its sky becomes the fog's colour.
+/// Renderers whose boxes lie outside the camera's frustum are left out, and far meshes are drawn as their coarser
+/// copies. Opaque renderers first, the copies of one mesh in one colour drawn together, then transparent ones from far
+/// to near without depth writes, then particles. Cameras with a target texture draw into it before the main camera
+/// draws the screen. The fog of <see cref="RenderSettings.fog"/> is the main view's: its sky becomes the fog's colour.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
@@ -22,7 +23,20 @@ internal sealed class RaylibRenderer : IDisposable
     readonly MeshCache meshes = new();
     readonly LitShader lit = new();
     Raylib_cs.Material material;
+    Raylib_cs.Material instancedMaterial;
     readonly List<(Renderer r, float depth)> transparent = new();
+    readonly Dictionary<(EngineMesh mesh, EngineColor color, bool lit), Batch> batches = new();
+    readonly List<Batch> drawn = new();
+
+    /// <summary>The copies of one mesh in one colour this frame: their GPU transforms.</summary>
+    sealed class Batch(EngineMesh mesh, EngineColor color, bool lit)
+    {
+        public readonly EngineMesh mesh = mesh;
+        public readonly EngineColor color = color;
+        public readonly bool lit = lit;
+        public Matrix4x4[] transforms = new Matrix4x4[16];
+        public int count;
+    }
     readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
 
     /// <summary>Extra 3D drawing after the meshes (inside the 3D pass); later layers add to it.</summary>
@@ -34,6 +48,8 @@ internal sealed class RaylibRenderer : IDisposable
     {
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit.shader;
+        instancedMaterial = Raylib.LoadMaterialDefault();
+        instancedMaterial.Shader = lit.instanced;
     }
 
     public void Render()
@@ -81,32 +97,93 @@ internal sealed class RaylibRenderer : IDisposable
     void DrawWorld(EngineCamera cam)
     {
         transparent.Clear();
+        var view = new Frustum(cam);
         var camPos = cam.transform.position;
         var camForward = cam.transform.forward;
-        foreach (var r in Renderer.all)
+        var renderers = Renderer.all;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.isDrawn || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
-            if (r.material.isTransparent) transparent.Add((r, Vector3.Dot(r.bounds.center - camPos, camForward)));
-            else Draw(r);
+            if (r.material.isTransparent)
+            {
+                var box = r.bounds;
+                if (view.Intersects(box)) transparent.Add((r, Vector3.Dot(box.center - camPos, camForward)));
+            }
+            else Collect(r, view, camPos);
         }
+        DrawBatches();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
-        foreach (var (r, _) in transparent) Draw(r);
+        foreach (var (r, _) in transparent) Draw(r, camPos);
         DrawParticles(cam);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
-    void Draw(Renderer r)
+    /// <summary>Files the visible meshes of an opaque renderer in their batches.</summary>
+    void Collect(Renderer r, Frustum view, Vector3 camPos)
+    {
+        var m = r.material;
+        switch (r)
+        {
+            case MeshRenderer mr:
+                Add(mr.mesh, mr.transform.localToWorldMatrix, m, view, camPos);
+                break;
+            case SkinnedMeshRenderer skin:
+                foreach (var piece in skin.pieces) Add(piece.mesh, piece.localToWorldMatrix, m, view, camPos);
+                break;
+        }
+    }
+
+    void Add(EngineMesh mesh, Matrix4x4 world, EngineMaterial m, Frustum view, Vector3 camPos)
+    {
+        // The ball around the mesh's box, carried by the transform: cheaper than the box's eight corners.
+        var centre = Vector3.Transform(mesh.bounds.center, world);
+        var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        if (!view.Intersects(centre, mesh.bounds.extents.Length() * scale)) return;
+        var shown = mesh.At(Vector3.Distance(centre, camPos));
+        var key = (shown, m.color, m.shader != ShaderKind.Unlit);
+        if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch(shown, m.color, key.Item3);
+        if (batch.count == 0) drawn.Add(batch);
+        if (batch.count == batch.transforms.Length) Array.Resize(ref batch.transforms, batch.count * 2);
+        batch.transforms[batch.count++] = ToGpu(world);
+    }
+
+    unsafe void DrawBatches()
+    {
+        foreach (var batch in drawn)
+        {
+            var gpu = meshes.Get(batch.mesh);
+            if (gpu is not null)
+            {
+                lit.SetInstancedLit(batch.lit);
+                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(batch.color);
+                fixed (Matrix4x4* transforms = batch.transforms) Raylib.DrawMeshInstanced(gpu.Value, instancedMaterial, transforms, batch.count);
+            }
+            batch.count = 0;
+        }
+        drawn.Clear();
+        // Batches of meshes no longer drawn are dropped now and then.
+        if (batches.Count > 4096) batches.Clear();
+    }
+
+    void Draw(Renderer r, Vector3 camPos)
     {
         switch (r)
         {
             case MeshRenderer mr:
-                DrawMesh(mr.mesh, mr.material, mr.transform.localToWorldMatrix);
+                var world = mr.transform.localToWorldMatrix;
+                DrawMesh(mr.mesh.At(Vector3.Distance(mr.bounds.center, camPos)), mr.material, world);
                 break;
             case SkinnedMeshRenderer skin:
-                foreach (var piece in skin.pieces) DrawMesh(piece.mesh, skin.material, piece.localToWorldMatrix);
+                foreach (var piece in skin.pieces)
+                {
+                    var at = piece.localToWorldMatrix;
+                    DrawMesh(piece.mesh.At(Vector3.Distance(at.Translation, camPos)), skin.material, at);
+                }
                 break;
         }
     }
@@ -117,7 +194,7 @@ internal sealed class RaylibRenderer : IDisposable
         if (gpu is null) return;
         lit.SetLit(m.shader != ShaderKind.Unlit);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.color);
-        Raylib.DrawMesh(gpu.Value, material, Matrix4x4.Transpose(world * Mirror));
+        Raylib.DrawMesh(gpu.Value, material, ToGpu(world));
     }
 
     /// <summary>Particles as small cubes in their colour, unlit.</summary>
@@ -137,6 +214,13 @@ internal sealed class RaylibRenderer : IDisposable
         var pos = Vector3.Transform(t.position, Mirror);
         return new Camera3D(pos, pos + Vector3.Transform(t.forward, Mirror), Vector3.Transform(t.up, Mirror), cam.fieldOfView, CameraProjection.Perspective);
     }
+
+    /// <summary>A world matrix as Raylib takes it: mirrored in Z (its third column negated), then transposed.</summary>
+    static Matrix4x4 ToGpu(Matrix4x4 w) => new(
+        w.M11, w.M21, w.M31, w.M41,
+        w.M12, w.M22, w.M32, w.M42,
+        -w.M13, -w.M23, -w.M33, -w.M43,
+        w.M14, w.M24, w.M34, w.M44);
 
     /// <summary>World point in the GPU's space, for layers that draw with Raylib's own helpers.</summary>
     public static Vector3 ToGpu(Vector3 world) => Vector3.Transform(world, Mirror);

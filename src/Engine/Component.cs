@@ -7,6 +7,9 @@ public abstract class Component : Object
     public Transform transform => gameObject.transform;
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
+    /// <summary>The component's place in the active list of its kind, or -1 while it is not in it.</summary>
+    internal int activeSlot = -1;
+
     public bool CompareTag(string t) => gameObject.tag == t;
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);

@@ -24,7 +24,7 @@ public sealed class GameObject : Object
         transform = new Transform { gameObject = this };
         components.Add(transform);
         scene = SceneManager.sceneForNewObjects;
-        if (parent.Exists()) transform.SetParent(parent, false);
+        if (parent.Exists()) transform.AttachNew(parent!);
         else scene.roots.Add(this);
     }
 

@@ -5,6 +5,13 @@ public sealed class Scene
 {
     internal readonly List<GameObject> roots = new();
 
+    /// <summary>Takes a root out; searched from the end, where the roots made last (and most often re-parented) are.</summary>
+    internal void RemoveRoot(GameObject go)
+    {
+        var at = roots.LastIndexOf(go);
+        if (at >= 0) roots.RemoveAt(at);
+    }
+
     internal Scene(string name, int buildIndex)
     {
         this.name = name;

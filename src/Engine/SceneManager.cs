@@ -68,7 +68,7 @@ public static class SceneManager
     internal static void MoveToPersistent(GameObject root)
     {
         if (root.scene == persistent) return;
-        root.scene.roots.Remove(root);
+        root.scene.RemoveRoot(root);
         root.transform.SetSceneRecursive(persistent);
         persistent.roots.Add(root);
     }

@@ -11,9 +11,49 @@ public sealed class Transform : Component
     Transform? parentTransform;
     internal readonly List<Transform> children = new();
 
-    public Vector3 localPosition = Vector3.Zero;
-    public Quaternion localRotation = Quaternion.Identity;
-    public Vector3 localScale = Vector3.One;
+    Vector3 position_ = Vector3.Zero;
+    Quaternion rotation_ = Quaternion.Identity;
+    Vector3 scale_ = Vector3.One;
+    Matrix4x4 world;
+    // Set when this or a parent moved since the world matrix was made; a dirty transform's children are all dirty.
+    bool worldDirty = true;
+
+    // A write of the value already held changes nothing, and leaves the cached world matrices of the subtree alone.
+    public Vector3 localPosition
+    {
+        get => position_;
+        set => Move(ref position_, value);
+    }
+
+    public Quaternion localRotation
+    {
+        get => rotation_;
+        set => Move(ref rotation_, value);
+    }
+
+    public Vector3 localScale
+    {
+        get => scale_;
+        set => Move(ref scale_, value);
+    }
+
+    /// <summary>Colliders on this object, told by the broad phase when the transform moves.</summary>
+    internal int watchers;
+
+    void Move<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        MarkDirty();
+    }
+
+    void MarkDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        if (watchers > 0) Physics.BroadPhase.Moved(gameObject);
+        foreach (var c in children) c.MarkDirty();
+    }
 
     public Transform? parent
     {
@@ -92,13 +132,24 @@ public sealed class Transform : Component
     public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, rotation);
     public Vector3 InverseTransformDirection(Vector3 dir) => Vector3.Transform(dir, Quaternion.Inverse(rotation));
 
-    /// <summary>World matrix in row-vector convention (System.Numerics): scale, then rotate, then translate, then the parent's.</summary>
+    /// <summary>
+    /// World matrix in row-vector convention (System.Numerics): scale, then rotate, then translate, then the parent's.
+    /// Kept until this transform or a parent moves.
+    /// </summary>
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return parentTransform is null ? m : m * parentTransform.localToWorldMatrix;
+            if (!worldDirty) return world;
+            // Scale × rotation × translation, written out: the rotation's rows scaled, the position in the last row.
+            var m = Matrix4x4.CreateFromQuaternion(rotation_);
+            m.M11 *= scale_.X; m.M12 *= scale_.X; m.M13 *= scale_.X;
+            m.M21 *= scale_.Y; m.M22 *= scale_.Y; m.M23 *= scale_.Y;
+            m.M31 *= scale_.Z; m.M32 *= scale_.Z; m.M33 *= scale_.Z;
+            m.Translation = position_;
+            world = parentTransform is null ? m : m * parentTransform.localToWorldMatrix;
+            worldDirty = false;
+            return world;
         }
     }
 
@@ -133,9 +184,10 @@ public sealed class Transform : Component
         var worldScale = lossyScale;
 
         if (parentTransform is not null) parentTransform.children.Remove(this);
-        else gameObject.scene.roots.Remove(gameObject);
+        else gameObject.scene.RemoveRoot(gameObject);
 
         parentTransform = newParent;
+        MarkDirty();
         if (newParent is not null)
         {
             newParent.children.Add(this);
@@ -155,6 +207,14 @@ public sealed class Transform : Component
         if (wasActive != nowActive) Runtime.HierarchyActiveChanged(gameObject, nowActive);
     }
 
+    /// <summary>The first parent of a new object, which holds nothing yet and is in no list of roots.</summary>
+    internal void AttachNew(Transform newParent)
+    {
+        parentTransform = newParent;
+        newParent.children.Add(this);
+        gameObject.scene = newParent.gameObject.scene;
+    }
+
     internal void SetSceneRecursive(Scene s)
     {
         gameObject.scene = s;
@@ -164,8 +224,9 @@ public sealed class Transform : Component
     internal void DetachForDestroy()
     {
         if (parentTransform is not null) parentTransform.children.Remove(this);
-        else gameObject.scene.roots.Remove(gameObject);
+        else gameObject.scene.RemoveRoot(gameObject);
         parentTransform = null;
+        MarkDirty();
     }
 
     public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? gameObject.scene.roots.IndexOf(gameObject);

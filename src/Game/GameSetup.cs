@@ -11,14 +11,18 @@ namespace Game;
 /// <summary>The game's one entry: the catalogue, the shell's template and every scene, in build order.</summary>
 public static class GameSetup
 {
+    /// <summary>The shipped catalogue, read off the frame loop while the window opens (before any frame runs).</summary>
+    public static Task<Catalogue> LoadCatalogue() => Task.Run(() => Catalogue.Load(Catalogue.DefaultFolder));
+
     /// <summary>
     /// Registers everything on a clean engine and points the content download at the server's content; the game
-    /// starts in "Splash" (build index 0), which goes on to "Scene Patch" and then "Scene Login". The developers' test
-    /// scenes come last; nothing in the game leads to them.
+    /// starts in "Splash" (build index 0), which goes on to "Scene Patch" and then "Scene Login". The catalogue is
+    /// the one <paramref name="catalogue"/> read, or else read now. The developers' test scenes come last; nothing in
+    /// the game leads to them.
     /// </summary>
-    public static void Register(ServerAddress server)
+    public static void Register(ServerAddress server, Task<Catalogue>? catalogue = null)
     {
-        Catalogue.LoadCurrent(Catalogue.DefaultFolder);
+        Catalogue.LoadCurrent(() => catalogue?.GetAwaiter().GetResult() ?? Catalogue.Load(Catalogue.DefaultFolder));
         CanvasManagerTemplate.Register();
         if (server.content is { } content) BundleDownloader.baseAddress = content;
         else BundleDownloader.testMode = true;

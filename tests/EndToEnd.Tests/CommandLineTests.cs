@@ -5,7 +5,7 @@ namespace EndToEnd.Tests;
 
 public class CommandLineTests
 {
-    static readonly string[] OptionNames = ["--server", "--content", "--scene", "--frames", "--screenshot", "--verbose", "--help"];
+    static readonly string[] OptionNames = ["--server", "--content", "--scene", "--frames", "--screenshot", "--verbose", "--crowd", "--help"];
 
     [Theory]
     [InlineData(new string[0], "")]
@@ -16,6 +16,7 @@ public class CommandLineTests
     [InlineData(new[] { "--server", "game.example:1" }, "server=game.example:1")]
     [InlineData(new[] { "--content", "http://127.0.0.1:8080/files" }, "content=http://127.0.0.1:8080/files")]
     [InlineData(new[] { "--verbose" }, "verbose")]
+    [InlineData(new[] { "--crowd", "500" }, "crowd=500")]
     [InlineData(new[] { "--help" }, "help")]
     [InlineData(new[] { "-h" }, "help")]
     [InlineData(new[] { "--frames=5", "--verbose", "--scene", "CityHall" }, "frames=5 scene=CityHall verbose")]
@@ -34,6 +35,7 @@ public class CommandLineTests
         o.serverHost is { } h ? $"server={h}:{o.serverPort}" : null,
         o.content is { } c ? $"content={c}" : null,
         o.verbose ? "verbose" : null,
+        o.crowd is { } n2 ? $"crowd={n2}" : null,
         o.help ? "help" : null,
     }.Where(p => p is not null));
 
@@ -45,6 +47,7 @@ public class CommandLineTests
     [InlineData(new[] { "--server", "h:70000" }, "HOST:PORT")]
     [InlineData(new[] { "--content", "ftp://host/x" }, "URL")]
     [InlineData(new[] { "--content", "files" }, "URL")]
+    [InlineData(new[] { "--crowd", "0" }, "--crowd")]
     [InlineData(new[] { "--colour", "red" }, "--colour")]
     [InlineData(new[] { "--version" }, "--version")]
     public void A_mistake_is_refused_with_one_line_naming_it(string[] args, string named)

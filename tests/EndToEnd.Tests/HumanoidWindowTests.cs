@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Rendering;
+using Game.world;
 
 namespace EndToEnd.Tests;
 
@@ -28,11 +29,11 @@ public class HumanoidWindowTests
             data.treePositions.AddRange([new Vector2(20, 50), new Vector2(44, 52), new Vector2(30, 58)]);
             Terrain.CreateTerrainGameObject(data, new Material("grass", Grass)).transform.position = new Vector3(-32, 0, -32);
 
-            var walker = Humanoid.Build("Walker", armour: Armour);
+            var walker = Humanoid.Build("Walker", HumanoidControllers.Body(), armour: Armour);
             walker.transform.SetPositionAndRotation(Walker, Rotations.Euler(0, 180, 0));
             walker.GetComponent<Animator>()!.SetFloat("Forward", 0.8f);
 
-            var ghost = Humanoid.Build("Ghost", armour: Armour);
+            var ghost = Humanoid.Build("Ghost", HumanoidControllers.Body(), armour: Armour);
             ghost.transform.SetPositionAndRotation(Ghost, Rotations.Euler(0, 180, 0));
             foreach (var r in ghost.GetComponentsInChildren<Renderer>())
                 r.material = new Material(r.material) { shader = ShaderKind.Transparent, opacity = 0.4f };

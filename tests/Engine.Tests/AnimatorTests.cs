@@ -13,6 +13,25 @@ public class AnimatorTests
         public void Step() => at.Add(Time.time);
     }
 
+    public sealed class Private : Behaviour
+    {
+        public int heard;
+        void Step() => heard++;
+    }
+
+    public class Base : Behaviour
+    {
+        public int heard;
+        public void Step() => heard++;
+    }
+
+    public sealed class Inherited : Base;
+
+    public sealed class Thrower : Behaviour
+    {
+        public void Step() => throw new InvalidOperationException("broken step");
+    }
+
     static AnimatorController Controller()
     {
         var c = new AnimatorController("Test")
@@ -176,5 +195,20 @@ public class AnimatorTests
         host.RunSeconds(2.5f);
         var line = Assert.Single(Log.Entries, e => e.message.Contains("'Step' has no receiver"));
         Assert.Equal(LogLevel.Debug, line.level);
+    }
+
+    [Fact]
+    public void An_event_reaches_every_enabled_receiver_private_or_inherited_and_one_that_throws_is_logged_and_skipped()
+    {
+        var host = HeadlessHost.Create();
+        var a = Animated(out var counter);
+        var thrower = a.gameObject.AddComponent<Thrower>();
+        var hidden = a.gameObject.AddComponent<Private>();
+        var inherited = a.gameObject.AddComponent<Inherited>();
+        var off = a.gameObject.AddComponent<Inherited>();
+        off.enabled = false;
+        host.RunSeconds(2f);
+        Assert.Equal((2, 2, 2, 0), (counter.at.Count, hidden.heard, inherited.heard, off.heard));
+        Assert.Equal(2, Log.Entries.Count(e => e.message.Contains("animation event Step on 'Body': InvalidOperationException: broken step")));
     }
 }

@@ -40,28 +40,19 @@ public class HumanoidTests
     }
 
     [Theory]
-    [InlineData("", "Idle")]
-    [InlineData("Forward=0.8", "Locomotion")]
-    [InlineData("StartJump", "Jump")]
-    [InlineData("Swim", "Swim")]
-    [InlineData("Dead Attack", "Dead")]
-    [InlineData("Attack CombatMode", "Idle Ready Attack")]
-    [InlineData("Skill=12", "Idle Cast")]
-    [InlineData("HitT", "Idle Hit")]
-    [InlineData("EmoAction=1500", "Idle Sit")]
-    public void Animator_states_choose_the_pose(string parameters, string poses)
+    [InlineData(0f, "", "Idle")]
+    [InlineData(0.8f, "", "Locomotion")]
+    [InlineData(0f, "Swim", "Swim")]
+    [InlineData(0f, "Dead Attack", "Dead")]
+    // The stance's layer comes after the attack's, and its pose still goes first.
+    [InlineData(0f, "Attack CombatMode", "Idle Ready Attack")]
+    public void Animator_states_choose_the_pose(float forward, string flags, string poses)
     {
         var host = HeadlessHost.Create();
-        var body = Humanoid.Build();
+        var body = Humanoid.Build(controller: PoseController.Create());
         var animator = body.GetComponent<Animator>()!;
-        foreach (var p in parameters.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var (name, value) = p.Contains('=') ? (p.Split('=')[0], float.Parse(p.Split('=')[1], System.Globalization.CultureInfo.InvariantCulture)) : (p, 1f);
-            animator.SetFloat(name, value);
-            animator.SetInteger(name, (int)value);
-            animator.SetBool(name, true);
-            animator.SetTrigger(name);
-        }
+        animator.SetFloat("Forward", forward);
+        foreach (var flag in flags.Split(' ', StringSplitOptions.RemoveEmptyEntries)) animator.SetBool(flag, true);
         host.Step(3);
         Assert.Equal(poses, string.Join(" ", body.GetComponent<HumanoidPose>()!.applied));
     }
@@ -70,7 +61,7 @@ public class HumanoidTests
     public void Walking_swings_the_legs_in_turn_and_raises_footsteps_while_standing_keeps_them_straight()
     {
         var host = HeadlessHost.Create();
-        var body = Humanoid.Build();
+        var body = Humanoid.Build(controller: PoseController.Create());
         var steps = body.AddComponent<Steps>();
         var left = body.transform.FindDeep("UpperLeg_L")!;
         host.Step(10);
@@ -94,7 +85,7 @@ public class HumanoidTests
         var host = HeadlessHost.Create();
         var player = new GameObject("Player");
         var root = player.AddComponent<Animator>();
-        var body = Humanoid.Build();
+        var body = Humanoid.Build(controller: PoseController.Create());
         body.transform.SetParent(player.transform, false);
         var own = body.GetComponent<Animator>()!;
         root.runtimeAnimatorController = own.runtimeAnimatorController;

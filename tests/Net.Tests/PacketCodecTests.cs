@@ -109,6 +109,25 @@ public class PacketCodecTests
     }
 
     [Fact]
+    public void Frames_and_binaries_made_one_after_another_keep_their_own_bytes_after_a_large_one()
+    {
+        var big = SFSObject.NewInstance();
+        big.PutByteArray("noise", new ByteArray(new byte[990_000]));
+        var small = SFSObject.NewInstance();
+        small.PutUtfString("c", "m");
+
+        var first = small.ToBinary();
+        var bigFrame = PacketEncoder.Encode(new Message(1, 13, big), int.MaxValue);
+        var frame = PacketEncoder.Encode(new Message(1, 13, small), int.MaxValue);
+        var second = small.ToBinary();
+
+        Assert.Equal(first.Bytes, second.Bytes);
+        AssertSame(new Message(1, 13, big), Assert.Single(Decode(bigFrame)));
+        Assert.Equal(frame.Length - 3, new ByteArray(frame[1..3]).ReadUShort());
+        AssertSame(new Message(1, 13, small), Assert.Single(Decode(frame)));
+    }
+
+    [Fact]
     public void A_frame_split_at_every_offset_decodes_once()
     {
         var small = Hex.Bytes(ExtensionFrame);

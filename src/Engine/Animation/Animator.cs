@@ -11,7 +11,9 @@ namespace Engine.Animation;
 public sealed class Animator : Behaviour
 {
     static readonly List<Animator> enabledAnimators = new();
-    static readonly Dictionary<(Type, string), MethodInfo?> receivers = new();
+    static readonly List<Animator> updating = new();
+    static readonly Dictionary<(Type, string), Action<Behaviour>?> receivers = new();
+    static readonly MethodInfo openCall = typeof(Animator).GetMethod(nameof(OpenCall), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     sealed class Value
     {
@@ -26,10 +28,19 @@ public sealed class Animator : Behaviour
     {
         public required AnimatorState? state;
         public float time;
+        // The parameter changes seen when the state last had no transition to take; -1 once it changed state.
+        public int checkedAt = -1;
+        // Whether a transition out of the state waits for an exit time (found when the state is first tested).
+        public bool? timed;
     }
 
+    // Counts the writes that changed a parameter: a state whose transitions hold no exit time is tested again only
+    // after one. A controller's transitions are data made before it plays.
+    int changes;
+
     AnimatorController? controller;
-    readonly Dictionary<int, Value> values = new();
+    // The controller's parameters in its order; names are resolved to places once, by the controller.
+    Value?[] values = [];
     readonly List<LayerState> layerStates = new();
     readonly HashSet<string> reportedMissing = new();
 
@@ -47,11 +58,15 @@ public sealed class Animator : Behaviour
         {
             if (controller == value) return;
             controller = value;
-            values.Clear();
+            values = [];
             layerStates.Clear();
             if (value is null) return;
-            foreach (var p in value.parameters)
-                values[p.nameHash] = new Value { parameter = p, f = p.defaultFloat, i = p.defaultInt, b = p.defaultBool };
+            values = new Value?[value.parameters.Count];
+            for (var k = 0; k < values.Length; k++)
+            {
+                var p = value.parameters[k];
+                values[k] = new Value { parameter = p, f = p.defaultFloat, i = p.defaultInt, b = p.defaultBool };
+            }
             foreach (var layer in value.layers) layerStates.Add(new LayerState { state = layer.defaultState });
         }
     }
@@ -82,10 +97,11 @@ public sealed class Animator : Behaviour
 
     public void SetFloat(int id, float value)
     {
-        if (Find(id, AnimatorControllerParameterType.Float) is { } v)
+        if (Find(id, AnimatorControllerParameterType.Float) is { } v && (v.f != value || v.velocity != 0f))
         {
             v.f = value;
             v.velocity = 0f;
+            changes++;
         }
     }
 
@@ -95,12 +111,13 @@ public sealed class Animator : Behaviour
     public void SetFloat(int id, float value, float dampTime, float deltaTime)
     {
         if (Find(id, AnimatorControllerParameterType.Float) is not { } v) return;
-        if (dampTime <= 0f)
+        if (dampTime <= 0f) SetFloat(id, value);
+        else if (deltaTime > 0f)
         {
-            v.f = value;
-            v.velocity = 0f;
+            var f = Mathf.SmoothDamp(v.f, value, ref v.velocity, dampTime, deltaTime);
+            if (f != v.f) changes++;
+            v.f = f;
         }
-        else if (deltaTime > 0f) v.f = Mathf.SmoothDamp(v.f, value, ref v.velocity, dampTime, deltaTime);
     }
 
     public int GetInteger(string name) => GetInteger(StringToHash(name));
@@ -109,7 +126,11 @@ public sealed class Animator : Behaviour
 
     public void SetInteger(int id, int value)
     {
-        if (Find(id, AnimatorControllerParameterType.Int) is { } v) v.i = value;
+        if (Find(id, AnimatorControllerParameterType.Int) is { } v && v.i != value)
+        {
+            v.i = value;
+            changes++;
+        }
     }
 
     public bool GetBool(string name) => GetBool(StringToHash(name));
@@ -118,25 +139,35 @@ public sealed class Animator : Behaviour
 
     public void SetBool(int id, bool value)
     {
-        if (Find(id, AnimatorControllerParameterType.Bool) is { } v) v.b = value;
+        if (Find(id, AnimatorControllerParameterType.Bool) is { } v) Flag(v, value);
     }
 
     public void SetTrigger(string name) => SetTrigger(StringToHash(name));
 
     public void SetTrigger(int id)
     {
-        if (Find(id, AnimatorControllerParameterType.Trigger) is { } v) v.b = true;
+        if (Find(id, AnimatorControllerParameterType.Trigger) is { } v) Flag(v, true);
     }
 
     public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
 
     public void ResetTrigger(int id)
     {
-        if (Find(id, AnimatorControllerParameterType.Trigger) is { } v) v.b = false;
+        if (Find(id, AnimatorControllerParameterType.Trigger) is { } v) Flag(v, false);
+    }
+
+    void Flag(Value v, bool value)
+    {
+        if (v.b == value) return;
+        v.b = value;
+        changes++;
     }
 
     Value? Find(int id, AnimatorControllerParameterType type) =>
-        values.TryGetValue(id, out var v) && v.parameter.type == type ? v : null;
+        At(controller?.SlotOf(id) ?? -1) is { } v && v.parameter.type == type ? v : null;
+
+    /// <summary>The value at a slot of the controller's parameters; none for a parameter added after the controller was set.</summary>
+    Value? At(int slot) => slot >= 0 && slot < values.Length ? values[slot] : null;
 
     /// <summary>The current state of a layer; an unknown layer reads as no state (all hashes 0).</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
@@ -144,7 +175,7 @@ public sealed class Animator : Behaviour
         if (layerIndex < 0 || layerIndex >= layerStates.Count || layerStates[layerIndex].state is not { } s) return default;
         var time = layerStates[layerIndex].time;
         var normalized = s.length > 0f ? time / s.length : 0f;
-        return new AnimatorStateInfo(s.nameHash, StringToHash($"{controller!.layers[layerIndex].name}.{s.name}"), StringToHash(s.tag), normalized, s.length, s.loop);
+        return new AnimatorStateInfo(s.nameHash, s.FullPathHash(controller!.layers[layerIndex].name), s.tagHash, normalized, s.length, s.loop);
     }
 
     protected internal override void OnEnable() => enabledAnimators.Add(this);
@@ -152,8 +183,12 @@ public sealed class Animator : Behaviour
 
     internal static void UpdateAll()
     {
-        foreach (var a in enabledAnimators.ToArray())
+        // A copy: events may enable or disable animators.
+        updating.Clear();
+        updating.AddRange(enabledAnimators);
+        foreach (var a in updating)
             if (a.isActiveAndEnabled) a.Advance(Time.deltaTime * a.speed);
+        updating.Clear();
     }
 
     void Advance(float dt)
@@ -167,10 +202,19 @@ public sealed class Animator : Behaviour
             ls.time += dt * state.speed;
             FireEvents(state, before, ls.time);
             if (ls.state != state || controller is null) continue;
-            var next = Transition(controller.layers[i], state, ls.time);
-            if (next is null) continue;
+            var layer = controller.layers[i];
+            ls.timed ??= Timed(layer, state);
+            if (ls.checkedAt == changes && ls.timed == false) continue;
+            var next = Transition(layer, state, ls.time);
+            if (next is null)
+            {
+                ls.checkedAt = changes;
+                continue;
+            }
             ls.state = next;
             ls.time = 0f;
+            ls.checkedAt = -1;
+            ls.timed = null;
         }
     }
 
@@ -179,8 +223,9 @@ public sealed class Animator : Behaviour
     {
         if (to <= from || state.events.Count == 0) return;
         var length = state.length;
-        foreach (var e in state.events.ToArray())
+        for (var i = 0; i < state.events.Count; i++)
         {
+            var e = state.events[i];
             if (!state.loop || length <= 0f)
             {
                 if (e.time >= from && e.time < to) Call(e.functionName);
@@ -190,6 +235,16 @@ public sealed class Animator : Behaviour
             var last = (int)MathF.Ceiling((to - e.time) / length) - 1;
             for (var k = Math.Max(first, 0); k <= last; k++) Call(e.functionName);
         }
+    }
+
+    /// <summary>Whether a transition out of the state waits for an exit time, so time alone can make it hold.</summary>
+    static bool Timed(AnimatorControllerLayer layer, AnimatorState state)
+    {
+        foreach (var t in layer.anyStateTransitions)
+            if (t.hasExitTime) return true;
+        foreach (var t in state.transitions)
+            if (t.hasExitTime) return true;
+        return false;
     }
 
     AnimatorState? Transition(AnimatorControllerLayer layer, AnimatorState current, float time)
@@ -205,9 +260,11 @@ public sealed class Animator : Behaviour
     bool Holds(AnimatorStateTransition t, float normalized)
     {
         if (t.hasExitTime && normalized < t.exitTime) return false;
-        foreach (var c in t.conditions)
+        var slots = t.Slots(controller!);
+        for (var k = 0; k < slots.Length; k++)
         {
-            if (!values.TryGetValue(StringToHash(c.parameter), out var v)) return false;
+            var c = t.conditions[k];
+            if (At(slots[k]) is not { } v) return false;
             var number = v.parameter.type == AnimatorControllerParameterType.Int ? v.i : v.f;
             var holds = c.mode switch
             {
@@ -225,8 +282,9 @@ public sealed class Animator : Behaviour
 
     AnimatorState Take(AnimatorStateTransition t)
     {
-        foreach (var c in t.conditions)
-            if (values.TryGetValue(StringToHash(c.parameter), out var v) && v.parameter.type == AnimatorControllerParameterType.Trigger) v.b = false;
+        var slots = t.Slots(controller!);
+        for (var k = 0; k < slots.Length; k++)
+            if (At(slots[k]) is { } v && v.parameter.type == AnimatorControllerParameterType.Trigger) Flag(v, false);
         return t.destination;
     }
 
@@ -234,26 +292,35 @@ public sealed class Animator : Behaviour
     void Call(string functionName)
     {
         var called = false;
-        foreach (var b in gameObject.GetComponents<Behaviour>())
+        var components = gameObject.components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (!b.isActiveAndEnabled) continue;
-            var method = Receiver(b.GetType(), functionName);
-            if (method is null) continue;
+            if (components[i] is not Behaviour b || b.isDestroyed || !b.isActiveAndEnabled) continue;
+            var call = Receiver(b.GetType(), functionName);
+            if (call is null) continue;
             called = true;
-            try { method.Invoke(b, null); }
-            catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e, $"animation event {functionName} on '{gameObject.name}'"); }
+            try { call(b); }
+            catch (Exception e) { Log.Exception(e, $"animation event {functionName} on '{gameObject.name}'"); }
         }
         if (called || !reportedMissing.Add(functionName)) return;
         if (warnMissingReceiver) Log.Warning($"animation event '{functionName}' has no receiver on '{gameObject.name}'");
         else Log.Debug($"animation event '{functionName}' has no receiver on '{gameObject.name}'");
     }
 
-    static MethodInfo? Receiver(Type type, string name)
+    /// <summary>The method as a delegate, found once per type and name.</summary>
+    static Action<Behaviour>? Receiver(Type type, string name)
     {
-        if (receivers.TryGetValue((type, name), out var m)) return m;
-        m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        receivers[(type, name)] = m;
-        return m;
+        if (receivers.TryGetValue((type, name), out var call)) return call;
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        call = method is null ? null : (Action<Behaviour>)openCall.MakeGenericMethod(type).Invoke(null, [method])!;
+        receivers[(type, name)] = call;
+        return call;
+    }
+
+    static Action<Behaviour> OpenCall<T>(MethodInfo method) where T : Behaviour
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return b => call((T)b);
     }
 
     internal static void ResetAll() => enabledAnimators.Clear();

@@ -7,6 +7,21 @@ public sealed class AnimatorController(string name)
     public readonly List<AnimatorControllerParameter> parameters = new();
     public readonly List<AnimatorControllerLayer> layers = new();
 
+    Dictionary<int, int>? slots;
+    int indexed;
+
+    /// <summary>The place of the parameter with this id in <see cref="parameters"/> (the last of a repeated name), or -1.</summary>
+    internal int SlotOf(int id)
+    {
+        if (slots is null || indexed != parameters.Count)
+        {
+            slots = new Dictionary<int, int>(parameters.Count);
+            for (var k = 0; k < parameters.Count; k++) slots[parameters[k].nameHash] = k;
+            indexed = parameters.Count;
+        }
+        return slots.TryGetValue(id, out var slot) ? slot : -1;
+    }
+
     public AnimatorController AddParameter(string parameter, AnimatorControllerParameterType type)
     {
         parameters.Add(new AnimatorControllerParameter(parameter, type));

@@ -13,6 +13,36 @@ public sealed class AnimatorState(string name, float length = 1f, bool loop = tr
 
     public int nameHash { get; } = Animator.StringToHash(name);
 
+    string? hashedTag;
+    int tagHashValue;
+    string? pathLayer;
+    int pathHash;
+
+    /// <summary>The hash of <see cref="tag"/>, made again only when the tag changes.</summary>
+    public int tagHash
+    {
+        get
+        {
+            if (!ReferenceEquals(hashedTag, tag))
+            {
+                hashedTag = tag;
+                tagHashValue = Animator.StringToHash(tag);
+            }
+            return tagHashValue;
+        }
+    }
+
+    /// <summary>The hash of "Layer.State" for the layer it plays in.</summary>
+    internal int FullPathHash(string layer)
+    {
+        if (!ReferenceEquals(pathLayer, layer))
+        {
+            pathLayer = layer;
+            pathHash = Animator.StringToHash(layer + "." + name);
+        }
+        return pathHash;
+    }
+
     public AnimatorState Event(float time, string functionName)
     {
         events.Add(new AnimationEvent(time, functionName));

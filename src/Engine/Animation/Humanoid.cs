@@ -6,7 +6,8 @@ namespace Engine.Animation;
 /// <summary>
 /// The procedural character body: joints and weapon mounts as named transforms (feet at the root's origin, facing
 /// +Z), skin-coloured pieces, the five armour renderers "Helm", "Top", "Bottom", "Glove" and "Boot", an animator
-/// with <see cref="CreateController"/> and the <see cref="HumanoidPose"/> that moves the joints from its states.
+/// playing the controller the caller gives, and the <see cref="HumanoidPose"/> that moves the joints from the states
+/// it knows by name ("Idle", "Locomotion" by "Forward", "Jump", "Swim", "Dead", "Attack", "Cast", "Hit", "Ready", "Sit").
 /// </summary>
 public static class Humanoid
 {
@@ -77,11 +78,7 @@ public static class Humanoid
     public static readonly Color DefaultSkin = new(0.93f, 0.76f, 0.62f);
     public static readonly Color DefaultArmour = new(0.35f, 0.4f, 0.6f);
 
-    /// <summary>A template that builds a body (for <see cref="Object.Instantiate(Template, Transform?)"/>).</summary>
-    public static Template CreateTemplate(string name, Color? skin = null, Color? armour = null) =>
-        new(name, () => Build(name, skin, armour));
-
-    public static GameObject Build(string name = "Humanoid", Color? skin = null, Color? armour = null)
+    public static GameObject Build(string name = "Humanoid", AnimatorController? controller = null, Color? skin = null, Color? armour = null)
     {
         var root = new GameObject(name);
         var bones = new Dictionary<string, Transform>();
@@ -109,83 +106,8 @@ public static class Humanoid
                 if (p == part) renderer.AddPiece(Mesh.Primitive(shape), bones[bone], at, size);
         }
 
-        root.AddComponent(new Animator { runtimeAnimatorController = CreateController(), avatar = new Avatar($"{name}Avatar") });
+        root.AddComponent(new Animator { runtimeAnimatorController = controller, avatar = new Avatar($"{name}Avatar") });
         root.AddComponent<HumanoidPose>();
         return root;
-    }
-
-    /// <summary>
-    /// The body's controller. Layer 0 "Base": Idle, Locomotion ("Forward" above 0.1; footsteps "FootL", "FootR"),
-    /// Jump ("StartJump"), Swim ("Swim"), Dead ("Dead"). Layer 1 "Attack": Attack while "Attack" (tag "Attack", event
-    /// "EventAttack1"). Layer 2 "Skill": Cast while "Skill" is not 0 (tag "Skill", event "EventSkillAttack").
-    /// Layer 3 "Hit": Hit on "HitT". Layer 4 "Combat": Ready while "CombatMode". Layer 5 "EmoAction": Sit while
-    /// "EmoAction" is not 0 (tag "EmoAction").
-    /// </summary>
-    public static AnimatorController CreateController()
-    {
-        var c = new AnimatorController("Humanoid")
-            .AddParameter("Forward", AnimatorControllerParameterType.Float)
-            .AddParameter("Attack", AnimatorControllerParameterType.Bool)
-            .AddParameter("CombatMode", AnimatorControllerParameterType.Bool)
-            .AddParameter("Skill", AnimatorControllerParameterType.Int)
-            .AddParameter("StartJump", AnimatorControllerParameterType.Bool)
-            .AddParameter("OnGround", AnimatorControllerParameterType.Bool)
-            .AddParameter("EmoAction", AnimatorControllerParameterType.Int)
-            .AddParameter("WeaponMode", AnimatorControllerParameterType.Int)
-            .AddParameter("LoopSkill", AnimatorControllerParameterType.Bool)
-            .AddParameter("AtkSpd", AnimatorControllerParameterType.Float)
-            .AddParameter("Dead", AnimatorControllerParameterType.Bool)
-            .AddParameter("HitT", AnimatorControllerParameterType.Trigger)
-            .AddParameter("AttackT", AnimatorControllerParameterType.Trigger)
-            .AddParameter("MvSpd", AnimatorControllerParameterType.Float)
-            .AddParameter("Swim", AnimatorControllerParameterType.Bool)
-            .AddParameter("WaterLevel", AnimatorControllerParameterType.Float);
-
-        var b = c.AddLayer("Base");
-        var idle = b.AddState("Idle", 2f);
-        var move = b.AddState("Locomotion", 0.8f).Event(0f, "FootL").Event(0.4f, "FootR");
-        var jump = b.AddState("Jump", 0.7f, loop: false);
-        var swim = b.AddState("Swim", 1.6f);
-        var dead = b.AddState("Dead", 1f, loop: false);
-        b.AddAnyStateTransition(dead).When(AnimatorConditionMode.If, "Dead");
-        b.AddAnyStateTransition(swim).When(AnimatorConditionMode.If, "Swim").When(AnimatorConditionMode.IfNot, "Dead");
-        dead.AddTransition(idle).When(AnimatorConditionMode.IfNot, "Dead");
-        swim.AddTransition(idle).When(AnimatorConditionMode.IfNot, "Swim");
-        idle.AddTransition(jump).When(AnimatorConditionMode.If, "StartJump");
-        move.AddTransition(jump).When(AnimatorConditionMode.If, "StartJump");
-        idle.AddTransition(move).When(AnimatorConditionMode.Greater, "Forward", 0.1f);
-        move.AddTransition(idle).When(AnimatorConditionMode.Less, "Forward", 0.1f);
-        jump.AddTransition(idle).AfterExitTime();
-
-        var attack = c.AddLayer("Attack");
-        var noAttack = attack.AddState("Empty");
-        var swing = attack.AddState("Attack", 0.8f, tag: "Attack").Event(0.5f, "EventAttack1");
-        noAttack.AddTransition(swing).When(AnimatorConditionMode.If, "Attack");
-        swing.AddTransition(noAttack).When(AnimatorConditionMode.IfNot, "Attack");
-
-        var skill = c.AddLayer("Skill");
-        var noSkill = skill.AddState("Empty");
-        var cast = skill.AddState("Cast", 1f, loop: false, tag: "Skill").Event(0.9f, "EventSkillAttack");
-        noSkill.AddTransition(cast).When(AnimatorConditionMode.NotEqual, "Skill", 0f);
-        cast.AddTransition(noSkill).When(AnimatorConditionMode.Equals, "Skill", 0f);
-
-        var hit = c.AddLayer("Hit");
-        var noHit = hit.AddState("Empty");
-        var flinch = hit.AddState("Hit", 0.4f, loop: false);
-        noHit.AddTransition(flinch).When(AnimatorConditionMode.If, "HitT");
-        flinch.AddTransition(noHit).AfterExitTime();
-
-        var combat = c.AddLayer("Combat");
-        var calm = combat.AddState("Empty");
-        var ready = combat.AddState("Ready");
-        calm.AddTransition(ready).When(AnimatorConditionMode.If, "CombatMode");
-        ready.AddTransition(calm).When(AnimatorConditionMode.IfNot, "CombatMode");
-
-        var emote = c.AddLayer("EmoAction");
-        var noEmote = emote.AddState("Empty");
-        var sit = emote.AddState("Sit", 2f, tag: "EmoAction");
-        noEmote.AddTransition(sit).When(AnimatorConditionMode.NotEqual, "EmoAction", 0f);
-        sit.AddTransition(noEmote).When(AnimatorConditionMode.Equals, "EmoAction", 0f);
-        return c;
     }
 }

@@ -18,116 +18,132 @@ public sealed class HumanoidPose : Behaviour
         "UpperLeg_L", "LowerLeg_L", "Foot_L", "UpperLeg_R", "LowerLeg_R", "Foot_R",
     ];
 
-    /// <summary>Angles in degrees about X (positive swings a hanging limb backward), Y and Z, and the hips' height.</summary>
+    const int Hips = 0, Spine = 1, Chest = 2, Neck = 3, Head = 4;
+    const int UpperArm_L = 5, Forearm_L = 6, Hand_L = 7, UpperArm_R = 8, Forearm_R = 9, Hand_R = 10;
+    const int UpperLeg_L = 11, LowerLeg_L = 12, Foot_L = 13, UpperLeg_R = 14, LowerLeg_R = 15, Foot_R = 16;
+
+    static readonly int ForwardId = Animator.StringToHash("Forward");
+
+    /// <summary>Angles in degrees about X (positive swings a hanging limb backward), Y and Z, by joint, and the hips' height.</summary>
     sealed class Pose
     {
-        public readonly Dictionary<string, Vector3> angles = new();
+        public readonly Vector3[] angles = new Vector3[Joints.Length];
         public float? hipsHeight;
         public float phase;
         public float forward;
 
-        public void Set(string joint, float x, float y = 0f, float z = 0f) => angles[joint] = new Vector3(x, y, z);
+        public void Set(int joint, float x, float y = 0f, float z = 0f) => angles[joint] = new Vector3(x, y, z);
+
+        public void Clear()
+        {
+            Array.Clear(angles);
+            hipsHeight = null;
+        }
     }
 
     static readonly Dictionary<string, Action<Pose>> poses = new()
     {
         ["Idle"] = p =>
         {
-            p.Set("Chest", 2f * MathF.Sin(p.phase));
-            p.Set("UpperArm_L", 0, 0, -8);
-            p.Set("UpperArm_R", 0, 0, 8);
+            p.Set(Chest, 2f * MathF.Sin(p.phase));
+            p.Set(UpperArm_L, 0, 0, -8);
+            p.Set(UpperArm_R, 0, 0, 8);
         },
         ["Locomotion"] = p =>
         {
             var f = Math.Clamp(p.forward, 0f, 1.5f);
             var swing = (20f + 25f * f) * MathF.Min(1f, f * 2f);
             var s = MathF.Sin(p.phase);
-            p.Set("Chest", -6f * f);
-            p.Set("UpperLeg_L", -swing * s);
-            p.Set("UpperLeg_R", swing * s);
-            p.Set("LowerLeg_L", swing * MathF.Max(0f, s));
-            p.Set("LowerLeg_R", swing * MathF.Max(0f, -s));
-            p.Set("UpperArm_L", swing * 0.8f * s, 0, -6);
-            p.Set("UpperArm_R", -swing * 0.8f * s, 0, 6);
-            p.Set("Forearm_L", -15f - 20f * f);
-            p.Set("Forearm_R", -15f - 20f * f);
+            p.Set(Chest, -6f * f);
+            p.Set(UpperLeg_L, -swing * s);
+            p.Set(UpperLeg_R, swing * s);
+            p.Set(LowerLeg_L, swing * MathF.Max(0f, s));
+            p.Set(LowerLeg_R, swing * MathF.Max(0f, -s));
+            p.Set(UpperArm_L, swing * 0.8f * s, 0, -6);
+            p.Set(UpperArm_R, -swing * 0.8f * s, 0, 6);
+            p.Set(Forearm_L, -15f - 20f * f);
+            p.Set(Forearm_R, -15f - 20f * f);
         },
         ["Jump"] = p =>
         {
-            p.Set("UpperLeg_L", -45);
-            p.Set("UpperLeg_R", -30);
-            p.Set("LowerLeg_L", 70);
-            p.Set("LowerLeg_R", 50);
-            p.Set("UpperArm_L", -20, 0, -60);
-            p.Set("UpperArm_R", -20, 0, 60);
+            p.Set(UpperLeg_L, -45);
+            p.Set(UpperLeg_R, -30);
+            p.Set(LowerLeg_L, 70);
+            p.Set(LowerLeg_R, 50);
+            p.Set(UpperArm_L, -20, 0, -60);
+            p.Set(UpperArm_R, -20, 0, 60);
         },
         ["Swim"] = p =>
         {
             var s = MathF.Sin(p.phase);
-            p.Set("Hips", 70);
-            p.Set("Head", -50);
-            p.Set("UpperArm_L", -120f - 50f * s, 0, -20);
-            p.Set("UpperArm_R", -120f + 50f * s, 0, 20);
-            p.Set("UpperLeg_L", 15f * MathF.Sin(p.phase * 2f));
-            p.Set("UpperLeg_R", -15f * MathF.Sin(p.phase * 2f));
+            p.Set(Hips, 70);
+            p.Set(Head, -50);
+            p.Set(UpperArm_L, -120f - 50f * s, 0, -20);
+            p.Set(UpperArm_R, -120f + 50f * s, 0, 20);
+            p.Set(UpperLeg_L, 15f * MathF.Sin(p.phase * 2f));
+            p.Set(UpperLeg_R, -15f * MathF.Sin(p.phase * 2f));
         },
         ["Dead"] = p =>
         {
             p.hipsHeight = 0.15f;
-            p.Set("Hips", -88);
-            p.Set("Head", 0, 30);
-            p.Set("UpperArm_L", 0, 0, -50);
-            p.Set("UpperArm_R", 0, 0, 50);
+            p.Set(Hips, -88);
+            p.Set(Head, 0, 30);
+            p.Set(UpperArm_L, 0, 0, -50);
+            p.Set(UpperArm_R, 0, 0, 50);
         },
         ["Sit"] = p =>
         {
             p.hipsHeight = 0.5f;
-            p.Set("UpperLeg_L", -90, 0, -5);
-            p.Set("UpperLeg_R", -90, 0, 5);
-            p.Set("LowerLeg_L", 90);
-            p.Set("LowerLeg_R", 90);
-            p.Set("UpperArm_L", -25);
-            p.Set("UpperArm_R", -25);
-            p.Set("Forearm_L", -40);
-            p.Set("Forearm_R", -40);
+            p.Set(UpperLeg_L, -90, 0, -5);
+            p.Set(UpperLeg_R, -90, 0, 5);
+            p.Set(LowerLeg_L, 90);
+            p.Set(LowerLeg_R, 90);
+            p.Set(UpperArm_L, -25);
+            p.Set(UpperArm_R, -25);
+            p.Set(Forearm_L, -40);
+            p.Set(Forearm_R, -40);
         },
         ["Ready"] = p =>
         {
-            p.Set("UpperArm_L", -30, 0, -10);
-            p.Set("UpperArm_R", -30, 0, 10);
-            p.Set("Forearm_L", -60);
-            p.Set("Forearm_R", -60);
+            p.Set(UpperArm_L, -30, 0, -10);
+            p.Set(UpperArm_R, -30, 0, 10);
+            p.Set(Forearm_L, -60);
+            p.Set(Forearm_R, -60);
         },
         ["Attack"] = p =>
         {
             // Raise the right arm over the first 60 % of the swing, strike down in the rest.
             var k = p.phase / (2f * MathF.PI);
             var arm = k < 0.6f ? Mathf.Lerp(-20f, -160f, k / 0.6f) : Mathf.Lerp(-160f, -10f, (k - 0.6f) / 0.4f);
-            p.Set("UpperArm_R", arm, 0, 10);
-            p.Set("Forearm_R", -20);
-            p.Set("Chest", -8, 15f * MathF.Sin(p.phase));
+            p.Set(UpperArm_R, arm, 0, 10);
+            p.Set(Forearm_R, -20);
+            p.Set(Chest, -8, 15f * MathF.Sin(p.phase));
         },
         ["Cast"] = p =>
         {
             var pulse = 6f * MathF.Sin(p.phase * 2f);
-            p.Set("UpperArm_L", -85f + pulse, 0, -10);
-            p.Set("UpperArm_R", -85f + pulse, 0, 10);
-            p.Set("Forearm_L", -25);
-            p.Set("Forearm_R", -25);
+            p.Set(UpperArm_L, -85f + pulse, 0, -10);
+            p.Set(UpperArm_R, -85f + pulse, 0, 10);
+            p.Set(Forearm_L, -25);
+            p.Set(Forearm_R, -25);
         },
         ["Hit"] = p =>
         {
             var k = MathF.Sin(p.phase / 2f);
-            p.Set("Chest", -18f * k);
-            p.Set("Head", -12f * k);
+            p.Set(Chest, -18f * k);
+            p.Set(Head, -12f * k);
         },
     };
 
-    static readonly Dictionary<int, string> byHash = poses.Keys.ToDictionary(Animator.StringToHash);
+    static readonly Dictionary<int, (string name, Action<Pose> apply)> byHash =
+        poses.ToDictionary(p => Animator.StringToHash(p.Key), p => (p.Key, p.Value));
 
-    readonly Dictionary<string, Transform> joints = new();
+    readonly Transform?[] joints = new Transform?[Joints.Length];
+    readonly Pose pose = new();
     Animator? animator;
     Vector3 hipsRest;
+    // The known states of this frame's layers, in layer order.
+    (string name, Action<Pose> apply, AnimatorStateInfo info, int order)[] found = [];
 
     /// <summary>The poses applied this frame, base layer first (for tests and tools).</summary>
     public readonly List<string> applied = new();
@@ -135,42 +151,47 @@ public sealed class HumanoidPose : Behaviour
     protected internal override void Awake()
     {
         animator = GetComponentInParent<Animator>();
-        foreach (var name in Joints)
-            if (transform.FindDeep(name) is { } t) joints[name] = t;
-        if (joints.TryGetValue("Hips", out var hips)) hipsRest = hips.localPosition;
+        for (var i = 0; i < Joints.Length; i++) joints[i] = transform.FindDeep(Joints[i]);
+        if (joints[Hips] is { } hips) hipsRest = hips.localPosition;
     }
 
+    /// <summary>The base layer's pose, then the combat stance, then the other layers' in order, so an attack or a cast wins over the stance.</summary>
     protected internal override void LateUpdate()
     {
         applied.Clear();
         if (!animator.Exists()) animator = GetComponentInParent<Animator>();
-        var pose = new Pose();
+        pose.Clear();
         if (animator is not null)
         {
-            var forward = animator.GetFloat("Forward");
-            foreach (var (name, info) in CurrentPoses(animator))
-            {
-                pose.phase = 2f * MathF.PI * (info.loop ? info.normalizedTime - MathF.Floor(info.normalizedTime) : Math.Clamp(info.normalizedTime, 0f, 1f));
-                pose.forward = forward;
-                poses[name](pose);
-                applied.Add(name);
-                if (name == "Dead") break;
-            }
+            var forward = animator.GetFloat(ForwardId);
+            var count = Found(animator);
+            for (var order = 0; order <= 2 && !applied.Contains("Dead"); order++)
+                for (var k = 0; k < count; k++)
+                {
+                    var (name, apply, info, o) = found[k];
+                    if (o != order) continue;
+                    pose.phase = 2f * MathF.PI * (info.loop ? info.normalizedTime - MathF.Floor(info.normalizedTime) : Math.Clamp(info.normalizedTime, 0f, 1f));
+                    pose.forward = forward;
+                    apply(pose);
+                    applied.Add(name);
+                    if (name == "Dead") break;
+                }
         }
-        foreach (var (name, t) in joints) t.localRotation = Rotations.Euler(pose.angles.GetValueOrDefault(name));
-        if (joints.TryGetValue("Hips", out var hips)) hips.localPosition = hipsRest with { Y = pose.hipsHeight ?? hipsRest.Y };
+        for (var i = 0; i < joints.Length; i++)
+            if (joints[i] is { } t) t.localRotation = Rotations.Euler(pose.angles[i]);
+        if (joints[Hips] is { } hips) hips.localPosition = hipsRest with { Y = pose.hipsHeight ?? hipsRest.Y };
     }
 
-    /// <summary>The known states of the layers: the base layer's, then the combat stance, then the other layers' in order, so an attack or a cast wins over the stance.</summary>
-    static IEnumerable<(string name, AnimatorStateInfo info)> CurrentPoses(Animator a)
+    int Found(Animator a)
     {
-        var found = new List<(string name, AnimatorStateInfo info, int order)>();
+        if (found.Length < a.layerCount) found = new (string, Action<Pose>, AnimatorStateInfo, int)[a.layerCount];
+        var count = 0;
         for (var layer = 0; layer < a.layerCount; layer++)
         {
             var info = a.GetCurrentAnimatorStateInfo(layer);
-            if (byHash.TryGetValue(info.shortNameHash, out var name))
-                found.Add((name, info, layer == 0 ? 0 : name == "Ready" ? 1 : 2));
+            if (byHash.TryGetValue(info.shortNameHash, out var p))
+                found[count++] = (p.name, p.apply, info, layer == 0 ? 0 : p.name == "Ready" ? 1 : 2);
         }
-        return found.OrderBy(f => f.order).Select(f => (f.name, f.info));
+        return count;
     }
 }

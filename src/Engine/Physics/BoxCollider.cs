@@ -5,8 +5,20 @@ namespace Engine.Physics;
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, both in the object's space; it turns and scales with the object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center = Vector3.Zero;
-    public Vector3 size = Vector3.One;
+    Vector3 centre = Vector3.Zero;
+    Vector3 extent = Vector3.One;
+
+    public Vector3 center
+    {
+        get => centre;
+        set => Reshape(ref centre, value);
+    }
+
+    public Vector3 size
+    {
+        get => extent;
+        set => Reshape(ref extent, value);
+    }
 
     internal override Shape shape
     {

@@ -9,9 +9,27 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center = Vector3.Zero;
-    public float radius = 0.5f;
-    public float height = 2f;
+    Vector3 centre = Vector3.Zero;
+    float r = 0.5f;
+    float h = 2f;
+
+    public Vector3 center
+    {
+        get => centre;
+        set => Reshape(ref centre, value);
+    }
+
+    public float radius
+    {
+        get => r;
+        set => Reshape(ref r, value);
+    }
+
+    public float height
+    {
+        get => h;
+        set => Reshape(ref h, value);
+    }
 
     internal override Shape shape
     {
@@ -19,11 +37,11 @@ public sealed class CapsuleCollider : Collider
         {
             var t = transform;
             var s = Vector3.Abs(t.lossyScale);
-            var r = radius * MathF.Max(s.X, s.Z);
-            var half = MathF.Max(0f, height * s.Y / 2f - r);
-            var c = t.TransformPoint(center);
+            var scaled = r * MathF.Max(s.X, s.Z);
+            var half = MathF.Max(0f, h * s.Y / 2f - scaled);
+            var c = t.TransformPoint(centre);
             var up = t.up * half;
-            return Shape.Capsule(c - up, c + up, r);
+            return Shape.Capsule(c - up, c + up, scaled);
         }
     }
 }

@@ -17,6 +17,13 @@ public abstract class Collider : Component
 
     internal readonly int id = ++nextId;
 
+    // The broad phase's bookkeeping: filed in the grid, a move queued, the cells covered or kept apart, the last query that took it.
+    internal bool filed, movePending, isLarge;
+    internal (int x0, int z0, int x1, int z1) cells;
+    internal int seen;
+    // Place in this step's list of live colliders (trigger pairs keep that order).
+    internal int liveIndex;
+
     internal static IReadOnlyList<Collider> all => active.all;
 
     /// <summary>The world-space box around the collider.</summary>
@@ -30,11 +37,32 @@ public abstract class Collider : Component
     /// <summary>False while the collider lacks what its shape needs (a terrain collider without a terrain).</summary>
     internal virtual bool hasShape => true;
 
-    internal bool isLive => enabled && !isDestroyed && gameObject.activeInHierarchy && hasShape;
+    // A collider in the active list is known to be active in the hierarchy, without walking its parents.
+    internal bool isLive => enabled && !isDestroyed && (activeSlot >= 0 || gameObject.activeInHierarchy) && hasShape;
 
-    internal override void OnHierarchyActiveChanged(bool activeNow) => active.Track(this, activeNow);
+    /// <summary>Sets a field the shape is made from; the broad phase files the collider again.</summary>
+    private protected void Reshape<T>(ref T field, T value)
+    {
+        field = value;
+        BroadPhase.Changed(this);
+    }
 
-    internal override void OnRemoved() => active.Remove(this);
+    internal override void OnHierarchyActiveChanged(bool activeNow)
+    {
+        active.Track(this, activeNow);
+        if (!activeNow) BroadPhase.Remove(this);
+        else if (!filed) BroadPhase.Add(this);
+    }
 
-    internal static void ResetAll() => active.Clear();
+    internal override void OnRemoved()
+    {
+        active.Remove(this);
+        BroadPhase.Remove(this);
+    }
+
+    internal static void ResetAll()
+    {
+        active.Clear();
+        BroadPhase.Reset();
+    }
 }

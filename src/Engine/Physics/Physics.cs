@@ -36,18 +36,40 @@ public static class Physics
         if (dir == Vector3.Zero || !(maxDistance >= 0f)) return false;
         var found = false;
         var best = maxDistance;
-        foreach (var c in Candidates(layerMask, triggers))
+        var bestSlot = int.MaxValue;
+        var withTriggers = WithTriggers(triggers);
+        var candidates = Near(Bounds.FromMinMax(Vector3.Min(origin, origin + dir * maxDistance), Vector3.Max(origin, origin + dir * maxDistance)));
+        for (var i = 0; i < candidates.Count; i++)
         {
+            var c = candidates[i];
+            if (!Takes(c, layerMask, withTriggers)) continue;
             var shape = c.shape;
             if (!Geometry.RayBounds(shape.bounds, origin, dir, best, out _, out _)) continue;
             if (!Geometry.Raycast(shape, origin, dir, best, out var d, out var n)) continue;
-            if (found && d >= best) continue;
+            // Of equal hits, the collider first in the active list wins, whatever order the grid gave.
+            if (found && (d > best || (d == best && c.activeSlot >= bestSlot))) continue;
             found = true;
             best = d;
+            bestSlot = c.activeSlot;
             hit = new RaycastHit(origin + dir * d, n, d, c);
         }
         return found;
     }
+
+    static readonly List<Collider> near = new();
+
+    /// <summary>The colliders the grid puts near the box, or every active one when the box is too large to ask by cells.</summary>
+    static IReadOnlyList<Collider> Near(Bounds box)
+    {
+        BroadPhase.Query(box, near, out var all);
+        return all ? Collider.all : near;
+    }
+
+    static bool WithTriggers(QueryTriggerInteraction triggers) =>
+        triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
+
+    static bool Takes(Collider c, int layerMask, bool withTriggers) =>
+        c.isLive && (layerMask & (1 << c.gameObject.layer)) != 0 && (!c.isTrigger || withTriggers);
 
     public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Linecast(start, end, out _, layerMask, triggers);
@@ -64,18 +86,16 @@ public static class Physics
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Overlapping(Shape.Box(center, orientation, Vector3.Abs(halfExtents)), layerMask, triggers);
 
-    static Collider[] Overlapping(Shape probe, int layerMask, QueryTriggerInteraction triggers) =>
-        Candidates(layerMask, triggers).Where(c => Geometry.Overlap(probe, c.shape)).ToArray();
-
-    static IEnumerable<Collider> Candidates(int layerMask, QueryTriggerInteraction triggers)
+    /// <summary>The colliders the probe overlaps, in the order of the active list.</summary>
+    static Collider[] Overlapping(Shape probe, int layerMask, QueryTriggerInteraction triggers)
     {
-        var withTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
-        foreach (var c in Collider.all)
-        {
-            if (!c.isLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (c.isTrigger && !withTriggers) continue;
-            yield return c;
-        }
+        var withTriggers = WithTriggers(triggers);
+        var hits = new List<Collider>();
+        var candidates = Near(probe.bounds);
+        for (var i = 0; i < candidates.Count; i++)
+            if (Takes(candidates[i], layerMask, withTriggers) && Geometry.Overlap(probe, candidates[i].shape)) hits.Add(candidates[i]);
+        hits.Sort(static (a, b) => a.activeSlot.CompareTo(b.activeSlot));
+        return hits.ToArray();
     }
 
     internal static void Reset()

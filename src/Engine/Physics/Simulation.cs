@@ -14,12 +14,15 @@ internal static class Simulation
 
     static readonly List<Collider> found = new();
     static readonly List<Collider> capsules = new();
+    static readonly List<Collider> near = new();
 
     public static void Step()
     {
         var dt = Time.fixedDeltaTime;
-        foreach (var body in Rigidbody.all)
+        var bodies = Rigidbody.all;
+        for (var b = 0; b < bodies.Count; b++)
         {
+            var body = bodies[b];
             var force = body.pendingForce;
             body.pendingForce = Vector3.Zero;
             if (body.isKinematic || body.isDestroyed || !body.gameObject.activeInHierarchy) continue;
@@ -33,7 +36,8 @@ internal static class Simulation
                 body.transform.position += move;
                 continue;
             }
-            var reach = shapes.Min(c => c.shape.radius) * 0.5f;
+            var reach = float.MaxValue;
+            foreach (var c in shapes) reach = MathF.Min(reach, c.shape.radius * 0.5f);
             var pieces = reach > 0f ? Math.Clamp((int)MathF.Ceiling(move.Length() / reach), 1, MaxPieces) : 1;
             for (var i = 0; i < pieces; i++)
             {
@@ -58,7 +62,15 @@ internal static class Simulation
         foreach (var mine in own)
         {
             var shape = mine.shape;
-            foreach (var other in Collider.all)
+            BroadPhase.Query(shape.bounds, near, out var all);
+            if (all)
+            {
+                near.Clear();
+                for (var i = 0; i < Collider.all.Count; i++) near.Add(Collider.all[i]);
+            }
+            // Contacts in the order of the active list: each push changes the next contact.
+            near.Sort(static (a, b) => a.activeSlot.CompareTo(b.activeSlot));
+            foreach (var other in near)
             {
                 if (other.isTrigger || !other.isLive || own.Contains(other) || other.attachedRigidbody == body) continue;
                 var theirs = other.shape;

@@ -19,16 +19,21 @@ internal static class Triggers
     static readonly List<Shape> shapes = new();
     static readonly List<Bounds> boxes = new();
     static readonly List<Behaviour> receivers = new();
+    static readonly List<Collider> near = new();
+    static readonly List<(int, int)> found = new();
 
     public static void Step()
     {
         live.Clear();
         shapes.Clear();
         boxes.Clear();
-        foreach (var c in Collider.all)
+        var colliders = Collider.all;
+        for (var k = 0; k < colliders.Count; k++)
         {
+            var c = colliders[k];
             if (!c.isLive) continue;
             var shape = c.shape;
+            c.liveIndex = live.Count;
             live.Add(c);
             shapes.Add(shape);
             boxes.Add(shape.bounds);
@@ -36,14 +41,26 @@ internal static class Triggers
         (before, touching) = (touching, before);
         var now = touching;
         now.Clear();
+        found.Clear();
+        // Each trigger asks the grid for its neighbours; a pair of triggers is taken once, from its first member.
         for (var i = 0; i < live.Count; i++)
-            for (var j = i + 1; j < live.Count; j++)
+        {
+            var a = live[i];
+            if (!a.isTrigger) continue;
+            BroadPhase.Query(boxes[i], near, out var all);
+            var candidates = all ? live : near;
+            foreach (var b in candidates)
             {
-                Collider a = live[i], b = live[j];
-                if (!a.isTrigger && !b.isTrigger) continue;
+                if (b == a || !b.isLive || b.liveIndex >= live.Count || live[b.liveIndex] != b) continue;
+                var j = b.liveIndex;
+                if (b.isTrigger && j < i) continue;
                 if (!boxes[i].Intersects(boxes[j]) || a.gameObject == b.gameObject || SameBody(a, b)) continue;
-                if (Geometry.Overlap(shapes[i], shapes[j])) now.Add(Ordered(a, b));
+                if (Geometry.Overlap(shapes[i], shapes[j])) found.Add(i < j ? (i, j) : (j, i));
             }
+        }
+        // The pairs in the order of the live list, as a test of every pair in turn would find them.
+        found.Sort();
+        foreach (var (i, j) in found) now.Add(Ordered(live[i], live[j]));
 
         lookup.Clear();
         lookup.UnionWith(now);

@@ -76,31 +76,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>True when any part of the box may be inside the view (tested against the six planes of the frustum).</summary>
-    public bool CanSee(Bounds b)
-    {
-        var t = transform;
-        var pos = t.position;
-        var f = t.forward;
-        var tanV = TanHalfFov;
-        var tanH = tanV * aspect;
-        // Inward plane normals of the frustum's four sides, then near and far.
-        Span<(Vector3 n, float d)> planes =
-        [
-            (Vector3.Normalize(f * tanH + t.right), 0),
-            (Vector3.Normalize(f * tanH - t.right), 0),
-            (Vector3.Normalize(f * tanV + t.up), 0),
-            (Vector3.Normalize(f * tanV - t.up), 0),
-            (f, nearClipPlane),
-            (-f, -farClipPlane),
-        ];
-        foreach (var (n, d) in planes)
-        {
-            // The corner of the box furthest along the inward normal.
-            var p = new Vector3(n.X >= 0 ? b.max.X : b.min.X, n.Y >= 0 ? b.max.Y : b.min.Y, n.Z >= 0 ? b.max.Z : b.min.Z);
-            if (Vector3.Dot(p - pos, n) < d) return false;
-        }
-        return true;
-    }
+    public bool CanSee(Bounds b) => new Frustum(this).Intersects(b);
 
     public bool CanSee(Renderer r) => r.isDrawn && CanSee(r.bounds);
 

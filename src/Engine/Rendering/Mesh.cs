@@ -20,6 +20,20 @@ public sealed class Mesh
 
     public Bounds bounds { get; private set; }
 
+    /// <summary>Beyond this distance from the camera a mesh is drawn as its <see cref="lod"/>, when it has one; its own lod beyond twice that, and so on.</summary>
+    public const float LodDistance = 6f;
+
+    /// <summary>A coarser mesh of the same shape, drawn in its place far from the camera.</summary>
+    public Mesh? lod;
+
+    /// <summary>The mesh to draw at <paramref name="distance"/> from the camera.</summary>
+    public Mesh At(float distance)
+    {
+        var m = this;
+        for (var reach = LodDistance; distance > reach && m.lod is not null; reach *= 2f) m = m.lod;
+        return m;
+    }
+
     public void MarkChanged()
     {
         version++;

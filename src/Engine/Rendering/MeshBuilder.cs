@@ -38,15 +38,23 @@ public sealed class MeshBuilder
         return m;
     }
 
+    /// <summary>A primitive; the round ones are made of 12 sides (and 4 rings a hemisphere), with coarser copies of 8 (and 2) and of 6 (and 1) for the distance.</summary>
     public static Mesh Build(PrimitiveType type) => type switch
     {
         PrimitiveType.Cube => Box(Vector3.One),
         PrimitiveType.Plane => Plane(10f),
-        PrimitiveType.Sphere => Capsule(0.5f, 0f, "Sphere"),
-        PrimitiveType.Capsule => Capsule(0.5f, 1f, "Capsule"),
-        PrimitiveType.Cylinder => Cylinder(0.5f, 2f),
+        PrimitiveType.Sphere => Levels(Capsule(0.5f, 0f, "Sphere", 12, 4), Capsule(0.5f, 0f, "Sphere", 8, 2), Capsule(0.5f, 0f, "Sphere", 6, 1)),
+        PrimitiveType.Capsule => Levels(Capsule(0.5f, 1f, "Capsule", 12, 4), Capsule(0.5f, 1f, "Capsule", 8, 2), Capsule(0.5f, 1f, "Capsule", 6, 1)),
+        PrimitiveType.Cylinder => Levels(Cylinder(0.5f, 2f, 12), Cylinder(0.5f, 2f, 8), Cylinder(0.5f, 2f, 6)),
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
+
+    static Mesh Levels(Mesh near, Mesh middle, Mesh far)
+    {
+        near.lod = middle;
+        middle.lod = far;
+        return near;
+    }
 
     public static Mesh Box(Vector3 size)
     {
@@ -81,7 +89,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Two hemispheres of <paramref name="radius"/> joined by a straight part of <paramref name="middle"/> (0 gives a sphere).</summary>
-    public static Mesh Capsule(float radius, float middle, string name, int segments = 24, int rings = 8)
+    public static Mesh Capsule(float radius, float middle, string name, int segments, int rings)
     {
         var b = new MeshBuilder();
         var rows = new List<int[]>();
@@ -112,7 +120,7 @@ public sealed class MeshBuilder
         return b.ToMesh(name);
     }
 
-    public static Mesh Cylinder(float radius, float height, int segments = 24)
+    public static Mesh Cylinder(float radius, float height, int segments)
     {
         var b = new MeshBuilder();
         var h = height / 2f;

@@ -30,7 +30,8 @@ public abstract class Renderer : Component
     /// <summary>The world-space box around what is drawn.</summary>
     public abstract Bounds bounds { get; }
 
-    public bool isDrawn => enabled && !isDestroyed && gameObject.activeInHierarchy;
+    /// <summary>Enabled, alive and active in the hierarchy (a renderer in <see cref="all"/> is known to be, without walking its parents).</summary>
+    public bool isDrawn => enabled && !isDestroyed && (activeSlot >= 0 || gameObject.activeInHierarchy);
 
     internal override void OnHierarchyActiveChanged(bool activeNow) => active.Track(this, activeNow);
 

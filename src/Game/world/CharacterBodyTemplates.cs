@@ -42,7 +42,7 @@ public static class CharacterBodyTemplates
 
     public static GameObject Build(string name, WeaponMode mode, Color armour, bool male, Template? facecamera)
     {
-        var body = Humanoid.Build(name, armour: armour);
+        var body = Humanoid.Build(name, HumanoidControllers.Body(), armour: armour);
         if (!male) body.transform.localScale = new Vector3(FemaleScale);
         var rig = new PlayerBoneControl { weaponmode = mode, perfabfacecamera = facecamera };
         Bind(rig, body.transform);

@@ -52,8 +52,8 @@ public static class EntityTemplates
     public static void RegisterAll()
     {
         foreach (var (model, beast, colour, scale) in Monsters)
-            Templates.Register(model, () => Entity(model, beast ? Beast(model + " body", colour) : Humanoid.Build(model + " body", armour: colour), scale, pet: false));
-        foreach (var (model, colour) in Npcs) Templates.Register(model, () => Entity(model, Humanoid.Build(model + " body", armour: colour), 1f, pet: false));
+            Templates.Register(model, () => Entity(model, beast ? Beast(model + " body", colour) : Humanoid.Build(model + " body", HumanoidControllers.Body(), armour: colour), scale, pet: false));
+        foreach (var (model, colour) in Npcs) Templates.Register(model, () => Entity(model, Humanoid.Build(model + " body", HumanoidControllers.Body(), armour: colour), 1f, pet: false));
         foreach (var (model, colour, body) in Spirits) Templates.Register(model, () => Entity(model, Spirit(model + " body", colour, body), 1f, pet: true));
     }
 
@@ -82,7 +82,7 @@ public static class EntityTemplates
         Part(beast, PrimitiveType.Cube, new(0, 0.8f, 0.65f), new(0.35f, 0.35f, 0.4f), fur);
         foreach (var (x, z) in new[] { (-0.18f, 0.4f), (0.18f, 0.4f), (-0.18f, -0.4f), (0.18f, -0.4f) })
             Part(beast, PrimitiveType.Cube, new(x, 0.2f, z), new(0.12f, 0.4f, 0.12f), fur);
-        beast.AddComponent(new Animator { runtimeAnimatorController = Humanoid.CreateController(), avatar = new Avatar(name + "Avatar") });
+        beast.AddComponent(new Animator { runtimeAnimatorController = HumanoidControllers.Body(), avatar = new Avatar(name + "Avatar") });
         return beast;
     }
 
@@ -90,7 +90,7 @@ public static class EntityTemplates
     {
         var spirit = new GameObject(name);
         Part(spirit, shape, new(0, 1.2f, 0), new(0.45f), new Material("Spirit", colour));
-        spirit.AddComponent(new Animator { runtimeAnimatorController = Humanoid.CreateController(), avatar = new Avatar(name + "Avatar") });
+        spirit.AddComponent(new Animator { runtimeAnimatorController = HumanoidControllers.Body(), avatar = new Avatar(name + "Avatar") });
         return spirit;
     }
 

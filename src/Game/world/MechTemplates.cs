@@ -54,9 +54,8 @@ public static class MechTemplates
     public static GameObject Build(string name)
     {
         var frame = new Color(0.4f, 0.42f, 0.45f);
-        var root = Humanoid.Build(name, frame, frame);
+        var root = Humanoid.Build(name, CreateController(), frame, frame);
         root.transform.localScale = new Vector3(Scale);
-        root.GetComponent<Animator>()!.runtimeAnimatorController = CreateController();
 
         var matchange = new MechaMatChange();
         var renderers = new Dictionary<string, SkinnedMeshRenderer>();
@@ -98,38 +97,13 @@ public static class MechTemplates
         b.AddAnyStateTransition(dead).When(AnimatorConditionMode.If, "Dead");
         start.AddTransition(idle).AfterExitTime();
         dead.AddTransition(idle).When(AnimatorConditionMode.IfNot, "Dead");
-        idle.AddTransition(move).When(AnimatorConditionMode.Greater, "Forward", 0.1f);
-        move.AddTransition(idle).When(AnimatorConditionMode.Less, "Forward", 0.1f);
+        HumanoidControllers.Walk(idle, move);
 
-        var attack = c.AddLayer("Attack");
-        var noAttack = attack.AddState("Empty");
-        var swing = attack.AddState("Attack", 1f, tag: "Attack").Event(0.5f, "EventAttack1");
-        noAttack.AddTransition(swing).When(AnimatorConditionMode.If, "Attack");
-        swing.AddTransition(noAttack).When(AnimatorConditionMode.IfNot, "Attack");
-
-        var skill = c.AddLayer("Skill");
-        var noSkill = skill.AddState("Empty");
-        var cast = skill.AddState("Cast", 1.2f, loop: false, tag: "Skill").Event(1f, "EventSkillAttack");
-        noSkill.AddTransition(cast).When(AnimatorConditionMode.NotEqual, "Skill", 0f);
-        cast.AddTransition(noSkill).When(AnimatorConditionMode.Equals, "Skill", 0f);
-
-        var hit = c.AddLayer("Hit");
-        var noHit = hit.AddState("Empty");
-        var flinch = hit.AddState("Hit", 0.4f, loop: false);
-        noHit.AddTransition(flinch).When(AnimatorConditionMode.If, "HitT");
-        flinch.AddTransition(noHit).AfterExitTime();
-
-        var combat = c.AddLayer("Combat");
-        var calm = combat.AddState("Empty");
-        var ready = combat.AddState("Ready");
-        calm.AddTransition(ready).When(AnimatorConditionMode.If, "CombatMode");
-        ready.AddTransition(calm).When(AnimatorConditionMode.IfNot, "CombatMode");
-
-        var emote = c.AddLayer("EmoAction");
-        var noEmote = emote.AddState("Empty");
-        var act = emote.AddState("Sit", 2f, loop: false, tag: "EmoAction").Event(1.9f, "EventEmoAction");
-        noEmote.AddTransition(act).When(AnimatorConditionMode.NotEqual, "EmoAction", 0f);
-        act.AddTransition(noEmote).When(AnimatorConditionMode.Equals, "EmoAction", 0f);
+        HumanoidControllers.Attack(c, 1f, 0.5f);
+        HumanoidControllers.Skill(c, 1.2f, 1f);
+        HumanoidControllers.Hit(c);
+        HumanoidControllers.Combat(c);
+        HumanoidControllers.Emote(c, 2f, loop: false).Event(1.9f, "EventEmoAction");
         return c;
     }
 }

@@ -1,11 +1,13 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
-using Net.Util;
+using Net.Entities.Data;
 
 namespace Net.Core;
 
 /// <summary>
 /// Turns a message into one frame: header byte, 16- or 32-bit length, payload. A payload above the threshold is
-/// sent as zlib at its default level when that makes it smaller, else as it is.
+/// sent as zlib at its default level when that makes it smaller, else as it is. The payload is encoded in a reused
+/// buffer, so an uncompressed frame's own bytes are all that is allocated.
 /// </summary>
 public static class PacketEncoder
 {
@@ -13,7 +15,9 @@ public static class PacketEncoder
 
     public static byte[] Encode(Message message, int compressionThreshold)
     {
-        var payload = message.ToSFSObject().ToBinary();
+        var content = message.ToSFSObject();
+        var payload = SFSDataSerializer.Scratch();
+        SFSDataSerializer.WriteObject(payload, content, 0);
         var header = PacketFlags.Binary;
         ReadOnlySpan<byte> body = payload.AsSpan();
         if (body.Length > compressionThreshold && Compress(body) is var packed && packed.Length < body.Length)
@@ -24,12 +28,13 @@ public static class PacketEncoder
         var big = body.Length > ushort.MaxValue;
         if (big) header |= PacketFlags.BigSized;
 
-        var frame = new ByteArray();
-        frame.WriteByte(header);
-        if (big) frame.WriteInt(body.Length);
-        else frame.WriteUShort((ushort)body.Length);
-        frame.WriteBytes(body);
-        return frame.Bytes;
+        var prefix = big ? 5 : 3;
+        var frame = new byte[prefix + body.Length];
+        frame[0] = (byte)header;
+        if (big) BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(1), body.Length);
+        else BinaryPrimitives.WriteUInt16BigEndian(frame.AsSpan(1), (ushort)body.Length);
+        body.CopyTo(frame.AsSpan(prefix));
+        return frame;
     }
 
     private static byte[] Compress(ReadOnlySpan<byte> data)

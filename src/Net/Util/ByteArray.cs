@@ -44,6 +44,15 @@ public sealed class ByteArray
 
     internal ReadOnlySpan<byte> AsSpan() => buffer.AsSpan(0, length);
 
+    /// <summary>Empties the buffer and keeps its storage, for a scratch buffer written again and again.</summary>
+    internal void Clear()
+    {
+        length = 0;
+        position = 0;
+    }
+
+    internal int Capacity => buffer.Length;
+
     public void WriteByte(byte value) => Take(1)[0] = value;
 
     public void WriteBytes(ReadOnlySpan<byte> value) => value.CopyTo(Take(value.Length));

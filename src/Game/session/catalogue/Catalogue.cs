@@ -1,5 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Engine;
 using Game.session.records;
 
@@ -60,25 +60,18 @@ public class Catalogue
         [Races.Human] = 20,
     };
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new HexColorConverter() },
-    };
-
     /// <summary>The tables shipped beside the program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "catalogue");
 
     /// <summary>Loads the game's catalogue; one that cannot be used leaves the catalogue empty and says why in <see cref="loadError"/>.</summary>
-    public static void LoadCurrent(string folder)
+    public static void LoadCurrent(string folder) => LoadCurrent(() => Load(folder));
+
+    /// <summary>Makes what <paramref name="load"/> reads the game's catalogue, or an empty one with its error as above.</summary>
+    public static void LoadCurrent(Func<Catalogue> load)
     {
         try
         {
-            current = Load(folder);
+            current = load();
             loadError = null;
         }
         catch (CatalogueException e)
@@ -92,21 +85,21 @@ public class Catalogue
     /// <summary>Reads every table from <paramref name="folder"/>; throws <see cref="CatalogueException"/> naming the table and row at the first broken rule.</summary>
     public static Catalogue Load(string folder)
     {
-        var display = Read<DisplayLists>(folder, "displaylists");
+        var display = Read(folder, "displaylists", CatalogueJson.Default.DisplayLists);
         var catalogue = new Catalogue
         {
-            dataskills = Read<DataSkillScriptable>(folder, "skills"),
-            dataskillslevel = Read<DataSkillLevelScriptable>(folder, "skilllevels"),
-            dataitems = Read<DataItemScriptable>(folder, "items"),
-            dataemos = Read<DataEmoScriptable>(folder, "emoactions"),
-            databuffs = Read<DataBuffScriptable>(folder, "buffs"),
-            datamonsters = Read<DataMonsterScriptable>(folder, "monsters"),
-            datanationtowers = Read<DataNationTowerScriptable>(folder, "nationtowers"),
-            datanpcs = Read<DataNpcScriptable>(folder, "npcs"),
-            dataevents = Read<DataEventScriptable>(folder, "events"),
-            datamechas = Read<DataMechaScriptable>(folder, "mechas"),
-            datapets = Read<DataPetScriptable>(folder, "pets"),
-            datapetskills = Read<DataPetSkillScriptable>(folder, "petskills"),
+            dataskills = Read(folder, "skills", CatalogueJson.Default.DataSkillScriptable),
+            dataskillslevel = Read(folder, "skilllevels", CatalogueJson.Default.DataSkillLevelScriptable),
+            dataitems = Read(folder, "items", CatalogueJson.Default.DataItemScriptable),
+            dataemos = Read(folder, "emoactions", CatalogueJson.Default.DataEmoScriptable),
+            databuffs = Read(folder, "buffs", CatalogueJson.Default.DataBuffScriptable),
+            datamonsters = Read(folder, "monsters", CatalogueJson.Default.DataMonsterScriptable),
+            datanationtowers = Read(folder, "nationtowers", CatalogueJson.Default.DataNationTowerScriptable),
+            datanpcs = Read(folder, "npcs", CatalogueJson.Default.DataNpcScriptable),
+            dataevents = Read(folder, "events", CatalogueJson.Default.DataEventScriptable),
+            datamechas = Read(folder, "mechas", CatalogueJson.Default.DataMechaScriptable),
+            datapets = Read(folder, "pets", CatalogueJson.Default.DataPetScriptable),
+            datapetskills = Read(folder, "petskills", CatalogueJson.Default.DataPetSkillScriptable),
             jobicons = display.jobicons,
             famerankicons = display.famerankicons,
             chatcolors = display.chatcolors,
@@ -117,12 +110,12 @@ public class Catalogue
         return catalogue;
     }
 
-    private static T Read<T>(string folder, string table)
+    private static T Read<T>(string folder, string table, JsonTypeInfo<T> contract)
     {
         var path = Path.Combine(folder, table + ".json");
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), JsonOptions)
+            return JsonSerializer.Deserialize(File.ReadAllBytes(path), contract)
                 ?? throw new CatalogueException($"catalogue table \"{table}\" is empty");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

@@ -65,10 +65,9 @@ public sealed class SFSArray : ISFSArray
 
     public ByteArray ToBinary()
     {
-        var bytes = new ByteArray();
-        SFSDataSerializer.WriteArray(bytes, this, 0);
-        bytes.Position = 0;
-        return bytes;
+        var scratch = SFSDataSerializer.Scratch();
+        SFSDataSerializer.WriteArray(scratch, this, 0);
+        return new ByteArray(scratch.AsSpan().ToArray());
     }
 
     internal void Add(SFSDataWrapper value) => data.Add(value);

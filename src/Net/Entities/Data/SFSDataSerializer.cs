@@ -22,6 +22,11 @@ internal static class SFSDataSerializer
     /// <summary>UTF-8 that throws on invalid input instead of replacing it.</summary>
     internal static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
+    // A scratch buffer larger than this after an encode is let go rather than kept.
+    private const int MaxKeptScratch = 1 << 20;
+
+    [ThreadStatic] private static ByteArray? scratch;
+
     private const byte ObjectId = (byte)SFSDataType.SFS_OBJECT;
     private const byte ArrayId = (byte)SFSDataType.SFS_ARRAY;
 
@@ -46,6 +51,15 @@ internal static class SFSDataSerializer
         var result = ReadArrayBody(bytes, 0);
         EnsureConsumed(bytes);
         return result;
+    }
+
+    /// <summary>This thread's scratch buffer, emptied: an encode writes there and copies out only its result.</summary>
+    public static ByteArray Scratch()
+    {
+        var buffer = scratch;
+        if (buffer is null || buffer.Capacity > MaxKeptScratch) scratch = buffer = new ByteArray();
+        buffer.Clear();
+        return buffer;
     }
 
     public static void WriteObject(ByteArray output, ISFSObject value, int depth)

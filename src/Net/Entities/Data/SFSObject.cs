@@ -99,10 +99,9 @@ public sealed class SFSObject : ISFSObject
 
     public ByteArray ToBinary()
     {
-        var bytes = new ByteArray();
-        SFSDataSerializer.WriteObject(bytes, this, 0);
-        bytes.Position = 0;
-        return bytes;
+        var scratch = SFSDataSerializer.Scratch();
+        SFSDataSerializer.WriteObject(scratch, this, 0);
+        return new ByteArray(scratch.AsSpan().ToArray());
     }
 
     private void Put(string key, SFSDataWrapper value)

@@ -1,0 +1,51 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Engine;
+using Engine.Hosting;
+using Game.devtools;
+using Game.session.catalogue;
+using Game.startup;
+using Game.world.maps;
+
+namespace Bench;
+
+/// <summary>
+/// One frame of the headless "CityHall" with a crowd of other players (2 in 5) and monsters (3 in 5) walking, each
+/// sending a movement packet every 150 ms: the session owner's dispatch, the behaviours, physics, animation.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 5, iterationCount: 15)]
+public class CrowdBench
+{
+    HeadlessHost host = null!;
+
+    [Params(500, 1000)]
+    public int entities;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = CrowdScene.Open(1f / 30f);
+        new GameObject("Crowd").AddComponent(new Crowd { players = entities * 2 / 5, monsters = entities * 3 / 5 });
+        host.Step(90);
+        if (Engine.Object.FindObjectsByType<Game.world.NetworkTransformReceive>().Count < entities)
+            throw new InvalidOperationException("the crowd was not spawned");
+    }
+
+    [Benchmark]
+    public void Frame() => host.Step();
+}
+
+/// <summary>The real "CityHall" on a headless engine with the catalogue loaded.</summary>
+internal static class CrowdScene
+{
+    public static HeadlessHost Open(float frameTime)
+    {
+        var host = HeadlessHost.Create(frameTime);
+        Catalogue.current = Catalogue.Load(Catalogue.DefaultFolder);
+        MapScene.RegisterAll(0);
+        SceneManager.LoadScene(CanvasManager.SceneCity);
+        host.Step(2);
+        return host;
+    }
+}

@@ -1,0 +1,9 @@
+using MessagePack;
+
+namespace Bench;
+
+[MessagePackObject]
+public sealed class MovementArgs
+{
+    [Key("i")] public byte[] i = [];
+}

@@ -1,0 +1,10 @@
+using MessagePack;
+
+namespace Bench;
+
+[MessagePackObject]
+public sealed class MovementBody
+{
+    [Key("c")] public string c = "";
+    [Key("p")] public MovementArgs p = new();
+}

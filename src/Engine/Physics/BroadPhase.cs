@@ -1,0 +1,152 @@
+using Engine.Rendering;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A uniform grid over the ground plane (X and Z) holding the active colliders by the cells their boxes cover, so
+/// that casts, trigger tests and contacts ask only the colliders near them. A collider is filed again when its
+/// transform or a parent's moves, or its shape changes; those moves are queued and filed at the next query.
+/// Colliders too large for a few cells (the terrain, long walls) and ones without a shape are kept apart and
+/// asked by every query. The grid only narrows the candidates: every answer is still the exact test's.
+/// </summary>
+internal static class BroadPhase
+{
+    public const float CellSize = 4f;
+    // A box over more cells than this is kept apart; a query over more cells than that asks every collider.
+    const int MaxCells = 16;
+    const int MaxQueryCells = 64;
+
+    static readonly Dictionary<long, List<Collider>> cells = new();
+    static readonly List<Collider> large = new();
+    static readonly List<Collider> moved = new();
+    static int stamp;
+
+    /// <summary>Files a collider that became active.</summary>
+    public static void Add(Collider c)
+    {
+        c.transform.watchers++;
+        File(c);
+    }
+
+    /// <summary>Takes out a collider that left the active list.</summary>
+    public static void Remove(Collider c)
+    {
+        if (!c.filed) return;
+        c.transform.watchers--;
+        Unfile(c);
+        c.filed = false;
+    }
+
+    /// <summary>The object's transform or a parent moved: its colliders are filed again at the next query.</summary>
+    public static void Moved(GameObject go)
+    {
+        foreach (var component in go.components)
+            if (component is Collider c) Changed(c);
+    }
+
+    /// <summary>The collider's shape or place changed.</summary>
+    public static void Changed(Collider c)
+    {
+        if (!c.filed || c.movePending) return;
+        c.movePending = true;
+        moved.Add(c);
+    }
+
+    /// <summary>
+    /// The colliders whose filed boxes may meet <paramref name="box"/>, each once, in no set order; with
+    /// <paramref name="all"/> the box is too large to ask by cells and the caller asks every collider instead.
+    /// </summary>
+    public static void Query(Bounds box, List<Collider> into, out bool all)
+    {
+        Flush();
+        into.Clear();
+        var (x0, z0, x1, z1) = Range(box);
+        all = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxQueryCells;
+        if (all) return;
+        var mark = ++stamp;
+        foreach (var c in large) Take(c, mark, into);
+        for (var x = x0; x <= x1; x++)
+            for (var z = z0; z <= z1; z++)
+                if (cells.TryGetValue(Key(x, z), out var list))
+                    foreach (var c in list) Take(c, mark, into);
+    }
+
+    static void Take(Collider c, int mark, List<Collider> into)
+    {
+        if (c.seen == mark) return;
+        c.seen = mark;
+        into.Add(c);
+    }
+
+    /// <summary>Files the queued moves.</summary>
+    public static void Flush()
+    {
+        for (var i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            c.movePending = false;
+            if (!c.filed) continue;
+            Unfile(c);
+            File(c);
+        }
+        moved.Clear();
+    }
+
+    static void File(Collider c)
+    {
+        c.filed = true;
+        // The world matrix is made now, so the transform reports its next move.
+        _ = c.transform.localToWorldMatrix;
+        if (c.hasShape && !c.isDestroyed)
+        {
+            var range = Range(c.shape.bounds);
+            var (x0, z0, x1, z1) = range;
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) <= MaxCells)
+            {
+                c.cells = range;
+                c.isLarge = false;
+                for (var x = x0; x <= x1; x++)
+                    for (var z = z0; z <= z1; z++)
+                    {
+                        if (!cells.TryGetValue(Key(x, z), out var list)) cells[Key(x, z)] = list = new List<Collider>(4);
+                        list.Add(c);
+                    }
+                return;
+            }
+        }
+        c.isLarge = true;
+        large.Add(c);
+    }
+
+    static void Unfile(Collider c)
+    {
+        if (c.isLarge)
+        {
+            large.Remove(c);
+            return;
+        }
+        var (x0, z0, x1, z1) = c.cells;
+        for (var x = x0; x <= x1; x++)
+            for (var z = z0; z <= z1; z++)
+                if (cells.TryGetValue(Key(x, z), out var list)) list.Remove(c);
+    }
+
+    static (int, int, int, int) Range(Bounds b)
+    {
+        var min = b.min;
+        var max = b.max;
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Z) || !float.IsFinite(max.X) || !float.IsFinite(max.Z)) return (0, 0, int.MaxValue / 2, int.MaxValue / 2);
+        return (Cell(min.X), Cell(min.Z), Cell(max.X), Cell(max.Z));
+    }
+
+    static int Cell(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize), -1e6f, 1e6f);
+
+    static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    public static void Reset()
+    {
+        cells.Clear();
+        large.Clear();
+        moved.Clear();
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Physics;
+
+namespace Engine.Tests;
+
+using Physics = Engine.Physics.Physics;
+
+/// <summary>Casts and triggers give the exact answers wherever colliders sit in the grid, and whatever moved them.</summary>
+[Collection("Engine")]
+public class BroadPhaseTests
+{
+    static GameObject Box(string name, Vector3 at, Vector3 size, Transform? parent = null, bool trigger = false)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.position = at;
+        go.AddComponent(new BoxCollider { size = size, isTrigger = trigger });
+        return go;
+    }
+
+    static string? Down(float x, float z, float length = 10f) =>
+        Physics.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, out var hit, length) ? hit.collider!.name : null;
+
+    [Fact]
+    public void A_collider_carried_far_by_its_parent_is_hit_where_it_is_now_and_not_where_it_was()
+    {
+        HeadlessHost.Create();
+        var carrier = new GameObject("Carrier");
+        Box("Crate", Vector3.Zero, Vector3.One, carrier.transform);
+        Assert.Equal("Crate", Down(0, 0));
+
+        carrier.transform.position = new Vector3(100, 0, -60);
+        Assert.Null(Down(0, 0));
+        Assert.Equal("Crate", Down(100, -60));
+
+        carrier.transform.localScale = new Vector3(30, 1, 1);
+        Assert.Equal("Crate", Down(112, -60));
+    }
+
+    [Fact]
+    public void A_box_that_grows_or_a_capsule_that_widens_reaches_rays_in_cells_it_did_not_cover()
+    {
+        HeadlessHost.Create();
+        var box = Box("Box", Vector3.Zero, Vector3.One).GetComponent<BoxCollider>()!;
+        var pole = new GameObject("Pole");
+        pole.transform.position = new Vector3(40, 0, 0);
+        var capsule = (CapsuleCollider)pole.AddComponent(new CapsuleCollider { radius = 0.5f, height = 4f });
+        Assert.Null(Down(20, 0));
+        Assert.Null(Down(49, 0));
+
+        box.size = new Vector3(44, 1, 1);
+        capsule.radius = 9.5f;
+        capsule.height = 20f;
+        Assert.Equal("Box", Down(20, 0));
+        Assert.Equal("Pole", Down(49, 0));
+    }
+
+    [Fact]
+    public void Long_and_unbounded_rays_and_walls_over_many_cells_are_hit_as_before()
+    {
+        HeadlessHost.Create();
+        Box("Wall", new Vector3(0, 0, 300), new Vector3(600, 4, 1));
+        Assert.True(Physics.Raycast(new Vector3(250, 0, 0), Vector3.UnitZ, out var far, 1000f));
+        Assert.Equal(299.5f, far.distance, 3);
+        Assert.True(Physics.Raycast(new Vector3(-250, 0, 0), Vector3.UnitZ, out var endless));
+        Assert.Equal("Wall", endless.collider!.name);
+        Assert.False(Physics.Raycast(new Vector3(-250, 0, 0), Vector3.UnitZ, 299f));
+    }
+
+    [Fact]
+    public void Of_two_equal_hits_the_first_active_wins_and_one_switched_off_and_on_again_goes_last()
+    {
+        HeadlessHost.Create();
+        var first = Box("First", new Vector3(3, 0, 3), Vector3.One);
+        Box("Second", new Vector3(3, 0, 3), Vector3.One);
+        Assert.Equal("First", Down(3, 3));
+        first.SetActive(false);
+        Assert.Equal("Second", Down(3, 3));
+        first.SetActive(true);
+        Assert.Equal("Second", Down(3, 3));
+        Assert.Equal(["Second", "First"], Physics.OverlapSphere(new Vector3(3, 0, 3), 0.2f).Select(c => c.name));
+    }
+
+    [Fact]
+    public void Triggers_meet_across_a_cell_border_and_part_when_one_is_carried_off()
+    {
+        var host = HeadlessHost.Create();
+        var border = BroadPhase.CellSize;
+        var water = Box("Water", new Vector3(border - 0.3f, 0, 0), Vector3.One, trigger: true);
+        var log = water.AddComponent<TriggerLog>();
+        var swimmer = Box("Swimmer", new Vector3(border + 0.3f, 0, 0), Vector3.One);
+        host.Step(3);
+        swimmer.transform.position = new Vector3(-90, 0, 70);
+        host.Step(3);
+        swimmer.transform.position = new Vector3(border + 0.3f, 0, 0);
+        host.Step(3);
+        Assert.Equal(["Enter Swimmer", "Stay Swimmer", "Exit Swimmer", "Enter Swimmer", "Stay Swimmer"], log.Folded());
+    }
+
+    [Fact]
+    public void Trigger_pairs_report_in_the_order_of_the_active_list_wherever_the_grid_holds_them()
+    {
+        var host = HeadlessHost.Create();
+        var zone = Box("Zone", Vector3.Zero, new Vector3(40, 2, 40), trigger: true);
+        var log = zone.AddComponent<TriggerLog>();
+        var names = new[] { "A", "B", "C", "D" };
+        var places = new[] { new Vector3(15, 0, 15), new Vector3(-15, 0, -15), new Vector3(15, 0, -15), new Vector3(-1, 0, 1) };
+        for (var i = 0; i < names.Length; i++) Box(names[i], places[i], Vector3.One);
+        host.Step(3);
+        Assert.Equal(["Enter A", "Enter B", "Enter C", "Enter D"], log.seen.Take(4));
+    }
+}
