@@ -89,6 +89,7 @@ public class BroadPhaseTests
         var water = Box("Water", new Vector3(border - 0.3f, 0, 0), Vector3.One, trigger: true);
         var log = water.AddComponent<TriggerLog>();
         var swimmer = Box("Swimmer", new Vector3(border + 0.3f, 0, 0), Vector3.One);
+        swimmer.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
         host.Step(3);
         swimmer.transform.position = new Vector3(-90, 0, 70);
         host.Step(3);
@@ -103,6 +104,7 @@ public class BroadPhaseTests
         var host = HeadlessHost.Create();
         var zone = Box("Zone", Vector3.Zero, new Vector3(40, 2, 40), trigger: true);
         var log = zone.AddComponent<TriggerLog>();
+        zone.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
         var names = new[] { "A", "B", "C", "D" };
         var places = new[] { new Vector3(15, 0, 15), new Vector3(-15, 0, -15), new Vector3(15, 0, -15), new Vector3(-1, 0, 1) };
         for (var i = 0; i < names.Length; i++) Box(names[i], places[i], Vector3.One);

@@ -56,6 +56,7 @@ public class TriggerTests
         entity.AddComponent(new CapsuleCollider());
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 0, 22), size = new Vector3(2, 4, 24) });
+        cam.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
         cam.transform.rotation = Rotations.Euler(0, -90, 0);
         var log = cam.AddComponent<TriggerLog>();
         var seenAtYaw = new List<float>();
@@ -72,6 +73,25 @@ public class TriggerTests
         // The 2-wide box reaches the 1-wide capsule 15 away while the yaw is within about ±6 degrees.
         Assert.InRange(seenAtYaw[0], -8f, -4f);
         Assert.InRange(seenAtYaw[1], 4f, 8f);
+    }
+
+    [Fact]
+    public void Colliders_without_a_body_on_either_side_do_not_meet_and_one_body_is_enough()
+    {
+        var host = HeadlessHost.Create();
+        var zone = new GameObject("Zone");
+        zone.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(4, 4, 4) });
+        var log = zone.AddComponent<TriggerLog>();
+        var still = new GameObject("Still");
+        still.AddComponent(new SphereCollider { isTrigger = true });
+        host.Step(2);
+        Assert.Empty(log.seen);
+
+        var carried = new GameObject("Carried");
+        carried.AddComponent(new SphereCollider());
+        carried.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
+        host.Step(2);
+        Assert.Equal(["Enter Carried", "Stay Carried"], log.Folded());
     }
 
     [Theory]

@@ -3,8 +3,9 @@ using Engine.Rendering;
 namespace Engine.Physics;
 
 /// <summary>
-/// Overlaps of triggers with other colliders, tested after the bodies move in every fixed step: the first step of an
-/// overlap sends enter, every later one stay, the first step without it exit. A collider that was disabled or
+/// Overlaps of triggers with other colliders, tested after the bodies move in every fixed step; a pair counts only when
+/// at least one of the two sits on a rigid body (kinematic or not), so colliders that never move by physics do not test
+/// each other. The first step of an overlap sends enter, every later one stay, the first step without it exit. A collider that was disabled or
 /// whose object was deactivated counts as gone (exit); one that was destroyed leaves without an exit. Messages go to
 /// the enabled behaviours of both objects (and of the rigid body's object when the collider sits on a child).
 /// </summary>
@@ -54,6 +55,7 @@ internal static class Triggers
                 if (b == a || !b.isLive || b.liveIndex >= live.Count || live[b.liveIndex] != b) continue;
                 var j = b.liveIndex;
                 if (b.isTrigger && j < i) continue;
+                if (a.attachedRigidbody is null && b.attachedRigidbody is null) continue;
                 if (!boxes[i].Intersects(boxes[j]) || a.gameObject == b.gameObject || SameBody(a, b)) continue;
                 if (Geometry.Overlap(shapes[i], shapes[j])) found.Add(i < j ? (i, j) : (j, i));
             }

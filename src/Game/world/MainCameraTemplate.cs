@@ -22,6 +22,8 @@ public static class MainCameraTemplate
         root.AddComponent(new Camera { fieldOfView = 60f, nearClipPlane = 0.1f, farClipPlane = 500f });
         root.AddComponent<AudioListener>();
         root.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0f, 0f, 22f), size = new Vector3(6f, 6f, 24f) });
+        // Trigger pairs need a body on one side: the box meets the entities' sensing volumes through this one.
+        root.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
         root.AddComponent(new CameraMovement { CollisionLayer = Physics.DefaultRaycastLayers });
         root.AddComponent<CameraUnderwater>();
         return root;

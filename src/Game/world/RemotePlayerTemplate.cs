@@ -22,6 +22,8 @@ public static class RemotePlayerTemplate
     {
         var root = new GameObject(Name) { tag = "Enemy" };
         root.AddComponent(new CapsuleCollider { center = new Vector3(0f, 0.95f, 0f), radius = 0.35f, height = 1.9f, isTrigger = true });
+        // Moved by its packets, not by physics; the body lets its trigger meet the water's.
+        root.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
         root.AddComponent<AudioSource>();
         root.AddComponent<Animator>();
         root.AddComponent<NetworkTransformReceive>();
