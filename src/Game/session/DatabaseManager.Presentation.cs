@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 using Game.session.records;
 using Game.world;
@@ -7,11 +8,14 @@ namespace Game.session;
 
 // The combat results' calls into what is not built yet: the labels and their floating numbers, the sounds, the
 // presentation of monsters, spirits and camouflaged players, the own spirit and the effect movers. Each is the one
-// place its feature fills in; until then it writes a debug line, and the effect mover only places and times the effect.
+// place its feature fills in; until then it writes a debug line, the effect mover only places and times the effect,
+// and a dead monster's body is put out of sight after a while.
 public partial class DatabaseManager
 {
     /// <summary>How long a skill effect lives without its own mover.</summary>
     public const float SkillEffectSeconds = 1.5f;
+    /// <summary>How long a dead monster lies where it fell.</summary>
+    public const float DeadSeconds = 3f;
 
     /// <summary>The floating number of kind <paramref name="index"/> over the target: plain, critical or the block marker.</summary>
     void DamageHUD(Transform target, int damage, int index, bool crit, bool block) =>
@@ -23,8 +27,30 @@ public partial class DatabaseManager
     /// <summary>The record's label shows its HP and MP again.</summary>
     static void RefreshLabel(UserData record) => Log.Debug("label of " + record.sfsid);
 
-    /// <summary>A monster's or NPC's HP display follows <c>npchp</c>; at 0 it dies.</summary>
-    static void UpdateNpcHealth(NetworkTransformReceive entity) => Log.Debug("npc health " + entity.id + " " + entity.npchp);
+    /// <summary>
+    /// A monster's or NPC's HP display follows <c>npchp</c>; at 0 it dies, and if still dead after
+    /// <see cref="DeadSeconds"/> its body is put out of sight until its HP is above 0 again.
+    /// </summary>
+    void UpdateNpcHealth(NetworkTransformReceive entity)
+    {
+        if (entity.npchp > 0) ShowBody(entity, true);
+        else StartCoroutine(PutAway(entity));
+    }
+
+    IEnumerator PutAway(NetworkTransformReceive entity)
+    {
+        yield return new WaitForSeconds(DeadSeconds);
+        if (entity.Exists() && entity.npchp <= 0) ShowBody(entity, false);
+    }
+
+    static void ShowBody(NetworkTransformReceive entity, bool shown)
+    {
+        for (var i = 0; i < entity.transform.childCount; i++)
+        {
+            var child = entity.transform.GetChild(i).gameObject;
+            if (child.activeSelf != shown) child.SetActive(shown);
+        }
+    }
 
     /// <summary>A monster's or NPC's buffs follow the server's list.</summary>
     static void UpdateNpcBuff(NetworkTransformReceive entity, ISFSArray buffs) => Log.Debug("npc buffs " + entity.id + " " + buffs.Size());

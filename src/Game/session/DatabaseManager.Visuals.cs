@@ -87,7 +87,9 @@ public partial class DatabaseManager
 
     public void SpawnHitEffect(int index, System.Numerics.Vector3 position)
     {
-        if (index < 0 || index >= prefabhiteffect.Length || prefabhiteffect[index] is not { } template) return;
+        if (index < 0 || index >= prefabhiteffect.Length) return;
+        // The effect templates are registered with the maps, after this object woke.
+        if ((prefabhiteffect[index] ??= Templates.Get(EffectTemplates.HitSpark(index))) is not { } template) return;
         Destroy(Instantiate(template, position, System.Numerics.Quaternion.Identity), SparkSeconds);
     }
 

@@ -3,7 +3,6 @@ using Engine.Platform;
 using Engine.Rendering;
 using Game.startup;
 using Game.world;
-using Game.world.effects;
 using Game.session.catalogue;
 using Game.session.records;
 using Game.ui.skills;
@@ -105,7 +104,6 @@ public partial class DatabaseManager : Behaviour
         if (!SingleInstance<DatabaseManager>.Claim(this)) return;
         prefabplayer ??= Templates.Get(PlayerModelTemplate.Name);
         prefabenemy ??= Templates.Get(RemotePlayerTemplate.Name);
-        for (var i = 0; i < prefabhiteffect.Length; i++) prefabhiteffect[i] ??= Templates.Get(EffectTemplates.HitSpark(i));
     }
 
     protected override void Start()

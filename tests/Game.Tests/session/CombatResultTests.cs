@@ -168,6 +168,19 @@ public sealed class CombatResultTests : IDisposable
     }
 
     [Fact]
+    public void A_dead_monster_lies_where_it_fell_then_is_out_of_sight_until_it_comes_back()
+    {
+        Reply("ml", Obj(("md", new[] { Obj(("i", MonsterId), ("h", 0), ("d", 30)) })));
+        var body = HeldMonster.transform.GetChild(0).gameObject;
+        session.host.Step((int)(DatabaseManager.DeadSeconds * 30) - 3);
+        Assert.True(body.activeSelf);
+        session.host.Step(6);
+        Assert.False(body.activeSelf);
+        Reply("m", Monster(MonsterId, 1, 200, 3, 3));
+        Assert.True(body.activeSelf);
+    }
+
+    [Fact]
     public void A_malformed_reply_logs_one_line_and_the_next_reply_is_handled()
     {
         Reply("uh", Obj(("i", me), ("mp", 3)));

@@ -31,7 +31,7 @@ public static class EffectTemplates
         }
         for (var i = 0; i < SparkColours.Length; i++)
         {
-            var (name, colour, size) = (HitSpark(i), SparkColours[i], i == 1 ? 0.6f : 0.4f);
+            var (name, colour, size) = (HitSpark(i), SparkColours[i], i == 1 ? 1f : 0.7f);
             Templates.Register(name, () => Spark(name, colour, size));
         }
     }
@@ -70,7 +70,7 @@ public static class EffectTemplates
         var core = new GameObject("Core", owner.transform);
         core.transform.localPosition = at;
         core.transform.localScale = new Vector3(size);
-        core.AddComponent(new MeshRenderer { mesh = Mesh.Primitive(PrimitiveType.Sphere), material = new Material(owner.name, colour with { a = 0.8f }, ShaderKind.Transparent) });
+        core.AddComponent(new MeshRenderer { mesh = Mesh.Primitive(PrimitiveType.Sphere), material = new Material(owner.name, colour, ShaderKind.Unlit) });
     }
 
     // An even spread of bright hues by id.
