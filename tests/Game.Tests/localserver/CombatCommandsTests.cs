@@ -119,6 +119,21 @@ public sealed class CombatCommandsTests : IDisposable
     }
 
     [Fact]
+    public void A_malformed_or_misaimed_request_is_refused_and_the_next_is_handled()
+    {
+        var ann = Spawned("ann", "arena");
+        var scout = Scout();
+        Stand(ann, scout, 5);
+        ann.Send("k", Obj(("T", scout.Id)));
+        ann.Send("k", Obj(("k", PowerShot), ("t", ann.Id)));
+        ann.Send("k", Obj(("k", PowerShot)));
+        ann.Send("k", Obj(("k", PowerShot), ("T", scout.Id)));
+        var fired = ann.Next("k");
+        Assert.Equal(WorldPlayer.Mp - 10, fired.GetInt("mp"));
+        Assert.DoesNotContain(ann.replies, r => r.cmd == "k");
+    }
+
+    [Fact]
     public void A_monster_at_0_HP_dies_rewards_its_killer_and_comes_back_after_its_delay()
     {
         var ann = Spawned("ann", "arena");

@@ -105,7 +105,7 @@ public sealed class CombatResultTests : IDisposable
         return o;
     }
 
-    public static TheoryData<string> Results => new() { "own heal", "other MP heal only", "HP correction", "own death", "monster kills me", "buff start and end", "kill by a skill" };
+    public static TheoryData<string> Results => new() { "own heal", "other MP heal only", "HP correction", "own death", "monster kills me", "buff start and end", "kill by a skill", "animations" };
 
     [Theory]
     [MemberData(nameof(Results))]
@@ -154,6 +154,15 @@ public sealed class CombatResultTests : IDisposable
                 session.host.Step();
                 Assert.Empty(Held(Other).userdata.userbuffs);
                 Assert.False(buff.buffobject.Exists());
+                break;
+            case "animations":
+                var animator = Held(Other).networkanimator!.animator!;
+                Reply("A", Obj(("i", Other), ("a", true)));
+                Reply("K", Obj(("i", Other), ("K", 13), ("c", true)));
+                Reply("A", Obj(("i", 999), ("a", false)));
+                Assert.True(animator.GetBool(AnimatorManager.atkid));
+                Assert.Equal(13, animator.GetInteger(AnimatorManager.skillid));
+                Assert.True(Held(Other).networkanimator!.casttime > 0);
                 break;
             case "kill by a skill":
                 Reply("k", Obj(("i", me), ("k", 101), ("mp", 55), ("T", MonsterId),

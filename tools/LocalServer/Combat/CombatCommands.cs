@@ -141,7 +141,8 @@ public sealed class CombatCommands : IDisposable
         else if (p.ContainsKey("t"))
         {
             var target = p.GetInt("t") == user.Id ? player : LivePlayer(room, p.GetInt("t"));
-            if (target is null || Between(player, target) > reach || level.Hostile && target != player && WorldCommands.IsPeaceArea(room))
+            // A hostile skill at oneself is an area skill or nothing.
+            if (target is null || Between(player, target) > reach || level.Hostile && (target == player ? !level.Area : WorldCommands.IsPeaceArea(room)))
             {
                 Refuse(user, "k", "no player in reach");
                 return;
@@ -153,7 +154,7 @@ public sealed class CombatCommands : IDisposable
                 if (!WorldCommands.IsPeaceArea(room))
                     players = world.PlayersIn(room).Where(o => o != player && o.Alive && Between(player, o) <= reach).ToArray();
             }
-            else if (!level.Hostile || target != player) players = [target];
+            else players = [target];
         }
         else
         {
