@@ -22,10 +22,10 @@ public partial class DatabaseManager
         Log.Debug($"damage hud {index} {damage}{(crit ? " crit" : "")}{(block ? " block" : "")} over {target.gameObject.name}");
 
     /// <summary>The hit sound, or the block sound, on the target's audio source.</summary>
-    static void PlayHitSound(Transform target, bool block) => Log.Debug((block ? "block sound" : "hit sound") + " at " + target.gameObject.name);
+    static void PlayHitSound(Transform target, bool block) => Log.Debug($"{(block ? "block sound" : "hit sound")} at {target.gameObject.name}");
 
     /// <summary>The record's label shows its HP and MP again.</summary>
-    static void RefreshLabel(UserData record) => Log.Debug("label of " + record.sfsid);
+    static void RefreshLabel(UserData record) => Log.Debug($"label of {record.sfsid}");
 
     /// <summary>
     /// A monster's or NPC's HP display follows <c>npchp</c>; at 0 it dies, and if still dead after
@@ -53,16 +53,16 @@ public partial class DatabaseManager
     }
 
     /// <summary>A monster's or NPC's buffs follow the server's list.</summary>
-    static void UpdateNpcBuff(NetworkTransformReceive entity, ISFSArray buffs) => Log.Debug("npc buffs " + entity.id + " " + buffs.Size());
+    static void UpdateNpcBuff(NetworkTransformReceive entity, ISFSArray buffs) => Log.Debug($"npc buffs {entity.id} {buffs.Size()}");
 
     /// <summary>A monster's or spirit's attack animation; it stops where it stands.</summary>
-    static void UpdateTriggerAtk(NetworkTransformReceive entity) => Log.Debug("attack of " + entity.id);
+    static void UpdateTriggerAtk(NetworkTransformReceive entity) => Log.Debug($"attack of {entity.id}");
 
     /// <summary>Another player's spirit shows its HP.</summary>
     static void UpdateSpiritHealth(NetworkTransformReceive spirit, int curhp)
     {
         spirit.npchp = curhp;
-        Log.Debug("spirit health " + spirit.id + " " + curhp);
+        Log.Debug($"spirit health {spirit.id} {curhp}");
     }
 
     /// <summary>The own spirit and the spirit window show the active spirit's HP.</summary>
@@ -72,14 +72,14 @@ public partial class DatabaseManager
     static Transform? OwnSpirit() => null;
 
     /// <summary>A camouflaged player vanishes: body, label, minimap icon, buff effects and spirit.</summary>
-    static void HidePlayer(NetworkTransformReceive other) => Log.Debug("hide player " + other.id);
+    static void HidePlayer(NetworkTransformReceive other) => Log.Debug($"hide player {other.id}");
 
     /// <summary>A skill effect's mover gets its two ends: it starts at one and goes to the other, then ends.</summary>
     static void StartSkillEffect(GameObject effect, Transform start, Transform end)
     {
         effect.transform.position = end.position;
         Destroy(effect, SkillEffectSeconds);
-        Log.Debug("skill effect " + effect.name + " from " + start.gameObject.name + " to " + end.gameObject.name);
+        Log.Debug($"skill effect {effect.name} from {start.gameObject.name} to {end.gameObject.name}");
     }
 
     /// <summary>A green system line in the chat log.</summary>

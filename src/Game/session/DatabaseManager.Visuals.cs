@@ -99,6 +99,13 @@ public partial class DatabaseManager
     /// <summary>As <see cref="SpawnUserBuff"/>, but a camouflaged player of another nation is hidden on every map.</summary>
     public void SpawnMonsterBuff(int playerid, UserBuff userbuff) => SpawnBuff(playerid, userbuff, other => other.userdata.selectrace != userdata.selectrace);
 
+    /// <summary>The effects of a record's buffs that were read before its player existed.</summary>
+    void ShowBuffs(UserData record)
+    {
+        foreach (var buff in record.userbuffs)
+            if (buff.buffobject is null) SpawnUserBuff(record.sfsid, buff);
+    }
+
     void SpawnBuff(int playerid, UserBuff userbuff, Func<NetworkTransformReceive, bool> hides)
     {
         try

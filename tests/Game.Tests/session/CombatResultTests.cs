@@ -241,6 +241,15 @@ public sealed class CombatResultTests : IDisposable
         Assert.Equal(before, Object.FindObjectsByType<Engine.Rendering.ParticleSystem>(true).Count);
     }
 
+    [Fact]
+    public void A_player_that_comes_with_a_buff_shows_its_effect()
+    {
+        var record = At(Record(44), 4, 0, 4);
+        record.PutSFSArray("cb", Obj(("x", new[] { ServerObjects.Buff(5) })).GetSFSArray("x"));
+        Reply("e", record);
+        Assert.Same(Held(44).transform, Held(44).userdata.userbuffs.Single().buffobject!.transform.parent);
+    }
+
     [Theory]
     [InlineData(1, Third, false)]
     [InlineData(3, Third, true)]
