@@ -30,6 +30,8 @@ public class ArenaKillWindowTests
         var data = Directory.CreateTempSubdirectory("kill-run-").FullName;
         using var game = new LocalGame(data, port: 0);
         game.Combat.RespawnDelay = TimeSpan.FromSeconds(6);
+        // The shooter stays unhurt: no monster's attention can end the run before the scout's death.
+        game.World.SpawnImmuneSeconds = 600;
         var seen = new Seen { shots = data };
         LocalGameRun.Run(game, data, new PlayerScript(s => Play(s, game, seen), maxFrames: 4000));
         var hit = Keep(data, "hit");

@@ -190,6 +190,9 @@ public sealed class CombatCommandsTests : IDisposable
     {
         var ann = Spawned("ann", "survival");
         var bob = Spawned("bob", "survival");
+        ann.Send("a", Obj(("t", bob.Id)));
+        bob.Next("0", o => o.GetInt("i") == bob.Id);
+        Assert.DoesNotContain(bob.replies, r => r.cmd == "al");
         server.Invoke(() => world.PlayersIn("survival").First(p => p.User.Id == bob.Id).CurHp = 5);
         ann.Send("a", Obj(("t", bob.Id)));
         var hit = bob.Next("al");

@@ -10,7 +10,8 @@ namespace LocalServer.Combat;
 
 /// <summary>
 /// The fights, decided here: normal attacks ("a") and skills ("k") hit monsters and players, heal and buff, each
-/// checked first (alive, range, cooldown, MP, a learned skill, no harm in a peace area); monsters fight back within
+/// checked first (alive, range, cooldown, MP, a learned skill, no harm in a peace area or to a player fresh from a
+/// spawn); monsters fight back within
 /// their range, die, reward gold ("gc") and fame ("fc") and come back after their respawn delay; buffs run out.
 /// Every result goes to everyone in the room.
 /// </summary>
@@ -63,6 +64,9 @@ public sealed class CombatCommands : IDisposable
 
     WorldPlayer? LivePlayer(string room, int id) => world.PlayersIn(room).FirstOrDefault(p => p.User.Id == id && p.Alive);
 
+    // Players fresh from a spawn cannot be hurt.
+    static bool Hurtable(WorldPlayer target) => target.Alive && !target.SpawnImmune;
+
     static float Between(WorldPlayer a, WorldEntity e) => Distance(a.X, a.Z, e.X, e.Z);
     static float Between(WorldPlayer a, WorldPlayer b) => Distance(a.X, a.Z, b.X, b.Z);
 
@@ -76,7 +80,6 @@ public sealed class CombatCommands : IDisposable
             Refuse(user, "a rate", "attacks too fast");
             return;
         }
-        player.NextAttack = now + AttackInterval;
         if (p.ContainsKey("T"))
         {
             if (LiveMonster(room, p.GetInt("T")) is not { } monster || Between(player, monster) > RangedReach + Slack)
@@ -84,23 +87,24 @@ public sealed class CombatCommands : IDisposable
                 Refuse(user, "a", "no monster alive in reach");
                 return;
             }
-            HitMonsters(player, room, [monster], 0);
+            HitMonsters(player, room, [monster]);
         }
         else if (p.ContainsKey("t"))
         {
-            if (WorldCommands.IsPeaceArea(room) || LivePlayer(room, p.GetInt("t")) is not { } other || other == player || Between(player, other) > RangedReach + Slack)
+            if (WorldCommands.IsPeaceArea(room) || LivePlayer(room, p.GetInt("t")) is not { } other || other == player || !Hurtable(other)
+                || Between(player, other) > RangedReach + Slack)
             {
                 Refuse(user, "a", "no player to hurt in reach");
                 return;
             }
-            HitPlayers(player, room, [other], 0, "al");
+            HitPlayers(player, room, [other]);
         }
         else
         {
             var near = world.Held(room).Where(e => !e.IsNpc && e.Alive && Between(player, e) <= MeleeReach).ToList();
-            if (near.Count > 0) HitMonsters(player, room, near, 0);
-            var others = WorldCommands.IsPeaceArea(room) ? [] : world.PlayersIn(room).Where(o => o != player && o.Alive && Between(player, o) <= MeleeReach).ToList();
-            if (others.Count > 0) HitPlayers(player, room, others, 0, "al");
+            if (near.Count > 0) HitMonsters(player, room, near);
+            var others = WorldCommands.IsPeaceArea(room) ? [] : world.PlayersIn(room).Where(o => o != player && Hurtable(o) && Between(player, o) <= MeleeReach).ToList();
+            if (others.Count > 0) HitPlayers(player, room, others);
         }
     }
 
@@ -142,7 +146,7 @@ public sealed class CombatCommands : IDisposable
         {
             var target = p.GetInt("t") == user.Id ? player : LivePlayer(room, p.GetInt("t"));
             // A hostile skill at oneself is an area skill or nothing.
-            if (target is null || Between(player, target) > reach || level.Hostile && (target == player ? !level.Area : WorldCommands.IsPeaceArea(room)))
+            if (target is null || Between(player, target) > reach || level.Hostile && (target == player ? !level.Area : WorldCommands.IsPeaceArea(room) || !Hurtable(target)))
             {
                 Refuse(user, "k", "no player in reach");
                 return;
@@ -152,7 +156,7 @@ public sealed class CombatCommands : IDisposable
             {
                 monsters = world.Held(room).Where(e => !e.IsNpc && e.Alive && Between(player, e) <= reach).ToArray();
                 if (!WorldCommands.IsPeaceArea(room))
-                    players = world.PlayersIn(room).Where(o => o != player && o.Alive && Between(player, o) <= reach).ToArray();
+                    players = world.PlayersIn(room).Where(o => o != player && Hurtable(o) && Between(player, o) <= reach).ToArray();
             }
             else players = [target];
         }
@@ -175,15 +179,17 @@ public sealed class CombatCommands : IDisposable
         foreach (var monster in monsters) Died(monster, player, room);
     }
 
-    // A roll of -1 is no hit: the skill only buffs.
-    void HitMonsters(WorldPlayer attacker, string room, IReadOnlyList<WorldEntity> monsters, int roll)
+    // A normal attack that lands: the next may land after the interval.
+    void HitMonsters(WorldPlayer attacker, string room, IReadOnlyList<WorldEntity> monsters)
     {
+        attacker.NextAttack = Now + AttackInterval;
         var data = SFSObject.NewInstance();
-        data.PutSFSArray("md", MonsterResults(attacker, room, monsters, roll, null));
+        data.PutSFSArray("md", MonsterResults(attacker, room, monsters, 0, null));
         server.PushToRoom(room, "ml", data);
         foreach (var monster in monsters) Died(monster, attacker, room);
     }
 
+    // A roll of -1 is no hit: the skill only buffs.
     SFSArray MonsterResults(WorldPlayer attacker, string room, IReadOnlyList<WorldEntity> monsters, int roll, BuffRow? buff)
     {
         var array = SFSArray.NewInstance();
@@ -211,12 +217,13 @@ public sealed class CombatCommands : IDisposable
         return array;
     }
 
-    void HitPlayers(WorldPlayer attacker, string room, IReadOnlyList<WorldPlayer> targets, int roll, string cmd)
+    void HitPlayers(WorldPlayer attacker, string room, IReadOnlyList<WorldPlayer> targets)
     {
+        attacker.NextAttack = Now + AttackInterval;
         var data = SFSObject.NewInstance();
-        data.PutSFSArray("E", PlayerResults(attacker, targets, roll, null));
+        data.PutSFSArray("E", PlayerResults(attacker, targets, 0, null));
         data.PutInt("i", attacker.User.Id);
-        server.PushToRoom(room, cmd, data);
+        server.PushToRoom(room, "al", data);
     }
 
     SFSArray PlayerResults(WorldPlayer attacker, IReadOnlyList<WorldPlayer> targets, int roll, BuffRow? buff)
@@ -344,7 +351,7 @@ public sealed class CombatCommands : IDisposable
             var stop = (distance - range * 0.8f) / distance;
             monster.Follow(monster.X + (foe.X - monster.X) * stop, monster.Z + (foe.Z - monster.Z) * stop);
         }
-        if (distance > range + Slack || now < monster.NextAttack) return;
+        if (distance > range + Slack || now < monster.NextAttack || foe.SpawnImmune) return;
         monster.NextAttack = now + 1.0 / Math.Max(0.1f, row.AtkSpeed);
         var critical = Chance(5f, Random);
         var blocked = !critical && Chance(WorldPlayer.Block, Random);
