@@ -2,11 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Desktop;
 using Engine;
-using Engine.Platform;
 using Engine.Rendering;
-using Game;
 using Game.session;
-using Game.startup;
 using Game.ui.hud;
 using Game.ui.skills;
 using Game.world;
@@ -32,19 +29,8 @@ public class FightWindowTests
         Assert.True(DesktopHost.HasDisplay(), "window tests need a display: run them under xvfb-run -a");
         var data = Directory.CreateTempSubdirectory("fight-run-").FullName;
         using var game = new LocalGame(data, port: 0);
-        var address = new ServerAddress("127.0.0.1", game.Server.Port, game.Server.Zone);
         var seen = new Seen { shots = data };
-        var script = new PlayerScript(s => Play(s, game, seen), maxFrames: 2500);
-
-        var code = DesktopHost.Run(new DesktopOptions(), () =>
-        {
-            PlayerPrefs.folder = data;
-            CredentialStore.folder = data;
-            GameSetup.Register(address);
-        }, script.Frame);
-
-        Assert.Equal(0, code);
-        Assert.True(script.failure is null, script.failure);
+        LocalGameRun.Run(game, data, new PlayerScript(s => Play(s, game, seen), maxFrames: 2500));
         var marked = new Screenshot(Path.Combine(data, "marked.png"));
         var fired = new Screenshot(Path.Combine(data, "fired.png"));
         marked.Keep("fight-marked.png");
@@ -79,25 +65,7 @@ public class FightWindowTests
 
     static IEnumerator Play(PlayerScript s, LocalGame game, Seen seen)
     {
-        yield return s.Click("GuestButton");
-        yield return s.Until("character selection", () => SceneManager.activeScene.name == CanvasManager.SceneCharacterSelection);
-        yield return s.Click("CreateButton");
-        yield return s.Until("creation", () => SceneManager.activeScene.name == CanvasManager.SceneCreateCharacter);
-        yield return s.Click("NextJobButton");
-        yield return s.Click("NextJobButton");
-        yield return s.Click("Nickname");
-        yield return s.Type("Archer");
-        yield return s.Click("CreateButton");
-        yield return s.Until("roster", () => SceneManager.activeScene.name == CanvasManager.SceneCharacterSelection && DatabaseManager.instance?.userchars.Count == 1);
-        yield return s.Click("Slot1");
-        yield return s.Click("StartButton");
-        yield return s.Until("the city", () => SceneManager.activeScene.name == CanvasManager.SceneCity && PlayerControl.instance.Exists());
-        // There is no map-change window yet: the move to the arena is the request it will send.
-        DatabaseManager.instance!.MoveMapRequest(2);
-        yield return s.Until("the arena with its player", () =>
-            SceneManager.activeScene.name == CanvasManager.SceneArena && PlayerControl.instance.Exists() && GameObject.Find(AdPanel.ObjectName) is null
-            && !CanvasManager.instance!.loadingbackgroundui!.gameObject.activeSelf && SkillController.instance.Exists());
-        yield return s.Frames(30);
+        yield return ArenaRoad.EnterAsShooter(s);
 
         var session = DatabaseManager.instance!;
         var player = PlayerControl.instance!;
@@ -106,47 +74,11 @@ public class FightWindowTests
         var monster = session.recipientnonplayers.Values.Where(m => m.Exists() && seen.monsterids.Contains(m.id))
             .OrderBy(m => Vector3.Distance(m.transform.position, player.transform.position)).First();
 
-        // Turn the view toward the monster by dragging over the right half, and walk up to it.
-        s.step = "walk to the monster";
+        yield return ArenaRoad.WalkUpTo(s, monster);
         var crosshair = CrossHairUI.instance!;
-        var cam = CameraMovement.instance!;
-        var y = Screen.height * 0.55f;
-        var x = Screen.width * 0.62f;
-        s.Point(new Vector2(x, y));
-        yield return null;
-        s.Press(true);
-        while (true)
-        {
-            var to = monster.transform.position - player.transform.position;
-            var error = Mathf.DeltaAngle(cam.inputRotation.X, MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg);
-            var distance = new Vector2(to.X, to.Z).Length();
-            s.step = $"walk to the monster: {error:0} degrees off, {distance:0.0} away, {crosshair.enemyhitobjectlist.Count} listed, hp {monster.npchp}, box {cam.boxcollider?.size}";
-            if (MathF.Abs(error) < 20f && distance > 12f) s.Hold(KeyCode.W);
-            else s.Release(KeyCode.W);
-            if (MathF.Abs(error) < 4f && distance <= 14f && crosshair.enemyhitobjectlist.Contains(monster)) break;
-            var step = Math.Clamp(error, -6f, 6f);
-            if (x + step > Screen.width * 0.72f || x + step < Screen.width * 0.55f)
-            {
-                s.Press(false);
-                yield return null;
-                x = Screen.width * 0.63f;
-                s.Point(new Vector2(x, y));
-                yield return null;
-                s.Press(true);
-            }
-            else
-            {
-                x += step;
-                s.Point(new Vector2(x, y));
-            }
-            yield return null;
-        }
-        s.Press(false);
-        s.Release(KeyCode.W);
-        yield return s.Frames(5);
 
         // The first press of the enemy skill turns the crosshair to enemies; the monster becomes the marked target.
-        yield return Tap(s, SkillController.SlotKeys[1]);
+        yield return ArenaRoad.Tap(s, SkillController.SlotKeys[1]);
         yield return s.Until("the monster is the target", () => crosshair.istargetenemy && player.targetskill == monster
             && Vector3.Distance(crosshair.targetenemyfx!.transform.position, monster.transform.position) < 0.5f);
         seen.targetid = monster.id;
@@ -157,18 +89,10 @@ public class FightWindowTests
         yield return s.Frames(2);
 
         // The second press and release fires it.
-        yield return Tap(s, SkillController.SlotKeys[1]);
+        yield return ArenaRoad.Tap(s, SkillController.SlotKeys[1]);
         yield return s.Until("the skill request", () => game.Server.ReceivedCount("k") == 1);
         yield return s.Frames(3);
         DesktopHost.CaptureNextFrame(Path.Combine(seen.shots, "fired.png"));
-        yield return s.Frames(2);
-    }
-
-    static IEnumerator Tap(PlayerScript s, KeyCode key)
-    {
-        s.Hold(key);
-        yield return s.Frames(2);
-        s.Release(key);
         yield return s.Frames(2);
     }
 }

@@ -1,5 +1,6 @@
 using LocalServer.Accounts;
 using LocalServer.Characters;
+using LocalServer.Combat;
 using LocalServer.Content;
 using LocalServer.Core;
 using LocalServer.Skills;
@@ -23,6 +24,7 @@ public sealed class LocalGame : IDisposable
     public CharacterCommands Characters { get; }
     public WorldCommands World { get; }
     public SkillCommands Skills { get; }
+    public CombatCommands Combat { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -52,6 +54,7 @@ public sealed class LocalGame : IDisposable
         Skills = new SkillCommands(Server, Characters, Lobby.Accounts);
         Characters.Skills = Skills;
         World = new WorldCommands(Server) { Character = Playing };
+        Combat = new CombatCommands(Server, World, Skills, Characters, Lobby.Accounts);
     }
 
     WorldCharacter Playing(ServerUser user) =>
@@ -68,6 +71,7 @@ public sealed class LocalGame : IDisposable
 
     public void Dispose()
     {
+        Combat.Dispose();
         World.Dispose();
         Server.Dispose();
         Content.Dispose();

@@ -51,9 +51,6 @@ public partial class DatabaseManager
         if (!Send(NetMessage.skillatk, data)) SpawnSkill(skillno);
     }
 
-    /// <summary>The skill's effect shown locally, without the server.</summary>
-    public void SpawnSkill(int skilllvid) => Log.Info("skill " + skilllvid + " shown locally");
-
     /// <summary>A tower "TI", a monster or NPC "T", a spirit <paramref name="petkey"/>, a player "t".</summary>
     static string TargetKey(NetworkTransformReceive target, string petkey) =>
         target.istower ? NetMessage.targettowerid

@@ -57,6 +57,7 @@ public partial class DatabaseManager
         {
             held.ReceiveTransFormMonster(bytes);
             held.npchp = hp;
+            UpdateNpcHealth(held);
             return;
         }
         if (GetMonsterById(monsterid) is not { } row) return;

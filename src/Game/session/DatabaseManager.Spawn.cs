@@ -34,6 +34,7 @@ public partial class DatabaseManager
             if (CreateLocalPlayer() is null) return;
             // The record was read before the player existed: what it could not show is shown now.
             if (userdata.mechid > 0) PlayerControl.instance?.ShowMech();
+            ShowBuffs(userdata);
         }
         Place(player!, position, heading);
         LocalRig()?.SetupFaceCamera();
@@ -97,6 +98,7 @@ public partial class DatabaseManager
             receive.ReceiveTransForm(data);
             Place(root, position, heading);
             receive.id = id;
+            ShowBuffs(record);
             if (immune != record.spawnimmune)
             {
                 record.spawnimmune = immune;

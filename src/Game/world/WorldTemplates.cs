@@ -1,6 +1,7 @@
 using Game.session.catalogue;
 using Game.ui.hud;
 using Game.ui.skills;
+using Game.world.effects;
 
 namespace Game.world;
 
@@ -19,5 +20,6 @@ public static class WorldTemplates
         EntityTemplates.RegisterAll();
         CrossHairTemplate.Register();
         SkillBarTemplate.Register();
+        EffectTemplates.Register(Catalogue.current);
     }
 }

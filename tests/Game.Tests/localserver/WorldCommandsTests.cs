@@ -30,50 +30,6 @@ public sealed class WorldCommandsTests : IDisposable
         server.Stop();
     }
 
-    sealed class Client
-    {
-        public readonly SmartFox sfs = new();
-        public readonly List<(string cmd, ISFSObject data)> replies = [];
-
-        public Client(int port, string name, string room)
-        {
-            sfs.AddEventListener(SFSEvent.EXTENSION_RESPONSE, e => replies.Add(((string)e.Params["cmd"], (ISFSObject)e.Params["params"])));
-            var joined = false;
-            sfs.AddEventListener(SFSEvent.ROOM_JOIN, _ => joined = true);
-            sfs.Connect(new ConfigData { Host = "127.0.0.1", Port = port, Zone = "Game" });
-            Pump("connect", () => sfs.IsConnected);
-            sfs.Send(new LoginRequest(name));
-            Pump("lobby", () => joined);
-            joined = false;
-            sfs.Send(new JoinRoomRequest(room));
-            Pump("join " + room, () => joined);
-        }
-
-        public int Id => sfs.MySelf!.Id;
-
-        public void Send(string cmd, ISFSObject data) => sfs.Send(new ExtensionRequest(cmd, data, sfs.LastJoinedRoom));
-
-        public ISFSObject Next(string cmd, Func<ISFSObject, bool>? match = null)
-        {
-            ISFSObject? found = null;
-            Pump(cmd, () => (found = replies.FirstOrDefault(r => r.cmd == cmd && (match is null || match(r.data))).data) is not null);
-            replies.RemoveAll(r => r.data == found);
-            return found!;
-        }
-
-        public void Pump(string what, Func<bool> done)
-        {
-            var clock = Stopwatch.StartNew();
-            while (true)
-            {
-                sfs.ProcessEvents();
-                if (done()) return;
-                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out waiting for " + what);
-                Thread.Sleep(2);
-            }
-        }
-    }
-
     static SFSObject Obj(params (string key, int value)[] entries)
     {
         var o = SFSObject.NewInstance();
@@ -84,8 +40,8 @@ public sealed class WorldCommandsTests : IDisposable
     [Fact]
     public void Players_of_a_map_are_placed_relayed_described_and_removed()
     {
-        var ann = new Client(port, "ann", "city");
-        var bob = new Client(port, "bob", "city");
+        var ann = new RoomClient(port, "ann", "city");
+        var bob = new RoomClient(port, "bob", "city");
         Assert.Equal(1, ann.Next("dm").GetInt("mi"));
         Assert.True(bob.Next("dm").GetDouble("tm") > 1.7e9);
 
@@ -130,7 +86,7 @@ public sealed class WorldCommandsTests : IDisposable
     }
 
     // Everything ann sent has been handled, and everything relayed to bob before his ping reply has reached him.
-    void Settle(Client ann, Client bob)
+    void Settle(RoomClient ann, RoomClient bob)
     {
         ann.Send("sync", SFSObject.NewInstance());
         bob.Pump("ann's packets handled", () => server.ReceivedCount("sync") > 0);
@@ -144,8 +100,8 @@ public sealed class WorldCommandsTests : IDisposable
     [InlineData(400_000)]
     public void A_movement_packet_of_the_wrong_length_is_refused_once_in_the_log_and_not_relayed(int length)
     {
-        var ann = new Client(port, "ann", "city");
-        var bob = new Client(port, "bob", "city");
+        var ann = new RoomClient(port, "ann", "city");
+        var bob = new RoomClient(port, "bob", "city");
         ann.Send("s", Move(length, 1));
         ann.Send("s", Move(length, 2));
         ann.Send("s", Move(WorldCommands.PlayerPacketLength, 3));
@@ -160,8 +116,8 @@ public sealed class WorldCommandsTests : IDisposable
     public void Movement_past_the_rate_is_refused()
     {
         world.MovesPerSecond = 5;
-        var ann = new Client(port, "ann", "city");
-        var bob = new Client(port, "bob", "city");
+        var ann = new RoomClient(port, "ann", "city");
+        var bob = new RoomClient(port, "bob", "city");
         for (short i = 0; i < 30; i++) ann.Send("s", Move(WorldCommands.PlayerPacketLength, i));
 
         Settle(ann, bob);
@@ -172,7 +128,7 @@ public sealed class WorldCommandsTests : IDisposable
     [Fact]
     public void Spawned_players_see_the_maps_monsters_and_npcs_wander_and_survival_places_its_zone()
     {
-        var ann = new Client(port, "ann", "city");
+        var ann = new RoomClient(port, "ann", "city");
         ann.Send("sm", SFSObject.NewInstance());
         ann.Next("sm");
         var m = ann.Next("m").GetByteArray("i");
@@ -184,7 +140,7 @@ public sealed class WorldCommandsTests : IDisposable
         Assert.Contains(city, e => !e.IsNpc && e.Hp > 0);
         Assert.All(city, e => Assert.True(MathF.Sqrt(e.X * e.X + e.Z * e.Z) < 30f));
 
-        var sue = new Client(port, "sue", "survival");
+        var sue = new RoomClient(port, "sue", "survival");
         sue.Send("ss", SFSObject.NewInstance());
         var zone = sue.Next("ss");
         Assert.True(zone.GetSFSObject("sr").GetFloat("rr") > zone.GetSFSObject("sr").GetFloat("tr"));

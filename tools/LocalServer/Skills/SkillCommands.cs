@@ -10,8 +10,8 @@ namespace LocalServer.Skills;
 /// <summary>
 /// Skills and fighting: every character knows its job's skills at level 1 ("usd") and gets its saved skill bar
 /// ("uc", a default bar until it saves one) when it starts; "usk" saves one entry. The attack, skill and emote
-/// animations ("A", "K", "ea") go to the rest of the room with the sender's id; hits, skills fired, item use and
-/// leaving a mech ("a", "k", "us", "ofm") are accepted.
+/// animations ("A", "K", "ea") go to the rest of the room with the sender's id; item use and leaving a mech
+/// ("us", "ofm") are accepted. Hits and skills fired are the fights'.
 /// </summary>
 public sealed class SkillCommands
 {
@@ -38,7 +38,7 @@ public sealed class SkillCommands
             o.PutBool("c", p.GetBool("c"));
         }));
         server.On("ea", (user, p) => Relay(user, "ea", p, "ea", (o, k) => o.PutInt(k, p.GetInt(k))));
-        foreach (var accepted in new[] { "a", "k", "us", "ofm" }) server.On(accepted, (_, _) => { });
+        foreach (var accepted in new[] { "us", "ofm" }) server.On(accepted, (_, _) => { });
     }
 
     void LoadSkills(string path)
@@ -54,6 +54,9 @@ public sealed class SkillCommands
     }
 
     enum Job { Guardian, Healer, Shooter, Sorcerer, Warrior }
+
+    /// <summary>Whether a character of the job has learned the skill.</summary>
+    public bool Knows(int job, int skillid) => jobSkills.GetValueOrDefault(job, []).Contains(skillid);
 
     /// <summary>The job's skills, learned at level 1, as "usd" lists them.</summary>
     public SFSArray Learned(int job)

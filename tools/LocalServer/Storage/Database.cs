@@ -108,6 +108,13 @@ public sealed class Database : IDisposable
             ("$c", charId), ("$n", slotNo), ("$id", slot.SlotId), ("$type", slot.SlotType), ("$serial", slot.SerialNo)));
     }
 
+    /// <summary>Saves the character's fame.</summary>
+    public Task SetFame(StoredCharacter c)
+    {
+        var (charId, cur, total) = (c.CharId, c.CurFame, c.TotalFame);
+        return Change(tx => Run(tx, "UPDATE characters SET cur_fame = $cur, total_fame = $total WHERE char_id = $c", ("$cur", cur), ("$total", total), ("$c", charId)));
+    }
+
     /// <summary>Removes the character, and with it the account's last played one when that was it.</summary>
     public Task RemoveCharacter(StoredCharacter c, StoredAccount a)
     {

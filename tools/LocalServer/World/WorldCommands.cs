@@ -67,6 +67,18 @@ public sealed class WorldCommands : IDisposable
 
     public void Dispose() => timer.Dispose();
 
+    /// <summary>The player of a user in a map room; on the server thread.</summary>
+    public WorldPlayer? PlayerOf(ServerUser user) => players.GetValueOrDefault(user);
+
+    /// <summary>The players spawned in a map room; on the server thread.</summary>
+    public IEnumerable<WorldPlayer> PlayersIn(string room) => players.Values.Where(p => p.Spawned && p.User.Room?.Name == room);
+
+    /// <summary>The monsters and NPCs of a map room, held; on the server thread.</summary>
+    public IReadOnlyList<WorldEntity> Held(string room) => entities.GetValueOrDefault(room, []);
+
+    /// <summary>The city is a peace area: nobody is hurt there.</summary>
+    public static bool IsPeaceArea(string room) => room == MapRooms[1];
+
     /// <summary>The monsters and NPCs of a map room (a copy, taken on the server thread).</summary>
     public IReadOnlyList<WorldEntity> EntitiesIn(string room) => server.Invoke(() => entities.GetValueOrDefault(room, []).ToList());
 
@@ -141,6 +153,7 @@ public sealed class WorldCommands : IDisposable
         (player.X, player.Y, player.Z, player.Heading) = (x, y, z, 0f);
         player.Spawned = true;
         player.SpawnImmune = true;
+        player.Revive();
         server.PushToUser(user, "sm", player.Record());
         var spawn = ++player.Spawns;
         server.After(TimeSpan.FromSeconds(SpawnImmuneSeconds), () => EndImmunity(player, spawn));
@@ -227,6 +240,8 @@ public sealed class WorldCommands : IDisposable
             var watchers = players.Values.Where(p => p.Spawned && p.User.Room?.Name == roomName).Select(p => p.User).ToList();
             foreach (var entity in list)
             {
+                // A dead monster is not seen until it comes back.
+                if (!entity.Alive) continue;
                 entity.Step(TickSeconds, random);
                 if (watchers.Count == 0) continue;
                 var packet = SFSObject.NewInstance();

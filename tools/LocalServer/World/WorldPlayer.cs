@@ -1,3 +1,4 @@
+using LocalServer.Combat;
 using LocalServer.Core;
 using Net.Entities.Data;
 
@@ -8,6 +9,8 @@ public sealed class WorldPlayer(ServerUser user, WorldCharacter character)
 {
     public const int Hp = 500;
     public const int Mp = 200;
+    public const int Patk = 30, Matk = 30, Pdef = 10, Mdef = 10;
+    public const float Critical = 5f, Block = 5f;
 
     public ServerUser User { get; } = user;
     public WorldCharacter Character { get; set; } = character;
@@ -23,6 +26,23 @@ public sealed class WorldPlayer(ServerUser user, WorldCharacter character)
     public RateLimit Moves { get; init; } = RateLimit.Unlimited;
     /// <summary>The spirit's catalogue id, 0 while none is out.</summary>
     public int PetId { get; set; }
+    public int CurHp { get; set; } = Hp;
+    public int CurMp { get; set; } = Mp;
+    public bool Alive => CurHp > 0;
+    public List<ActiveBuff> Buffs { get; } = [];
+    /// <summary>When each skill may be fired again (server seconds), by skill id.</summary>
+    public Dictionary<int, double> Cooldowns { get; } = [];
+    /// <summary>When the next normal attack may land (server seconds).</summary>
+    public double NextAttack { get; set; }
+    /// <summary>Gold earned in this session.</summary>
+    public int Gold { get; set; }
+
+    /// <summary>A new life: full HP and MP, no buffs.</summary>
+    public void Revive()
+    {
+        (CurHp, CurMp) = (Hp, Mp);
+        Buffs.Clear();
+    }
 
     /// <summary>The player record and its transform form, as the "sm", "e" and "mt" replies carry them.</summary>
     public SFSObject Record()
@@ -34,10 +54,11 @@ public sealed class WorldPlayer(ServerUser user, WorldCharacter character)
         o.PutBool("gd", Character.Male);
         o.PutInt("rc", Character.Race);
         o.PutInt("jb", Character.Job);
-        foreach (var (key, value) in new[] { ("h", Hp), ("H", Hp), ("mp", Mp), ("Mp", Mp), ("pa", 30), ("ma", 30), ("pd", 10), ("mf", 10), ("rh", 2), ("rm", 1), ("f", 0) })
+        foreach (var (key, value) in new[] { ("h", CurHp), ("H", Hp), ("mp", CurMp), ("Mp", Mp), ("pa", Patk), ("ma", Matk), ("pd", Pdef), ("mf", Mdef), ("rh", 2), ("rm", 1), ("f", 0) })
             o.PutInt(key, value);
-        foreach (var (key, value) in new[] { ("ms", 6f), ("as", 1f), ("CR", 5f), ("BL", 5f), ("x", X), ("y", Y), ("z", Z), ("w", Heading) })
+        foreach (var (key, value) in new[] { ("ms", 6f), ("as", 1f), ("CR", Critical), ("BL", Block), ("x", X), ("y", Y), ("z", Z), ("w", Heading) })
             o.PutFloat(key, value);
+        o.PutSFSArray("cb", ActiveBuff.List(Buffs, CombatRules.Now));
         o.PutBool("0", SpawnImmune);
         return o;
     }

@@ -1,5 +1,6 @@
 using Engine;
 using Game.world;
+using Game.ui.skills;
 using Net.Entities.Data;
 using Game.session.catalogue;
 
@@ -163,7 +164,9 @@ public class UserData
                 buff.FromSFSObject(element);
                 continue;
             }
-            userbuffs.Add(new UserBuff(element));
+            var added = new UserBuff(element);
+            userbuffs.Add(added);
+            DatabaseManager.instance?.SpawnUserBuff(sfsid, added);
         }
     }
 
@@ -171,6 +174,7 @@ public class UserData
     {
         var buff = userbuffs[index];
         if (buff.buffid == CamouflageBuff) DatabaseManager.instance?.ChangeBackDiffuse(sfsid);
+        else if (EndsOwnManaShield(buff)) SkillController.instance?.UpdateCooldownSkillId(ManaShieldSkill);
         if (buff.buffobject is not null) DatabaseManager.instance?.DestroyGameObject(buff.buffobject);
         userbuffs.RemoveAt(index);
     }
