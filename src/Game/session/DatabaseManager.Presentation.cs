@@ -1,3 +1,5 @@
+using Engine.Audio;
+using Game.world.audio;
 using System.Collections;
 using Engine;
 using Game.session.records;
@@ -22,7 +24,12 @@ public partial class DatabaseManager
         Log.Debug($"damage hud {index} {damage}{(crit ? " crit" : "")}{(block ? " block" : "")} over {target.gameObject.name}");
 
     /// <summary>The hit sound, or the block sound, on the target's audio source.</summary>
-    static void PlayHitSound(Transform target, bool block) => Log.Debug($"{(block ? "block sound" : "hit sound")} at {target.gameObject.name}");
+    static void PlayHitSound(Transform target, bool block)
+    {
+        var source = target.gameObject.GetComponent<AudioSource>();
+        if (block) SoundManager.instance?.playblock(source);
+        else SoundManager.instance?.playattacked(source);
+    }
 
     /// <summary>The record's label shows its HP and MP again.</summary>
     static void RefreshLabel(UserData record) => Log.Debug($"label of {record.sfsid}");

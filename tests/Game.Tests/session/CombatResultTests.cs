@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Rendering;
 using Game.session;
 using Game.session.catalogue;
 using Game.session.records;
 using Game.world;
+using Game.world.audio;
 using Net.Entities.Data;
 using Net.Util;
 using Object = Engine.Object;
@@ -211,8 +213,10 @@ public sealed class CombatResultTests : IDisposable
         owner.SpawnDamageUI(HeldMonster.transform, amount, kind, crit, block);
         Assert.Equal(shown + " over " + HeldMonster.gameObject.name, Assert.Single(Numbers()));
         Assert.Equal((ownSparks, otherSparks, critSparks), (Sparks(2), Sparks(0), Sparks(1)));
-        Assert.Equal(kind < 2 && amount > 0 || block, Log.Contains("hit sound") || Log.Contains("block sound"));
-        Assert.Equal(block, Log.Contains("block sound"));
+        var sounds = SoundManager.instance!;
+        var played = AudioSource.voices.Where(v => v.source.gameObject == HeldMonster.gameObject).Select(v => v.clip).ToList();
+        Assert.Equal(kind < 2 && amount > 0 && !block, played.Count == 1 && sounds.sfxattacked.Contains(played[0]));
+        Assert.Equal(block, played.Count == 1 && played[0] == sounds.sfxblock);
         session.host.Step((int)(DatabaseManager.SparkSeconds * 30) + 2);
         Assert.Equal(0, Sparks(0) + Sparks(1) + Sparks(2));
     }
