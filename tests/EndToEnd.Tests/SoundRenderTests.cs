@@ -10,6 +10,7 @@ public sealed class SoundRenderTests
     public static TheoryData<string, float> Sounds => new()
     {
         { "footstep", 0.1f },
+        { "skill", 0.5f },
         { "chainattack", 0.2f },
         { "gunattack", 0.2f },
         { "robotwalk", 0.2f },
@@ -20,6 +21,7 @@ public sealed class SoundRenderTests
     static AudioClip Clip(string name) => name switch
     {
         "footstep" => SoundSynth.Footstep(),
+        "skill" => SoundSynth.Skill(),
         "chainattack" => SoundSynth.ChainAttack(0),
         "gunattack" => SoundSynth.GunAttack(),
         "robotwalk" => SoundSynth.RobotWalk(),

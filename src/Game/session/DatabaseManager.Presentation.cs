@@ -4,6 +4,7 @@ using System.Collections;
 using Engine;
 using Game.session.records;
 using Game.world;
+using Game.world.effects;
 using Net.Entities.Data;
 
 namespace Game.session;
@@ -14,8 +15,6 @@ namespace Game.session;
 // and a dead monster's body is put out of sight after a while.
 public partial class DatabaseManager
 {
-    /// <summary>How long a skill effect lives without its own mover.</summary>
-    public const float SkillEffectSeconds = 1.5f;
     /// <summary>How long a dead monster lies where it fell.</summary>
     public const float DeadSeconds = 3f;
 
@@ -84,9 +83,12 @@ public partial class DatabaseManager
     /// <summary>A skill effect's mover gets its two ends: it starts at one and goes to the other, then ends.</summary>
     static void StartSkillEffect(GameObject effect, Transform start, Transform end)
     {
-        effect.transform.position = end.position;
-        Destroy(effect, SkillEffectSeconds);
-        Log.Debug($"skill effect {effect.name} from {start.gameObject.name} to {end.gameObject.name}");
+        if (effect.GetComponent<SkillEffect>() is { } mover) mover.UpdateTarget(start, end);
+        else
+        {
+            Log.Warning($"skill effect {effect.name} has no mover");
+            Destroy(effect);
+        }
     }
 
     /// <summary>A green system line in the chat log.</summary>

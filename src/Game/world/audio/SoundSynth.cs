@@ -26,6 +26,10 @@ public static class SoundSynth
         return Render("chainattack" + variant, length, (t, noise) => 0.8f * MathF.Sin(MathF.PI * t / length) * noise, smooth: 0.25f);
     }
 
+    /// <summary>A skill's cast: a rising sweep with a shimmer of noise.</summary>
+    public static AudioClip Skill() =>
+        Render("skill", 0.6f, (t, noise) => 0.6f * Decay(t, 4f) * (Sine(400f + 900f * t, t) + 0.3f * noise), smooth: 0.3f);
+
     public static AudioClip GunAttack() => Render("gunattack", 0.3f, (t, noise) => Decay(t, 14f) * (noise + 0.5f * Sine(90f, t)));
 
     public static AudioClip Footstep() => Render("footstep", 0.12f, (t, noise) => Decay(t, 35f) * (0.7f * noise + 0.4f * Sine(70f, t)), smooth: 0.15f);
