@@ -1,5 +1,7 @@
 using Engine;
+using System.Numerics;
 using Engine.Audio;
+using Engine.Physics;
 using Engine.Platform;
 using Game.Tests.session;
 using Game.world.audio;
@@ -111,6 +113,61 @@ public sealed class SoundTests : IDisposable
         Music.PlayBGM1();
         Music.PlayBGM2();
         FramesUntil(() => !Music.startchangemusic);
+        Assert.Same(Music.bgm2, Music.audiosrc!.clip);
+    }
+
+    static GameObject Walker()
+    {
+        var player = new GameObject("Player") { tag = "Player" };
+        player.transform.position = new Vector3(50f, 0f, 0f);
+        player.AddComponent(new CapsuleCollider { radius = 0.5f, height = 2f });
+        player.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
+        return player;
+    }
+
+    static Sound_Zone Zone(AudioClip? track, AudioClip? back)
+    {
+        var go = new GameObject("Sound_Zone");
+        go.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(10f, 10f, 10f) });
+        return (Sound_Zone)go.AddComponent(new Sound_Zone { bgmzone = track, bgmzonearena = back });
+    }
+
+    [Fact]
+    public void Walking_into_a_zone_restarts_its_track_from_silence_and_walking_out_goes_back()
+    {
+        Music.PlayBGM1();
+        FramesUntil(() => Music.audiosrc!.clip == Music.bgm1 && Music.audiosrc.volume >= 1f);
+        var zone = Zone(Music.bgm1, Music.bgm2);
+        var player = Walker();
+        session.host.Step();
+
+        player.transform.position = Vector3.Zero;
+        session.host.Step(2);
+        Assert.True(zone.inZone);
+        Assert.False(Music.audiosrc!.isPlaying);
+        var silence = FramesUntil(() => Music.audiosrc.isPlaying) / 30f;
+        Assert.InRange(silence, 0.9f, 1.1f);
+        Assert.Same(Music.bgm1, Music.audiosrc.clip);
+
+        player.transform.position = new Vector3(50f, 0f, 0f);
+        session.host.Step(2);
+        Assert.False(zone.inZone);
+        FramesUntil(() => Music.audiosrc.clip == Music.bgm2);
+    }
+
+    [Fact]
+    public void A_maps_general_track_starts_unless_the_player_is_in_one_of_its_zones()
+    {
+        var zone = Zone(Music.bgm1, null);
+        var arena = (Sound_Zone_Arena)new GameObject("Sound_Zone_Arena").AddComponent(new Sound_Zone_Arena { bgmzonearena = Music.bgm2, Zone_Area = [zone] });
+        session.host.Step();
+        Assert.False(arena.inZoneArena);
+        FramesUntil(() => Music.audiosrc!.clip == Music.bgm2);
+
+        zone.inZone = true;
+        var inside = (Sound_Zone_Arena)new GameObject("Sound_Zone_Arena").AddComponent(new Sound_Zone_Arena { bgmzonearena = Music.bgm1, Zone_Area = [zone] });
+        session.host.Step(60);
+        Assert.True(inside.inZoneArena);
         Assert.Same(Music.bgm2, Music.audiosrc!.clip);
     }
 

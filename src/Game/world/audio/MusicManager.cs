@@ -51,6 +51,15 @@ public sealed class MusicManager : Behaviour
         startchangemusic = true;
     }
 
+    /// <summary>Stops the track at once and changes to <paramref name="clip"/>, which thus starts from silence even when it is the one that played.</summary>
+    public void RestartWith(AudioClip? clip)
+    {
+        if (audiosrc is null) return;
+        audiosrc.Stop();
+        audiosrc.clip = null;
+        PlayMusic(clip, targetvolume);
+    }
+
     /// <summary>The track for a scene by its build index: the first up to index 2, the second at 3, none to change elsewhere.</summary>
     public void PlayForScene(int buildIndex)
     {
