@@ -89,8 +89,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
     Sound SoundOf(AudioClip clip)
     {
         if (sounds.TryGetValue(clip, out var box)) return box.sound;
-        var pcm = new short[clip.data.Length];
-        for (var i = 0; i < pcm.Length; i++) pcm[i] = (short)(Math.Clamp(clip.data[i], -1f, 1f) * short.MaxValue);
+        var pcm = AudioPcm.Pcm16(clip);
         Sound sound;
         fixed (short* data = pcm)
         {

@@ -22,10 +22,13 @@ public class HumanoidTests
         var body = Humanoid.Build();
         string[] bones =
         [
-            "Head", "Neck", "Rhand", "Lhand", "Lshield", "LArm", "SheatheBackRhand", "SheatheHipRhand", "SheatheBackLhand",
+            "head", "Neck", "Rhand", "Lhand", "Lshield", "LArm", "SheatheBackRhand", "SheatheHipRhand", "SheatheBackLhand",
             "SheatheHipLhand", "SheatheAxe", "SheatheBow", "SheatheShield", "SheatheStaff", "SheatheGun", .. HumanoidPose.Joints,
         ];
         Assert.All(bones, b => Assert.NotNull(body.transform.FindDeep(b)));
+        // The limbs that limb effects sit on.
+        string[] limbs = ["head", "head_end", "arm1.L", "arm1.R", "arm2.L", "arm2.R", "hand.L", "hand.R", "leg1.L", "leg1.R", "leg2.L", "leg2.R", "foot.L", "foot.R"];
+        Assert.All(limbs, b => Assert.Single(body.GetComponentsInChildren<Transform>(includeInactive: true), t => t.gameObject.name == b));
         foreach (var part in Humanoid.ArmourParts)
         {
             var r = body.transform.Find(part)!.GetComponent<SkinnedMeshRenderer>();
@@ -63,7 +66,7 @@ public class HumanoidTests
         var host = HeadlessHost.Create();
         var body = Humanoid.Build(controller: PoseController.Create());
         var steps = body.AddComponent<Steps>();
-        var left = body.transform.FindDeep("UpperLeg_L")!;
+        var left = body.transform.FindDeep("leg1.L")!;
         host.Step(10);
         Assert.True(Rotations.Angle(left.localRotation, Quaternion.Identity) < 0.01f);
 

@@ -13,9 +13,9 @@ public sealed class HumanoidPose : Behaviour
     /// <summary>The joints the poses turn, in the order they are written.</summary>
     public static readonly string[] Joints =
     [
-        "Hips", "Spine", "Chest", "Neck", "Head",
-        "UpperArm_L", "Forearm_L", "Hand_L", "UpperArm_R", "Forearm_R", "Hand_R",
-        "UpperLeg_L", "LowerLeg_L", "Foot_L", "UpperLeg_R", "LowerLeg_R", "Foot_R",
+        "Hips", "Spine", "Chest", "Neck", "head",
+        "arm1.L", "arm2.L", "hand.L", "arm1.R", "arm2.R", "hand.R",
+        "leg1.L", "leg2.L", "foot.L", "leg1.R", "leg2.R", "foot.R",
     ];
 
     const int Hips = 0, Spine = 1, Chest = 2, Neck = 3, Head = 4;

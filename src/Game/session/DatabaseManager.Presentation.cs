@@ -1,7 +1,10 @@
+using Engine.Audio;
+using Game.world.audio;
 using System.Collections;
 using Engine;
 using Game.session.records;
 using Game.world;
+using Game.world.effects;
 using Net.Entities.Data;
 
 namespace Game.session;
@@ -12,8 +15,6 @@ namespace Game.session;
 // and a dead monster's body is put out of sight after a while.
 public partial class DatabaseManager
 {
-    /// <summary>How long a skill effect lives without its own mover.</summary>
-    public const float SkillEffectSeconds = 1.5f;
     /// <summary>How long a dead monster lies where it fell.</summary>
     public const float DeadSeconds = 3f;
 
@@ -22,7 +23,12 @@ public partial class DatabaseManager
         Log.Debug($"damage hud {index} {damage}{(crit ? " crit" : "")}{(block ? " block" : "")} over {target.gameObject.name}");
 
     /// <summary>The hit sound, or the block sound, on the target's audio source.</summary>
-    static void PlayHitSound(Transform target, bool block) => Log.Debug($"{(block ? "block sound" : "hit sound")} at {target.gameObject.name}");
+    static void PlayHitSound(Transform target, bool block)
+    {
+        var source = target.gameObject.GetComponent<AudioSource>();
+        if (block) SoundManager.instance?.playblock(source);
+        else SoundManager.instance?.playattacked(source);
+    }
 
     /// <summary>The record's label shows its HP and MP again.</summary>
     static void RefreshLabel(UserData record) => Log.Debug($"label of {record.sfsid}");
@@ -77,9 +83,12 @@ public partial class DatabaseManager
     /// <summary>A skill effect's mover gets its two ends: it starts at one and goes to the other, then ends.</summary>
     static void StartSkillEffect(GameObject effect, Transform start, Transform end)
     {
-        effect.transform.position = end.position;
-        Destroy(effect, SkillEffectSeconds);
-        Log.Debug($"skill effect {effect.name} from {start.gameObject.name} to {end.gameObject.name}");
+        if (effect.GetComponent<SkillEffect>() is { } mover) mover.UpdateTarget(start, end);
+        else
+        {
+            Log.Warning($"skill effect {effect.name} has no mover");
+            Destroy(effect);
+        }
     }
 
     /// <summary>A green system line in the chat log.</summary>

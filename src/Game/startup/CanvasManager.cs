@@ -1,3 +1,4 @@
+using Game.world.audio;
 using System.Collections;
 using Engine;
 using Engine.Platform;
@@ -75,9 +76,10 @@ public sealed class CanvasManager : Behaviour
 
     protected override void OnDestroy() => SceneManager.sceneLoaded -= OnSceneLoad;
 
-    /// <summary>On every scene load: the stored quality level, where the session owner exists.</summary>
+    /// <summary>On every scene load: the scene's music and the stored quality level, where the session owner exists.</summary>
     public void OnSceneLoad(Scene scene)
     {
+        MusicManager.instance?.PlayForScene(scene.buildIndex);
         var session = DatabaseManager.instance;
         if (session.Exists()) QualitySettings.SetQualityLevel(session!.GetQualityLevel());
     }
@@ -144,6 +146,7 @@ public sealed class CanvasManager : Behaviour
         yield return new WaitForSeconds(0.5f);
         txtannouncement!.text = message;
         txtannouncement.gameObject.SetActive(true);
+        SoundManager.instance?.playnotif();
         yield return new WaitForSeconds(timer);
         if (txtannouncement.text == message) txtannouncement.gameObject.SetActive(false);
     }

@@ -1,3 +1,4 @@
+using Game.world.audio;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -25,6 +26,8 @@ public static class CanvasManagerTemplate
         var shell = root.gameObject.AddComponent<CanvasManager>();
         shell.canvas = root.gameObject;
         root.gameObject.AddComponent<AdsManager>();
+        SoundManager.Build(root);
+        MusicManager.Build(root);
 
         BuildLoadingScreen(shell, root);
 

@@ -56,7 +56,7 @@ public static class CharacterBodyTemplates
     {
         Transform? Bone(string bone) => body.FindDeep(bone);
         SkinnedMeshRenderer? Part(string part) => body.Find(part)?.gameObject.GetComponent<SkinnedMeshRenderer>();
-        rig.headtrans = Bone("Head");
+        rig.headtrans = Bone("head");
         rig.necktrans = Bone("Neck");
         rig.Rhand = Bone("Rhand");
         rig.SheatheBackRhand = Bone("SheatheBackRhand");

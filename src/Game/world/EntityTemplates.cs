@@ -69,6 +69,8 @@ public static class EntityTemplates
             Engine.Object.DestroyImmediate(animator);
         }
         root.AddComponent(new NetworkTransformReceive { isnpc = !pet, ispet = pet });
+        // Where its hit and block sounds come from.
+        root.AddComponent<Engine.Audio.AudioSource>();
         // The sensing volume that target picking finds.
         root.AddComponent(new CapsuleCollider { center = new Vector3(0f, 0.9f, 0f), radius = 0.6f, height = 1.8f, isTrigger = true });
         return root;

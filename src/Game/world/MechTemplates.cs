@@ -28,17 +28,17 @@ public static class MechTemplates
     [
         ("Body", "Chest", PrimitiveType.Cube, new(0, 0.06f, 0), new(0.56f, 0.5f, 0.36f)),
         ("Body", "Hips", PrimitiveType.Cube, new(0, 0, 0), new(0.44f, 0.22f, 0.3f)),
-        ("Body", "Head", PrimitiveType.Cube, new(0, 0.1f, 0.02f), new(0.26f, 0.2f, 0.28f)),
-        ("Arm", "UpperArm_L", PrimitiveType.Cube, new(-0.03f, -0.12f, 0), new(0.18f, 0.28f, 0.18f)),
-        ("Arm", "UpperArm_R", PrimitiveType.Cube, new(0.03f, -0.12f, 0), new(0.18f, 0.28f, 0.18f)),
-        ("Arm", "Forearm_L", PrimitiveType.Cube, new(0, -0.14f, 0), new(0.2f, 0.3f, 0.2f)),
-        ("Arm", "Forearm_R", PrimitiveType.Cube, new(0, -0.14f, 0), new(0.2f, 0.3f, 0.2f)),
-        ("Leg", "UpperLeg_L", PrimitiveType.Cube, new(0, -0.2f, 0), new(0.2f, 0.38f, 0.22f)),
-        ("Leg", "UpperLeg_R", PrimitiveType.Cube, new(0, -0.2f, 0), new(0.2f, 0.38f, 0.22f)),
-        ("Leg", "LowerLeg_L", PrimitiveType.Cube, new(0, -0.22f, 0.02f), new(0.22f, 0.4f, 0.26f)),
-        ("Leg", "LowerLeg_R", PrimitiveType.Cube, new(0, -0.22f, 0.02f), new(0.22f, 0.4f, 0.26f)),
-        ("Leg", "Foot_L", PrimitiveType.Cube, new(0, -0.03f, 0.06f), new(0.22f, 0.1f, 0.34f)),
-        ("Leg", "Foot_R", PrimitiveType.Cube, new(0, -0.03f, 0.06f), new(0.22f, 0.1f, 0.34f)),
+        ("Body", "head", PrimitiveType.Cube, new(0, 0.1f, 0.02f), new(0.26f, 0.2f, 0.28f)),
+        ("Arm", "arm1.L", PrimitiveType.Cube, new(-0.03f, -0.12f, 0), new(0.18f, 0.28f, 0.18f)),
+        ("Arm", "arm1.R", PrimitiveType.Cube, new(0.03f, -0.12f, 0), new(0.18f, 0.28f, 0.18f)),
+        ("Arm", "arm2.L", PrimitiveType.Cube, new(0, -0.14f, 0), new(0.2f, 0.3f, 0.2f)),
+        ("Arm", "arm2.R", PrimitiveType.Cube, new(0, -0.14f, 0), new(0.2f, 0.3f, 0.2f)),
+        ("Leg", "leg1.L", PrimitiveType.Cube, new(0, -0.2f, 0), new(0.2f, 0.38f, 0.22f)),
+        ("Leg", "leg1.R", PrimitiveType.Cube, new(0, -0.2f, 0), new(0.2f, 0.38f, 0.22f)),
+        ("Leg", "leg2.L", PrimitiveType.Cube, new(0, -0.22f, 0.02f), new(0.22f, 0.4f, 0.26f)),
+        ("Leg", "leg2.R", PrimitiveType.Cube, new(0, -0.22f, 0.02f), new(0.22f, 0.4f, 0.26f)),
+        ("Leg", "foot.L", PrimitiveType.Cube, new(0, -0.03f, 0.06f), new(0.22f, 0.1f, 0.34f)),
+        ("Leg", "foot.R", PrimitiveType.Cube, new(0, -0.03f, 0.06f), new(0.22f, 0.1f, 0.34f)),
     ];
 
     /// <summary>Registers a model under each mech row's model name.</summary>

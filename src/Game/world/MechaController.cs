@@ -1,3 +1,4 @@
+using Game.world.audio;
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
@@ -21,6 +22,7 @@ public class MechaController : Behaviour
     public void EventAttack1()
     {
         if (isplayer) PlayerControl.instance?.EventAttack1();
+        SoundManager.instance?.playrobotatk(audiosource);
     }
 
     public void EventAttack2() { }
@@ -44,9 +46,19 @@ public class MechaController : Behaviour
 
     public void Hit() { }
 
-    public void EventRobotStart() { }
+    public void EventRobotStart() => SoundManager.instance?.playrobotstandby(audiosource);
 
-    public void EventRobotWalk() { }
+    /// <summary>A step, heard while the mech's rider walks rather than runs (a forward amount of at most 1).</summary>
+    public void EventRobotWalk()
+    {
+        if (RiderForward() <= 1f) SoundManager.instance?.playrobotwalk(audiosource);
+    }
+
+    float RiderForward()
+    {
+        if (isplayer) return PlayerControl.instance?.forwardAmount ?? 0f;
+        return GetComponentInParent<NetworkAnimatorReceive>(includeInactive: true)?.forward ?? 0f;
+    }
 
     public void ResetSkillAttack() => GetComponent<Animator>()?.SetInteger(AnimatorManager.skillid, 0);
 
@@ -55,6 +67,7 @@ public class MechaController : Behaviour
     /// <summary>A copy of this model in the dead pose at <paramref name="trans"/>, gone after three seconds.</summary>
     public void SpawnDeadMecha(Transform trans)
     {
+        SoundManager.instance?.playrobotdestroy(audiosource);
         if (gameObject.template is not { } template) return;
         var wreck = Instantiate(template, trans.position, trans.rotation);
         // The copy has no rider to colour it by: it keeps this model's colours instead.

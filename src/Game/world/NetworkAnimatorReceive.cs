@@ -1,3 +1,4 @@
+using Game.world.audio;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -187,10 +188,17 @@ public class NetworkAnimatorReceive : Behaviour
 
     public void Hit() => Log.Info("Hit Event Call");
 
-    // Clip events with nothing to do here; the attack and step sounds are the sound manager's.
-    public void EventAttack1() { }
-    public void FootR() { }
-    public void FootL() { }
+    /// <summary>The attack's sound: a shot for the bow and guns, a swing otherwise.</summary>
+    public void EventAttack1()
+    {
+        if (Rig() is { weaponmode: WeaponMode.TwoHandBow or WeaponMode.TwoHandGun or WeaponMode.OneBluntGun }) SoundManager.instance?.playgunattack(audiosource);
+        else SoundManager.instance?.playchainattack(audiosource);
+    }
+
+    public void FootR() => SoundManager.instance?.playfootstep(audiosource);
+    public void FootL() => SoundManager.instance?.playfootstep(audiosource);
+
+    // Clip events with nothing to do here.
     public void EventStartJump() { }
     public void EventSwitchOn() { }
     public void EventSwitchOff() { }

@@ -1,3 +1,4 @@
+using Game.world.audio;
 using System.Collections;
 using System.Numerics;
 using Engine;
@@ -131,14 +132,9 @@ public partial class PlayerControl
 
     public void EventAttack2() => db?.SendNormalAtkRequest();
 
-    // The attack sounds come with the sound manager.
-    void PlayChainAttack()
-    {
-    }
+    void PlayChainAttack() => SoundManager.instance?.playchainattack(audiosource);
 
-    void PlayGunAttack()
-    {
-    }
+    void PlayGunAttack() => SoundManager.instance?.playgunattack(audiosource);
 
     // Skills.
 

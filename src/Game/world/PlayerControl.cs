@@ -1,3 +1,4 @@
+using Game.world.audio;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -74,6 +75,7 @@ public partial class PlayerControl : Behaviour
         instance = this;
         if (Camera.main?.gameObject.GetComponent<AudioListener>() is { } listener) listener.enabled = false;
         audiosource = GetComponent<AudioSource>();
+        if (audiosource is not null) audiosource.volume = SoundManager.volume;
     }
 
     protected override void Start()
@@ -266,9 +268,9 @@ public partial class PlayerControl : Behaviour
     }
 
     /// <summary>The body's step events land here and on <see cref="FootL"/>.</summary>
-    public void FootR() { }
+    public void FootR() => SoundManager.instance?.playfootstep(audiosource);
 
-    public void FootL() { }
+    public void FootL() => SoundManager.instance?.playfootstep(audiosource);
 
     public void Hit() => Log.Info("Hit Event Call");
 

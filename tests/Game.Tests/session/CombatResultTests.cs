@@ -1,10 +1,13 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Rendering;
 using Game.session;
 using Game.session.catalogue;
 using Game.session.records;
 using Game.world;
+using Game.world.audio;
+using Game.world.effects;
 using Net.Entities.Data;
 using Net.Util;
 using Object = Engine.Object;
@@ -94,6 +97,7 @@ public sealed class CombatResultTests : IDisposable
     NetworkTransformReceive HeldMonster => owner.GetNetworkTransformNonPlayer(MonsterId)!;
     static List<string> Numbers() => Log.Entries.Where(e => e.message.StartsWith("damage hud ", StringComparison.Ordinal)).Select(e => e.message).ToList();
     static int Sparks(int kind) => Object.FindObjectsByType<MeshRenderer>().Count(r => r.material.name == "fx_hit_" + kind);
+    static bool SkillShown(string name) => Object.FindObjectsByType<SkillEffect>().Any(e => e.gameObject.name.StartsWith(name));
     static List<string> Lines() => Log.Entries.Where(e => e.message.Contains("system line: ")).Select(e => e.message).ToList();
 
     static SFSObject Hit(int id, int hp, int damage = -1, bool crit = false, bool block = false, int race = 2)
@@ -171,7 +175,7 @@ public sealed class CombatResultTests : IDisposable
                 Assert.Equal(0, HeldMonster.npchp);
                 Assert.Contains(Numbers(), n => n.StartsWith("damage hud 1 120 crit"));
                 Assert.Equal((1, 1), (Sparks(DatabaseManager.SparkOther), Sparks(DatabaseManager.SparkCritical)));
-                Assert.True(Log.Contains("skill effect fx_skill_1"));
+                Assert.True(SkillShown("fx_skill_1"));
                 break;
         }
     }
@@ -211,8 +215,10 @@ public sealed class CombatResultTests : IDisposable
         owner.SpawnDamageUI(HeldMonster.transform, amount, kind, crit, block);
         Assert.Equal(shown + " over " + HeldMonster.gameObject.name, Assert.Single(Numbers()));
         Assert.Equal((ownSparks, otherSparks, critSparks), (Sparks(2), Sparks(0), Sparks(1)));
-        Assert.Equal(kind < 2 && amount > 0 || block, Log.Contains("hit sound") || Log.Contains("block sound"));
-        Assert.Equal(block, Log.Contains("block sound"));
+        var sounds = SoundManager.instance!;
+        var played = AudioSource.voices.Where(v => v.source.gameObject == HeldMonster.gameObject).Select(v => v.clip).ToList();
+        Assert.Equal(kind < 2 && amount > 0 && !block, played.Count == 1 && sounds.sfxattacked.Contains(played[0]));
+        Assert.Equal(block, played.Count == 1 && played[0] == sounds.sfxblock);
         session.host.Step((int)(DatabaseManager.SparkSeconds * 30) + 2);
         Assert.Equal(0, Sparks(0) + Sparks(1) + Sparks(2));
     }
@@ -271,14 +277,14 @@ public sealed class CombatResultTests : IDisposable
         Held(Third).userdata.curmp = 80;
         Reply("k", Obj(("i", Other), ("k", 101), ("mp", 12), ("t", Third)));
         Assert.Equal((12, 80), (Held(Other).userdata.curmp, Held(Third).userdata.curmp));
-        Assert.True(Log.Contains("skill effect fx_skill_1"));
+        Assert.True(SkillShown("fx_skill_1"));
     }
 
     [Fact]
     public void A_skill_at_a_monster_not_held_shows_no_effect_but_its_results_apply()
     {
         Reply("k", Obj(("i", me), ("k", 101), ("mp", 40), ("T", 777), ("E", new[] { Hit(Other, 90, 20) })));
-        Assert.False(Log.Contains("skill effect"));
+        Assert.Empty(Object.FindObjectsByType<SkillEffect>());
         Assert.Equal(90, Held(Other).userdata.curhp);
         Assert.False(Log.Contains("system line"));
     }

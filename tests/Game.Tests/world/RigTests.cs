@@ -90,7 +90,7 @@ public class RigTests
         var armour = rig.Top!.material.color;
         var sheathed = rig.SheatheBackRhand!.GetComponentsInChildren<MeshRenderer>(true)[0];
         var steel = sheathed.material.color;
-        var skin = rig.transform.FindDeep("HeadSkin")!.gameObject.GetComponent<MeshRenderer>()!;
+        var skin = rig.transform.FindDeep("headSkin")!.gameObject.GetComponent<MeshRenderer>()!;
 
         rig.ChangeToTransparentShader(0.7f);
         Assert.Equal((ShaderKind.Transparent, 0.7f), (rig.Top.material.shader, rig.Top.material.color.a));

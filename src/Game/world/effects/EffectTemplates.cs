@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
+using Game.world.audio;
 using Engine.Rendering;
 using Game.session.catalogue;
 using Color = Engine.Color;
@@ -36,11 +38,19 @@ public static class EffectTemplates
         }
     }
 
+    /// <summary>Seconds a skill's effect lives and the speed it flies at from caster to target.</summary>
+    public const float SkillSeconds = 1.5f, SkillSpeed = 20f;
+
+    static readonly Lazy<AudioClip> SkillSound = new(SoundSynth.Skill);
+
     static GameObject Skill(string name, Color colour)
     {
         var root = new GameObject(name);
         Core(root, new Vector3(0f, 1f, 0f), 0.6f, colour);
         root.AddComponent(new ParticleSystem { startColor = colour, emissionRate = 40f, startLifetime = 0.6f, startSpeed = 3f, spread = 180f, startSize = 0.2f });
+        root.AddComponent(new SkillEffect { destroytime = SkillSeconds, speed = SkillSpeed });
+        var source = root.AddComponent<AudioSource>();
+        root.AddComponent(new Audio_Skill { audiosrc = source, audio1 = SkillSound.Value, onplay = true });
         return root;
     }
 

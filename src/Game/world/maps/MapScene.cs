@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Game.startup;
 using Game.ui.hud;
 using Game.ui.skills;
+using Game.world.audio;
 using Color = Engine.Color;
 using Object = Engine.Object;
 
@@ -86,6 +87,7 @@ public static class MapScene
         Terrain.CreateTerrainGameObject(data, new Material("Ground", map.ground)).transform.position = Corner;
 
         Water();
+        if (map.name == CanvasManager.SceneArena) MusicZones();
         var stone = new Material("Stone", Stone);
         foreach (var (at, size) in map.buildings) Block("Building", at + new Vector3(0, size.Y / 2, 0), size, stone);
         Walls(stone, map.hills);
@@ -131,6 +133,17 @@ public static class MapScene
         surface.transform.localPosition = new Vector3(0, PoolDepth / 2 - 0.05f, 0);
         surface.transform.localScale = new Vector3(PoolRadius * 2, 0.1f, PoolRadius * 2);
         surface.AddComponent(new MeshRenderer { mesh = Mesh.Primitive(PrimitiveType.Cube), material = new Material("Water", WaterColour, ShaderKind.Transparent) });
+    }
+
+    /// <summary>The arena's music: the second track over the map, the first by the pool.</summary>
+    static void MusicZones()
+    {
+        var music = MusicManager.instance;
+        var pool = new GameObject("Sound_Zone");
+        pool.transform.position = new Vector3(PoolCentre.X, 0f, PoolCentre.Y);
+        pool.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(PoolRadius * 3, 10f, PoolRadius * 3) });
+        var zone = (Sound_Zone)pool.AddComponent(new Sound_Zone { bgmzone = music?.bgm1, bgmzonearena = music?.bgm2 });
+        new GameObject("Sound_Zone_Arena").AddComponent(new Sound_Zone_Arena { bgmzonearena = music?.bgm2, Zone_Area = [zone] });
     }
 
     // Stone walls standing 5 m above the highest hill they cross, each with its barrier from below the ground to the sky.
