@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.session.records;
+using Game.ui.hud;
 using Game.world;
 using Net.Entities.Data;
 
@@ -122,7 +123,7 @@ public partial class DatabaseManager
     }
 
     /// <summary>The HUD's restart flag: whether a logout goes back to "Splash" rather than ending the program.</summary>
-    static bool LogoutRestarts() => false;
+    static bool LogoutRestarts() => CanvasGameplay.instance?.restart ?? false;
 
     /// <summary>The buff panel's icons follow the local player's buffs.</summary>
     static void RefreshBuffPanel()

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Color = Engine.Color;
+
+namespace Game.ui.hud;
+
+/// <summary>The HUD canvas: HP and MP bars in the top left corner, logout buttons in the top right, the respawn prompt in the middle.</summary>
+public static class CanvasGameplayTemplate
+{
+    public const string Name = "CanvasGameplay";
+    public static readonly Color HpColor = new(0.85f, 0.15f, 0.15f), MpColor = new(0.2f, 0.4f, 0.95f);
+    static readonly Color BarBack = new(0f, 0f, 0f, 0.55f);
+
+    public static void Register() => Templates.Register(Name, Build);
+
+    static GameObject Build()
+    {
+        var canvas = UIBuilder.Canvas(Name, CanvasLayer.Normal, sortingOrder: 20);
+        var root = canvas.transform;
+        var hud = root.gameObject.AddComponent<CanvasGameplay>();
+
+        var bars = UIBuilder.Node(root, "PlayerBars", new Vector2(260, 60), new Vector2(140, -40));
+        bars.anchorMin = bars.anchorMax = new Vector2(0f, 1f);
+        (hud.playerhpslider, hud.txtplayerhp) = Bar(bars, "PlayerHp", HpColor, 12f);
+        (hud.playermpslider, hud.txtplayermp) = Bar(bars, "PlayerMp", MpColor, -12f);
+
+        var menu = UIBuilder.Node(root, "Menu", new Vector2(190, 36), new Vector2(-105, -28));
+        menu.anchorMin = menu.anchorMax = new Vector2(1f, 1f);
+        UIBuilder.Button(menu.transform, "Relogin", "Relogin", new Vector2(90, 32), new Vector2(-48, 0)).onClick.AddListener(hud.Relogin);
+        UIBuilder.Button(menu.transform, "Quit", "Quit", new Vector2(90, 32), new Vector2(48, 0)).onClick.AddListener(hud.Quit);
+
+        var respawn = UIBuilder.Panel(root, "RespawnUI", new Color(0f, 0f, 0f, 0.7f), new Vector2(320, 140));
+        UIBuilder.Label(respawn.transform, "Text", "You are dead", 22, new Vector2(300, 40), new Vector2(0, 30));
+        UIBuilder.Button(respawn.transform, "Respawn", "Respawn", new Vector2(160, 44), new Vector2(0, -30)).onClick.AddListener(hud.RespawnRequest);
+        hud.respawnui = respawn.gameObject;
+        respawn.gameObject.SetActive(false);
+        return canvas.gameObject;
+    }
+
+    static (Slider, Text) Bar(RectTransform parent, string name, Color fill, float y)
+    {
+        var slider = UIBuilder.Slider(parent.transform, name, new Vector2(250, 20), new Vector2(0, y), BarBack, fill);
+        slider.interactable = false;
+        var text = UIBuilder.Label(slider.transform, "Text", "", 14, new Vector2(250, 20));
+        text.raycastTarget = false;
+        return (slider, text);
+    }
+}

@@ -1,0 +1,83 @@
+using Engine;
+using Game.session;
+using Game.ui.hud;
+
+namespace Game.Tests.ui;
+
+/// <summary>The HUD over a logged-in session with the local player: bars, the respawn prompt and the logout.</summary>
+[Collection(GameCollection.Name)]
+public sealed class HudTests : IDisposable
+{
+    readonly Fighter f = new();
+    readonly CanvasGameplay hud;
+
+    public HudTests()
+    {
+        CanvasGameplayTemplate.Register();
+        hud = Engine.Object.Instantiate(Templates.Get(CanvasGameplayTemplate.Name)!).GetComponent<CanvasGameplay>()!;
+        f.db.player = f.control.gameObject;
+        f.session.host.Step();
+    }
+
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void The_bars_follow_the_current_values_against_the_totals()
+    {
+        var me = f.db.userdata;
+        (me.curhp, me.maxhp, me.totalmaxhp, me.curmp, me.totalmaxmp) = (120, 100, 400, 30, 90);
+        f.session.host.Step();
+
+        Assert.Equal((400f, 120f), (hud.playerhpslider!.maxValue, hud.playerhpslider.value));
+        Assert.Equal((90f, 30f), (hud.playermpslider!.maxValue, hud.playermpslider.value));
+        Assert.Equal(("120 / 400", "30 / 90"), (hud.txtplayerhp!.text, hud.txtplayermp!.text));
+    }
+
+    [Theory]
+    [InlineData(2, 0, true)]
+    [InlineData(2, 5, false)]
+    [InlineData(3, 0, false)]
+    [InlineData(4, 0, false)]
+    public void A_death_outside_a_mech_raises_the_respawn_prompt_except_in_maps_3_and_4(int map, int mech, bool shown)
+    {
+        f.db.mapid = map;
+        f.db.userdata.mechid = mech;
+        f.db.userdata.curhp = 0;
+        f.session.host.Step();
+        Assert.Equal(shown, hud.respawnui!.activeSelf);
+    }
+
+    [Fact]
+    public void The_respawn_button_sends_the_request_hides_the_prompt_and_the_own_spawn_lets_the_next_death_raise_it()
+    {
+        f.db.mapid = 2;
+        f.db.userdata.curhp = 0;
+        f.session.host.Step();
+        hud.respawnui!.transform.Find("Respawn")!.GetComponent<Engine.UI.Button>()!.onClick.Invoke();
+        Assert.Single(f.Sent("r"));
+        Assert.False(hud.respawnui.activeSelf);
+
+        f.session.host.Step();
+        Assert.False(hud.respawnui.activeSelf);
+        hud.FinshRespawn();
+        f.session.host.Step();
+        Assert.True(hud.respawnui.activeSelf);
+    }
+
+    [Fact]
+    public void Escape_closes_the_prompt_first_then_starts_the_logout_that_ends_at_splash()
+    {
+        f.db.mapid = 2;
+        f.db.userdata.curhp = 0;
+        f.session.host.Step();
+        f.session.host.Tap(KeyCode.Escape);
+        Assert.False(hud.respawnui!.activeSelf);
+        Assert.Equal(0, f.db.logoutsec);
+
+        f.session.host.Tap(KeyCode.Escape);
+        Assert.Equal(CanvasGameplay.LogoutSeconds, f.db.logoutsec);
+        Assert.True(hud.restart);
+        for (var i = 0; i < CanvasGameplay.LogoutSeconds; i++) f.db.UpdateSecondCheck();
+        f.session.Until("splash", () => SceneManager.activeScene.name == "Splash");
+    }
+}
