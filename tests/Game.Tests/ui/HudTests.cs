@@ -1,5 +1,7 @@
 using Engine;
 using Game.session;
+using Game.session.catalogue;
+using Game.session.records;
 using Game.ui.hud;
 
 namespace Game.Tests.ui;
@@ -79,5 +81,40 @@ public sealed class HudTests : IDisposable
         Assert.True(hud.restart);
         for (var i = 0; i < CanvasGameplay.LogoutSeconds; i++) f.db.UpdateSecondCheck();
         f.session.Until("splash", () => SceneManager.activeScene.name == "Splash");
+    }
+
+    [Theory]
+    // Level 3 of 3: 1 -> 2 in the level-2 row's whole 1 s, 2 -> 3 in 1.8 - 1 s, then the bar stays full.
+    [InlineData(3, new[] { 1, 1, 1, 1, 2, 2, 2, 2, 2, 3 }, 1f)]
+    // A skill of one level never rises and shows the bar full.
+    [InlineData(1, new[] { 1, 1, 1 }, 1f)]
+    public void The_cast_bar_charges_level_by_level_up_to_the_learned_level(int learned, int[] levels, float fill)
+    {
+        const int Skill = 9999;
+        foreach (var (level, time) in new[] { (1, 0.5f), (2, 1f), (3, 1.8f) })
+            Catalogue.current.dataskillslevel.dbskillslevel.Add(new SkillLevel { skillid = Skill, level = level, casttime = time });
+        f.control.isCasting = true;
+        var cast = f.db.caststate;
+        cast.ShowCastSlider(f.db, f.db.GetSkillLevel(Skill, 1)!, new UserSkill { skillid = Skill, level = learned });
+
+        var seen = new List<int>();
+        foreach (var _ in levels)
+        {
+            cast.Step(f.db, 0.25f, casting: true);
+            seen.Add(cast.currentcastlevel);
+        }
+        Assert.Equal(levels, seen);
+        Assert.Equal(fill, cast.Fill);
+        Assert.Equal(0.5f, f.db.castmax);
+
+        f.session.host.Step();
+        Assert.True(hud.playercastimage!.transform.parent!.gameObject.activeSelf);
+        Assert.Equal(learned.ToString(), hud.txtcastlevel!.text);
+        cast.ShowCastSkillName("Fire Ball");
+        f.session.host.Step();
+        Assert.False(hud.playercastimage.transform.parent!.gameObject.activeSelf);
+        Assert.Equal("Fire Ball", hud.txtcastskill!.text);
+        Assert.True(hud.txtcastskill.transform.parent!.gameObject.activeSelf);
+        f.session.Until("name box hidden", () => !hud.txtcastskill.transform.parent!.gameObject.activeSelf);
     }
 }

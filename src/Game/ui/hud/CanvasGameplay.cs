@@ -7,7 +7,8 @@ using Game.world;
 namespace Game.ui.hud;
 
 /// <summary>
-/// The in-game HUD: the own HP and MP bars with their texts, the respawn prompt and the safe logout, which Escape
+/// The in-game HUD: the own HP and MP bars with their texts, the cast bar with its charge level, the box naming a
+/// cast skill, the respawn prompt and the safe logout, which Escape
 /// starts when no panel of the HUD is open.
 /// </summary>
 public class CanvasGameplay : Behaviour
@@ -19,6 +20,9 @@ public class CanvasGameplay : Behaviour
     public Slider? playerhpslider, playermpslider;
     public Text? txtplayerhp, txtplayermp;
     public int lasthp, lastmp, lasttotalhp, lasttotalmp;
+    public Image? playercastimage;
+    public Text? txtcastlevel, txtcastskill;
+    int lastcastlevel;
     public GameObject? respawnui;
     public bool showspawnui;
     /// <summary>What the pending safe logout does: true goes back to "Splash", false quits.</summary>
@@ -61,6 +65,7 @@ public class CanvasGameplay : Behaviour
         var me = d.userdata;
         if (me.curhp != lasthp || me.curmp != lastmp || me.totalmaxhp != lasttotalhp || me.totalmaxmp != lasttotalmp) SetupUserHealthBar();
         if (Input.GetKeyDown(KeyCode.Escape)) Escape();
+        UpdateCast(d);
 
         if (showspawnui)
         {
@@ -68,6 +73,31 @@ public class CanvasGameplay : Behaviour
         }
         else if (me.curhp <= 0 && me.mechid <= 0) ShowRespawnUI(d);
         if (respawnui is not null && respawnui.activeSelf && me.curhp > 0) respawnui.SetActive(false);
+    }
+
+    void UpdateCast(DatabaseManager d)
+    {
+        var cast = d.caststate;
+        SetShown(playercastimage?.transform.parent?.gameObject, cast.showcastui);
+        if (cast.showcastui)
+        {
+            cast.Step(d, Time.deltaTime, PlayerControl.instance?.isCasting ?? false);
+            if (playercastimage is not null) playercastimage.fillAmount = cast.Fill;
+            if (txtcastlevel is not null && cast.currentcastlevel != lastcastlevel)
+            {
+                lastcastlevel = cast.currentcastlevel;
+                txtcastlevel.text = lastcastlevel.ToString();
+            }
+        }
+        if (cast.skillnametime > 0f) cast.skillnametime -= Time.deltaTime;
+        var named = txtcastskill?.transform.parent?.gameObject;
+        if (cast.skillnametime > 0f && txtcastskill is not null && txtcastskill.text != cast.skillname) txtcastskill.text = cast.skillname;
+        SetShown(named, cast.skillnametime > 0f);
+    }
+
+    static void SetShown(GameObject? target, bool shown)
+    {
+        if (target is not null && target.activeSelf != shown) target.SetActive(shown);
     }
 
     void ShowRespawnUI(DatabaseManager d)

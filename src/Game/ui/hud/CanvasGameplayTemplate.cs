@@ -5,11 +5,11 @@ using Color = Engine.Color;
 
 namespace Game.ui.hud;
 
-/// <summary>The HUD canvas: HP and MP bars in the top left corner, logout buttons in the top right, the respawn prompt in the middle.</summary>
+/// <summary>The HUD canvas: HP and MP bars in the top left corner, the cast bar and the cast skill's name below the middle, logout buttons in the top right, the respawn prompt in the middle.</summary>
 public static class CanvasGameplayTemplate
 {
     public const string Name = "CanvasGameplay";
-    public static readonly Color HpColor = new(0.85f, 0.15f, 0.15f), MpColor = new(0.2f, 0.4f, 0.95f);
+    public static readonly Color HpColor = new(0.85f, 0.15f, 0.15f), MpColor = new(0.2f, 0.4f, 0.95f), CastColor = new(1f, 0.8f, 0.2f);
     static readonly Color BarBack = new(0f, 0f, 0f, 0.55f);
 
     public static void Register() => Templates.Register(Name, Build);
@@ -29,6 +29,17 @@ public static class CanvasGameplayTemplate
         menu.anchorMin = menu.anchorMax = new Vector2(1f, 1f);
         UIBuilder.Button(menu.transform, "Relogin", "Relogin", new Vector2(90, 32), new Vector2(-48, 0)).onClick.AddListener(hud.Relogin);
         UIBuilder.Button(menu.transform, "Quit", "Quit", new Vector2(90, 32), new Vector2(48, 0)).onClick.AddListener(hud.Quit);
+
+        var castbar = UIBuilder.Panel(root, "CastBar", BarBack, new Vector2(300, 22), new Vector2(0, -120));
+        castbar.raycastTarget = false;
+        hud.playercastimage = UIBuilder.Panel(castbar.transform, "Fill", CastColor, Vector2.Zero, stretch: true);
+        (hud.playercastimage.type, hud.playercastimage.raycastTarget) = (ImageType.Filled, false);
+        hud.txtcastlevel = UIBuilder.Label(castbar.transform, "Level", "1", 16, new Vector2(40, 22), new Vector2(170, 0));
+        castbar.gameObject.SetActive(false);
+        var namebox = UIBuilder.Panel(root, "CastSkill", BarBack, new Vector2(300, 30), new Vector2(0, -80));
+        namebox.raycastTarget = false;
+        hud.txtcastskill = UIBuilder.Label(namebox.transform, "Text", "", 18, new Vector2(300, 30));
+        namebox.gameObject.SetActive(false);
 
         var respawn = UIBuilder.Panel(root, "RespawnUI", new Color(0f, 0f, 0f, 0.7f), new Vector2(320, 140));
         UIBuilder.Label(respawn.transform, "Text", "You are dead", 22, new Vector2(300, 40), new Vector2(0, 30));
