@@ -7,6 +7,7 @@ using Engine.Rendering;
 using Game.session;
 using Game.startup;
 using Game.session.records;
+using Game.ui.hud;
 using Game.ui.skills;
 using Game.world.maps;
 
@@ -317,6 +318,7 @@ public partial class PlayerControl : Behaviour
                 }
                 if (mech.Exists()) Destroy(mech);
                 mech = Instantiate(template, transform);
+                CanvasGameplay.instance?.ShowStartEngine();
             }
             mech!.SetActive(true);
             Rig()?.gameObject.SetActive(false);

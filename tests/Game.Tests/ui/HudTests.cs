@@ -28,6 +28,8 @@ public sealed class HudTests : IDisposable
     {
         var me = f.db.userdata;
         (me.curhp, me.maxhp, me.totalmaxhp, me.curmp, me.totalmaxmp) = (120, 100, 400, 30, 90);
+        // No regeneration tick in this frame.
+        f.db.secondcheck = 0f;
         f.session.host.Step();
 
         Assert.Equal((400f, 120f), (hud.playerhpslider!.maxValue, hud.playerhpslider.value));
@@ -116,5 +118,34 @@ public sealed class HudTests : IDisposable
         Assert.Equal("Fire Ball", hud.txtcastskill!.text);
         Assert.True(hud.txtcastskill.transform.parent!.gameObject.activeSelf);
         f.session.Until("name box hidden", () => !hud.txtcastskill.transform.parent!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Entering_a_mech_holds_the_player_until_the_engine_has_started_and_leaving_it_hides_the_panel()
+    {
+        f.db.userdata.mechid = 3;
+        f.control.ShowMech();
+        var panel = hud.startengineui!.gameObject;
+        Assert.True(f.control.isstartmech);
+        Assert.True(panel.activeSelf);
+
+        var from = f.control.transform.position;
+        f.session.host.Hold(KeyCode.W);
+        f.session.host.RunSeconds(StartEngineUI.LoadSeconds - 1f);
+        Assert.True(System.Numerics.Vector3.Distance(from, f.control.transform.position) < 0.01f);
+        f.session.Until("engine started", () => !panel.activeSelf);
+        Assert.False(f.control.isstartmech);
+        f.session.host.RunSeconds(1f);
+        f.session.host.Release(KeyCode.W);
+        Assert.True(System.Numerics.Vector3.Distance(from, f.control.transform.position) > 0.5f);
+
+        f.db.userdata.mechid = 0;
+        f.control.ShowMech();
+        f.db.userdata.mechid = 4;
+        f.control.ShowMech();
+        Assert.True(panel.activeSelf);
+        f.db.OffMechaRequest();
+        Assert.False(panel.activeSelf);
+        Assert.False(f.control.isstartmech);
     }
 }

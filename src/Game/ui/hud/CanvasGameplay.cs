@@ -8,7 +8,7 @@ namespace Game.ui.hud;
 
 /// <summary>
 /// The in-game HUD: the own HP and MP bars with their texts, the cast bar with its charge level, the box naming a
-/// cast skill, the respawn prompt and the safe logout, which Escape
+/// cast skill, the respawn prompt, the mech's engine start and the safe logout, which Escape
 /// starts when no panel of the HUD is open.
 /// </summary>
 public class CanvasGameplay : Behaviour
@@ -24,6 +24,7 @@ public class CanvasGameplay : Behaviour
     public Text? txtcastlevel, txtcastskill;
     int lastcastlevel;
     public GameObject? respawnui;
+    public StartEngineUI? startengineui;
     public bool showspawnui;
     /// <summary>What the pending safe logout does: true goes back to "Splash", false quits.</summary>
     public bool restart;
@@ -132,6 +133,23 @@ public class CanvasGameplay : Behaviour
 
     /// <summary>The own spawn arrived: the next death raises the prompt again.</summary>
     public void FinshRespawn() => showspawnui = false;
+
+    /// <summary>The engine start countdown of a mech just entered.</summary>
+    public void ShowStartEngine()
+    {
+        Log.Debug("start engine show");
+        if (startengineui is null) return;
+        startengineui.curload = 0f;
+        startengineui.maxload = StartEngineUI.LoadSeconds;
+        startengineui.gameObject.SetActive(true);
+        if (PlayerControl.instance is { } control) control.isstartmech = true;
+    }
+
+    public void HideStartEngine()
+    {
+        if (PlayerControl.instance is { } control) control.isstartmech = false;
+        startengineui?.gameObject.SetActive(false);
+    }
 
     public void LoadSceneCity() => db?.MoveMapRequest(1);
 

@@ -41,6 +41,14 @@ public static class CanvasGameplayTemplate
         hud.txtcastskill = UIBuilder.Label(namebox.transform, "Text", "", 18, new Vector2(300, 30));
         namebox.gameObject.SetActive(false);
 
+        var engine = UIBuilder.Panel(root, "StartEngineUI", BarBack, new Vector2(300, 26), new Vector2(0, -160));
+        engine.raycastTarget = false;
+        UIBuilder.Label(engine.transform, "Text", "Start engine", 14, new Vector2(300, 26));
+        hud.startengineui = engine.gameObject.AddComponent<StartEngineUI>();
+        hud.startengineui.loadingimage = UIBuilder.Panel(engine.transform, "Fill", CastColor, Vector2.Zero, stretch: true);
+        (hud.startengineui.loadingimage.type, hud.startengineui.loadingimage.raycastTarget) = (ImageType.Filled, false);
+        engine.gameObject.SetActive(false);
+
         var respawn = UIBuilder.Panel(root, "RespawnUI", new Color(0f, 0f, 0f, 0.7f), new Vector2(320, 140));
         UIBuilder.Label(respawn.transform, "Text", "You are dead", 22, new Vector2(300, 40), new Vector2(0, 30));
         UIBuilder.Button(respawn.transform, "Respawn", "Respawn", new Vector2(160, 44), new Vector2(0, -30)).onClick.AddListener(hud.RespawnRequest);
