@@ -191,6 +191,7 @@ public partial class PlayerControl : Behaviour
             if (!keyboardMode && flat != Vector3.Zero)
                 transform.rotation = Quaternion.Slerp(transform.rotation, Rotations.LookRotation(flat),
                     Mathf.Clamp01(RotateSpeed * AnimSpeedMultiplier * Time.deltaTime));
+            if (isrepairspirit) CanvasGameplay.instance?.HideRepairMech();
             isrepairspirit = false;
         }
         moveDirection.Y = 0f;

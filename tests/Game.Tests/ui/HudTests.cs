@@ -148,4 +148,27 @@ public sealed class HudTests : IDisposable
         Assert.False(panel.activeSelf);
         Assert.False(f.control.isstartmech);
     }
+
+    [Fact]
+    public void The_mech_repair_counts_a_minute_down_then_uses_the_kit_and_walking_breaks_it_off()
+    {
+        var kit = new ItemInventory { id = 31, itemid = 10570, amount = 1 };
+        var panel = hud.repairmechui!;
+        hud.ShowRepairMech(kit);
+        f.session.host.Step();
+        // The first showing steps once when enabled and once when started.
+        Assert.Equal(("Estimate time 00 : 58", 59), (panel.txtrepairtime!.text, panel.maxrepairsec));
+        Assert.True(f.control.isrepairspirit);
+        f.session.Until("repaired", () => !panel.gameObject.activeSelf);
+        Assert.Equal(31, Assert.Single(f.Sent("us")).GetInt("i"));
+        Assert.False(f.control.isrepairspirit);
+
+        hud.ShowRepairMech(kit);
+        Assert.Equal("Estimate time 01 : 00", panel.txtrepairtime.text);
+        f.session.host.Hold(KeyCode.W);
+        f.session.host.Step(3);
+        f.session.host.Release(KeyCode.W);
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.False(f.control.isrepairspirit);
+    }
 }

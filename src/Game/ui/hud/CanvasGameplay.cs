@@ -2,6 +2,7 @@ using Engine;
 using Engine.Platform;
 using Engine.UI;
 using Game.session;
+using Game.session.records;
 using Game.world;
 
 namespace Game.ui.hud;
@@ -25,6 +26,7 @@ public class CanvasGameplay : Behaviour
     int lastcastlevel;
     public GameObject? respawnui;
     public StartEngineUI? startengineui;
+    public RepairMechUI? repairmechui;
     public bool showspawnui;
     /// <summary>What the pending safe logout does: true goes back to "Splash", false quits.</summary>
     public bool restart;
@@ -149,6 +151,22 @@ public class CanvasGameplay : Behaviour
     {
         if (PlayerControl.instance is { } control) control.isstartmech = false;
         startengineui?.gameObject.SetActive(false);
+    }
+
+    /// <summary>The mech repair countdown with the stack of the repair item; the player stands still meanwhile.</summary>
+    public void ShowRepairMech(ItemInventory stack)
+    {
+        if (repairmechui is null) return;
+        repairmechui.inventoryid = stack.id;
+        repairmechui.repairsec = repairmechui.maxrepairsec = RepairMechUI.RepairSeconds;
+        repairmechui.gameObject.SetActive(true);
+        if (PlayerControl.instance is { } control) control.isrepairspirit = true;
+    }
+
+    public void HideRepairMech()
+    {
+        if (PlayerControl.instance is { } control) control.isrepairspirit = false;
+        repairmechui?.gameObject.SetActive(false);
     }
 
     public void LoadSceneCity() => db?.MoveMapRequest(1);

@@ -49,6 +49,14 @@ public static class CanvasGameplayTemplate
         (hud.startengineui.loadingimage.type, hud.startengineui.loadingimage.raycastTarget) = (ImageType.Filled, false);
         engine.gameObject.SetActive(false);
 
+        var repair = UIBuilder.Panel(root, "RepairMechUI", BarBack, new Vector2(300, 26), new Vector2(0, -200));
+        repair.raycastTarget = false;
+        hud.repairmechui = repair.gameObject.AddComponent<RepairMechUI>();
+        hud.repairmechui.loadingimage = UIBuilder.Panel(repair.transform, "Fill", CastColor, Vector2.Zero, stretch: true);
+        (hud.repairmechui.loadingimage.type, hud.repairmechui.loadingimage.raycastTarget) = (ImageType.Filled, false);
+        hud.repairmechui.txtrepairtime = UIBuilder.Label(repair.transform, "Text", "", 14, new Vector2(300, 26));
+        repair.gameObject.SetActive(false);
+
         var respawn = UIBuilder.Panel(root, "RespawnUI", new Color(0f, 0f, 0f, 0.7f), new Vector2(320, 140));
         UIBuilder.Label(respawn.transform, "Text", "You are dead", 22, new Vector2(300, 40), new Vector2(0, 30));
         UIBuilder.Button(respawn.transform, "Respawn", "Respawn", new Vector2(160, 44), new Vector2(0, -30)).onClick.AddListener(hud.RespawnRequest);
