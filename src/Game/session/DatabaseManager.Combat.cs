@@ -1,4 +1,5 @@
 using Engine;
+using Game.ui.hud;
 using Game.world;
 using Net.Entities.Data;
 
@@ -58,7 +59,11 @@ public partial class DatabaseManager
         : target.ispet ? petkey
         : NetMessage.targetid;
 
-    public void OffMechaRequest() => Send(NetMessage.offmecha, new SFSObject());
+    public void OffMechaRequest()
+    {
+        CanvasGameplay.instance?.HideStartEngine();
+        Send(NetMessage.offmecha, new SFSObject());
+    }
 
     /// <summary>A red system line in the chat log.</summary>
     public static void AddRedSystemChat(string text) => Log.Info("system line: " + text);

@@ -32,6 +32,9 @@ public partial class DatabaseManager
         Send(NetMessage.useitem, Ints((NetMessage.id, inventoryid)));
     }
 
+    /// <summary>The auto-potion's use of a stack, without a log line.</summary>
+    public void UseItemInventoryRequest(ItemInventory stack) => Send(NetMessage.useitem, Ints((NetMessage.id, stack.id)));
+
     /// <summary>Starts the used stack's cooldown group: its kind, or for kind None the same item only.</summary>
     public void UpdateCooldownInventory(ItemInventory used)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.world;
+using Game.ui.hud;
 using Net.Entities.Data;
 using Game.session.records;
 
@@ -37,6 +38,7 @@ public partial class DatabaseManager
             ShowBuffs(userdata);
         }
         Place(player!, position, heading);
+        CanvasGameplay.instance?.FinshRespawn();
         LocalRig()?.SetupFaceCamera();
         UpdateUserCharEquiptoCharEquipSlot();
         var immune = data.GetBool(NetMessage.spawnimmune);
@@ -137,6 +139,7 @@ public partial class DatabaseManager
             var (position, heading) = TransformForm(data);
             Place(player!, position, heading);
             userdata.FromSFSObject(data);
+            CanvasGameplay.instance?.FinshRespawn();
         }
     }
 

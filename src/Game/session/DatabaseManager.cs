@@ -148,16 +148,6 @@ public partial class DatabaseManager : Behaviour
         SingleInstance<DatabaseManager>.Release(this);
     }
 
-    // The one-second tick's body comes with the tick itself.
-    void UpdateSecondCheck()
-    {
-    }
-
-    // The auto-potion check's body comes with item use.
-    void CheckAutoHealthBar()
-    {
-    }
-
     static void Guarded(Action action, string what)
     {
         try { action(); }

@@ -8,6 +8,7 @@ using Engine.Rendering;
 using Game.session;
 using Game.startup;
 using Game.session.records;
+using Game.ui.hud;
 using Game.ui.skills;
 using Game.world.maps;
 
@@ -192,6 +193,7 @@ public partial class PlayerControl : Behaviour
             if (!keyboardMode && flat != Vector3.Zero)
                 transform.rotation = Quaternion.Slerp(transform.rotation, Rotations.LookRotation(flat),
                     Mathf.Clamp01(RotateSpeed * AnimSpeedMultiplier * Time.deltaTime));
+            if (isrepairspirit) CanvasGameplay.instance?.HideRepairMech();
             isrepairspirit = false;
         }
         moveDirection.Y = 0f;
@@ -319,6 +321,7 @@ public partial class PlayerControl : Behaviour
                 }
                 if (mech.Exists()) Destroy(mech);
                 mech = Instantiate(template, transform);
+                CanvasGameplay.instance?.ShowStartEngine();
             }
             mech!.SetActive(true);
             Rig()?.gameObject.SetActive(false);

@@ -20,6 +20,7 @@ public static class WorldTemplates
         EntityTemplates.RegisterAll();
         CrossHairTemplate.Register();
         SkillBarTemplate.Register();
+        CanvasGameplayTemplate.Register();
         EffectTemplates.Register(Catalogue.current);
     }
 }

@@ -75,6 +75,27 @@ public sealed class WorldCommandsTests : IDisposable
         Assert.Equal(2, ann.Next("dm").GetInt("mi"));
     }
 
+    [Fact]
+    public void A_respawn_revives_a_dead_player_at_a_spawn_point_and_the_room_sees_him_there()
+    {
+        var ann = new RoomClient(port, "ann", "arena");
+        var bob = new RoomClient(port, "bob", "arena");
+        ann.Send("sm", SFSObject.NewInstance());
+        ann.Next("sm");
+        server.Invoke(() =>
+        {
+            var player = world.PlayersIn("arena").Single();
+            (player.CurHp, player.X, player.Z) = (0, 30f, 30f);
+        });
+
+        ann.Send("r", SFSObject.NewInstance());
+        var own = ann.Next("mt");
+        var seen = bob.Next("mt");
+        Assert.Equal((ann.Id, WorldPlayer.Hp, true), (own.GetInt("i"), own.GetInt("h"), own.GetBool("0")));
+        Assert.Equal(ann.Id, seen.GetInt("i"));
+        Assert.Contains((own.GetFloat("x"), own.GetFloat("z")), WorldCommands.SpawnPoints.Select(p => (p.x, p.z)));
+    }
+
     static SFSObject Move(int length, short x = 0)
     {
         var bytes = new ByteArray();

@@ -6,7 +6,7 @@ using Net.Util;
 namespace LocalServer.World;
 
 /// <summary>
-/// The maps on the server: "dm" at every map join, "sm" and "ss" placing the player, "mv" between the maps, "s"
+/// The maps on the server: "dm" at every map join, "sm" and "ss" placing the player, "r" placing him again, "mv" between the maps, "s"
 /// relayed to the room, "e" and "psp" answered for the players and spirits of the room, "rp" when a player leaves,
 /// "0" when spawn immunity ends, and the catalogue's monsters and NPCs that wander and send "m" and "n".
 /// A movement packet of the wrong length, or past the movement rate, is refused and not relayed.
@@ -59,6 +59,7 @@ public sealed class WorldCommands : IDisposable
         server.On("mv", MoveMap);
         server.On("sm", (user, _) => SpawnMe(user));
         server.On("ss", SpawnSurvival);
+        server.On("r", Respawn);
         server.On("s", Relay);
         server.On("e", SpawnEnemy);
         server.On("psp", SpawnPet);
@@ -149,12 +150,26 @@ public sealed class WorldCommands : IDisposable
     void SpawnMe(ServerUser user)
     {
         if (!players.TryGetValue(user, out var player)) return;
+        player.Revive();
+        PlaceAtSpawn(player);
+        server.PushToUser(user, "sm", player.Record());
+    }
+
+    /// <summary>"r": a spawned player goes back to a spawn point, revived if dead, and the room sees him there ("mt").</summary>
+    void Respawn(ServerUser user, ISFSObject _)
+    {
+        if (!players.TryGetValue(user, out var player) || !player.Spawned || user.Room is not { } room) return;
+        if (!player.Alive) player.Revive();
+        PlaceAtSpawn(player);
+        server.PushToUsers(room.Users, "mt", player.Record());
+    }
+
+    void PlaceAtSpawn(WorldPlayer player)
+    {
         var (x, y, z) = SpawnPoints[spawnCount++ % SpawnPoints.Length];
         (player.X, player.Y, player.Z, player.Heading) = (x, y, z, 0f);
         player.Spawned = true;
         player.SpawnImmune = true;
-        player.Revive();
-        server.PushToUser(user, "sm", player.Record());
         var spawn = ++player.Spawns;
         server.After(TimeSpan.FromSeconds(SpawnImmuneSeconds), () => EndImmunity(player, spawn));
     }

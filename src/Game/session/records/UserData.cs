@@ -43,10 +43,11 @@ public class UserData
     public int mechid;
     public bool spawnimmune;
     public int totalfame;
-    public int totalregenhp;
-    public int totalregenmp;
-    public int totalmaxhp;
-    public int totalmaxmp;
+    // A record no server data has reached yet holds its base values as totals, so the tick's regeneration keeps it alive.
+    public int totalregenhp = 2;
+    public int totalregenmp = 1;
+    public int totalmaxhp = 100;
+    public int totalmaxmp = 100;
     public int physicalatkdamage;
     public int physicaldefdamage;
     public int magicalatkdamage;

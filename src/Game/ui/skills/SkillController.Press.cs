@@ -3,6 +3,7 @@ using Game.session;
 using Game.session.catalogue;
 using Game.session.records;
 using Game.startup;
+using Game.ui.hud;
 using Game.world;
 
 namespace Game.ui.skills;
@@ -189,13 +190,17 @@ public partial class SkillController
         d.UpdateCharSlotSkillRequest(slot);
     }
 
-    // The spirit controller and the HUD's repair panels come with the spirit and the HUD; until then there is no own
-    // spirit to command and a repair kit is only announced.
+    // The spirit controller and the spirit's repair panel come with the spirit; until then there is no own spirit to
+    // command.
     static bool HasOwnSpirit() => false;
 
     static void PetSkillCall(int petskillid) => Log.Info("spirit skill " + petskillid);
 
-    static void ShowRepairMech(ItemInventory stack, Item item) => Log.Info("repair mech with " + item.itemname + " of stack " + stack.id);
+    static void ShowRepairMech(ItemInventory stack, Item item)
+    {
+        Log.Info("repair mech with " + item.itemname + " of stack " + stack.id);
+        CanvasGameplay.instance?.ShowRepairMech(stack);
+    }
 
     static void ShowRepairSpirit(ItemInventory stack, Item item) => Log.Info("repair spirit with " + item.itemname + " of stack " + stack.id);
 }

@@ -103,6 +103,7 @@ public static class MapScene
         Object.Instantiate(Templates.Get(TouchControlsTemplate.Name)!);
         Object.Instantiate(Templates.Get(CrossHairTemplate.Name)!);
         Object.Instantiate(Templates.Get(SkillBarTemplate.Name)!);
+        Object.Instantiate(Templates.Get(CanvasGameplayTemplate.Name)!);
 
         RenderSettings.ambientLight = map.ambient;
         var dark = new Material("Dark Sky", map.darksky, ShaderKind.Unlit);

@@ -1,0 +1,179 @@
+using Engine;
+using Engine.Platform;
+using Engine.UI;
+using Game.session;
+using Game.session.records;
+using Game.world;
+
+namespace Game.ui.hud;
+
+/// <summary>
+/// The in-game HUD: the own HP and MP bars with their texts, the cast bar with its charge level, the box naming a
+/// cast skill, the respawn prompt, the mech's engine start and the safe logout, which Escape
+/// starts when no panel of the HUD is open.
+/// </summary>
+public class CanvasGameplay : Behaviour
+{
+    public const int LogoutSeconds = 15;
+
+    public static CanvasGameplay? instance;
+
+    public Slider? playerhpslider, playermpslider;
+    public Text? txtplayerhp, txtplayermp;
+    public int lasthp, lastmp, lasttotalhp, lasttotalmp;
+    public Image? playercastimage;
+    public Text? txtcastlevel, txtcastskill;
+    int lastcastlevel;
+    public GameObject? respawnui;
+    public StartEngineUI? startengineui;
+    public RepairMechUI? repairmechui;
+    public bool showspawnui;
+    /// <summary>What the pending safe logout does: true goes back to "Splash", false quits.</summary>
+    public bool restart;
+
+    static DatabaseManager? db => DatabaseManager.instance;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => SetupUserHealthBar();
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void SetupUserHealthBar()
+    {
+        if (db is not { } d) return;
+        var me = d.userdata;
+        (lasthp, lastmp, lasttotalhp, lasttotalmp) = (me.curhp, me.curmp, me.totalmaxhp, me.totalmaxmp);
+        SetBar(playerhpslider, txtplayerhp, me.curhp, me.totalmaxhp);
+        SetBar(playermpslider, txtplayermp, me.curmp, me.totalmaxmp);
+    }
+
+    static void SetBar(Slider? slider, Text? text, int value, int max)
+    {
+        if (slider is not null)
+        {
+            slider.minValue = 0;
+            slider.maxValue = max;
+            slider.value = value;
+        }
+        if (text is not null) text.text = value + " / " + max;
+    }
+
+    protected override void Update()
+    {
+        if (db is not { } d) return;
+        var me = d.userdata;
+        if (me.curhp != lasthp || me.curmp != lastmp || me.totalmaxhp != lasttotalhp || me.totalmaxmp != lasttotalmp) SetupUserHealthBar();
+        if (Input.GetKeyDown(KeyCode.Escape)) Escape();
+        UpdateCast(d);
+
+        if (showspawnui)
+        {
+            if (me.curhp > 0) showspawnui = false;
+        }
+        else if (me.curhp <= 0 && me.mechid <= 0) ShowRespawnUI(d);
+        if (respawnui is not null && respawnui.activeSelf && me.curhp > 0) respawnui.SetActive(false);
+    }
+
+    void UpdateCast(DatabaseManager d)
+    {
+        var cast = d.caststate;
+        SetShown(playercastimage?.transform.parent?.gameObject, cast.showcastui);
+        if (cast.showcastui)
+        {
+            cast.Step(d, Time.deltaTime, PlayerControl.instance?.isCasting ?? false);
+            if (playercastimage is not null) playercastimage.fillAmount = cast.Fill;
+            if (txtcastlevel is not null && cast.currentcastlevel != lastcastlevel)
+            {
+                lastcastlevel = cast.currentcastlevel;
+                txtcastlevel.text = lastcastlevel.ToString();
+            }
+        }
+        if (cast.skillnametime > 0f) cast.skillnametime -= Time.deltaTime;
+        var named = txtcastskill?.transform.parent?.gameObject;
+        if (cast.skillnametime > 0f && txtcastskill is not null && txtcastskill.text != cast.skillname) txtcastskill.text = cast.skillname;
+        SetShown(named, cast.skillnametime > 0f);
+    }
+
+    static void SetShown(GameObject? target, bool shown)
+    {
+        if (target is not null && target.activeSelf != shown) target.SetActive(shown);
+    }
+
+    void ShowRespawnUI(DatabaseManager d)
+    {
+        if (d.mapid is 3 or 4) return;
+        respawnui?.SetActive(true);
+        showspawnui = true;
+    }
+
+    // Escape closes the open panel; with none open it starts the logout back to "Splash".
+    void Escape()
+    {
+        if (respawnui is not null && respawnui.activeSelf) respawnui.SetActive(false);
+        else if (db is { logoutsec: < 1 }) Relogin();
+    }
+
+    public void Relogin() => StartLogout(true);
+
+    public void Quit() => StartLogout(false);
+
+    void StartLogout(bool back)
+    {
+        restart = back;
+        if (db is { } d) d.logoutsec = LogoutSeconds;
+    }
+
+    public void RespawnRequest()
+    {
+        db?.RespawnRequest();
+        respawnui?.SetActive(false);
+    }
+
+    /// <summary>The own spawn arrived: the next death raises the prompt again.</summary>
+    public void FinshRespawn() => showspawnui = false;
+
+    /// <summary>The engine start countdown of a mech just entered.</summary>
+    public void ShowStartEngine()
+    {
+        Log.Debug("start engine show");
+        if (startengineui is null) return;
+        startengineui.curload = 0f;
+        startengineui.maxload = StartEngineUI.LoadSeconds;
+        startengineui.gameObject.SetActive(true);
+        if (PlayerControl.instance is { } control) control.isstartmech = true;
+    }
+
+    public void HideStartEngine()
+    {
+        if (PlayerControl.instance is { } control) control.isstartmech = false;
+        startengineui?.gameObject.SetActive(false);
+    }
+
+    /// <summary>The mech repair countdown with the stack of the repair item; the player stands still meanwhile.</summary>
+    public void ShowRepairMech(ItemInventory stack)
+    {
+        if (repairmechui is null) return;
+        repairmechui.inventoryid = stack.id;
+        repairmechui.repairsec = repairmechui.maxrepairsec = RepairMechUI.RepairSeconds;
+        repairmechui.gameObject.SetActive(true);
+        if (PlayerControl.instance is { } control) control.isrepairspirit = true;
+    }
+
+    public void HideRepairMech()
+    {
+        if (PlayerControl.instance is { } control) control.isrepairspirit = false;
+        repairmechui?.gameObject.SetActive(false);
+    }
+
+    public void LoadSceneCity() => db?.MoveMapRequest(1);
+
+    public void LoadSceneArena() => db?.MoveMapRequest(2);
+
+    public void LoadSceneSurvival() => db?.MoveMapRequest(3);
+
+    public void CancelSkill() => PlayerControl.instance?.CancelSkill(false);
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Color = Engine.Color;
+
+namespace Game.ui.hud;
+
+/// <summary>The HUD canvas: HP and MP bars in the top left corner, the cast bar and the cast skill's name below the middle, logout buttons in the top right, the respawn prompt in the middle.</summary>
+public static class CanvasGameplayTemplate
+{
+    public const string Name = "CanvasGameplay";
+    public static readonly Color HpColor = new(0.85f, 0.15f, 0.15f), MpColor = new(0.2f, 0.4f, 0.95f), CastColor = new(1f, 0.8f, 0.2f);
+    static readonly Color BarBack = new(0f, 0f, 0f, 0.55f);
+
+    public static void Register() => Templates.Register(Name, Build);
+
+    static GameObject Build()
+    {
+        var canvas = UIBuilder.Canvas(Name, CanvasLayer.Normal, sortingOrder: 20);
+        var root = canvas.transform;
+        var hud = root.gameObject.AddComponent<CanvasGameplay>();
+
+        var bars = UIBuilder.Node(root, "PlayerBars", new Vector2(260, 60), new Vector2(140, -40));
+        bars.anchorMin = bars.anchorMax = new Vector2(0f, 1f);
+        (hud.playerhpslider, hud.txtplayerhp) = Bar(bars, "PlayerHp", HpColor, 12f);
+        (hud.playermpslider, hud.txtplayermp) = Bar(bars, "PlayerMp", MpColor, -12f);
+
+        var menu = UIBuilder.Node(root, "Menu", new Vector2(190, 36), new Vector2(-105, -28));
+        menu.anchorMin = menu.anchorMax = new Vector2(1f, 1f);
+        UIBuilder.Button(menu.transform, "Relogin", "Relogin", new Vector2(90, 32), new Vector2(-48, 0)).onClick.AddListener(hud.Relogin);
+        UIBuilder.Button(menu.transform, "Quit", "Quit", new Vector2(90, 32), new Vector2(48, 0)).onClick.AddListener(hud.Quit);
+
+        var castbar = UIBuilder.Panel(root, "CastBar", BarBack, new Vector2(300, 22), new Vector2(0, -120));
+        castbar.raycastTarget = false;
+        hud.playercastimage = UIBuilder.Panel(castbar.transform, "Fill", CastColor, Vector2.Zero, stretch: true);
+        (hud.playercastimage.type, hud.playercastimage.raycastTarget) = (ImageType.Filled, false);
+        hud.txtcastlevel = UIBuilder.Label(castbar.transform, "Level", "1", 16, new Vector2(40, 22), new Vector2(170, 0));
+        castbar.gameObject.SetActive(false);
+        var namebox = UIBuilder.Panel(root, "CastSkill", BarBack, new Vector2(300, 30), new Vector2(0, -80));
+        namebox.raycastTarget = false;
+        hud.txtcastskill = UIBuilder.Label(namebox.transform, "Text", "", 18, new Vector2(300, 30));
+        namebox.gameObject.SetActive(false);
+
+        var engine = UIBuilder.Panel(root, "StartEngineUI", BarBack, new Vector2(300, 26), new Vector2(0, -160));
+        engine.raycastTarget = false;
+        UIBuilder.Label(engine.transform, "Text", "Start engine", 14, new Vector2(300, 26));
+        hud.startengineui = engine.gameObject.AddComponent<StartEngineUI>();
+        hud.startengineui.loadingimage = UIBuilder.Panel(engine.transform, "Fill", CastColor, Vector2.Zero, stretch: true);
+        (hud.startengineui.loadingimage.type, hud.startengineui.loadingimage.raycastTarget) = (ImageType.Filled, false);
+        engine.gameObject.SetActive(false);
+
+        var repair = UIBuilder.Panel(root, "RepairMechUI", BarBack, new Vector2(300, 26), new Vector2(0, -200));
+        repair.raycastTarget = false;
+        hud.repairmechui = repair.gameObject.AddComponent<RepairMechUI>();
+        hud.repairmechui.loadingimage = UIBuilder.Panel(repair.transform, "Fill", CastColor, Vector2.Zero, stretch: true);
+        (hud.repairmechui.loadingimage.type, hud.repairmechui.loadingimage.raycastTarget) = (ImageType.Filled, false);
+        hud.repairmechui.txtrepairtime = UIBuilder.Label(repair.transform, "Text", "", 14, new Vector2(300, 26));
+        repair.gameObject.SetActive(false);
+
+        var respawn = UIBuilder.Panel(root, "RespawnUI", new Color(0f, 0f, 0f, 0.7f), new Vector2(320, 140));
+        UIBuilder.Label(respawn.transform, "Text", "You are dead", 22, new Vector2(300, 40), new Vector2(0, 30));
+        UIBuilder.Button(respawn.transform, "Respawn", "Respawn", new Vector2(160, 44), new Vector2(0, -30)).onClick.AddListener(hud.RespawnRequest);
+        hud.respawnui = respawn.gameObject;
+        respawn.gameObject.SetActive(false);
+        return canvas.gameObject;
+    }
+
+    static (Slider, Text) Bar(RectTransform parent, string name, Color fill, float y)
+    {
+        var slider = UIBuilder.Slider(parent.transform, name, new Vector2(250, 20), new Vector2(0, y), BarBack, fill);
+        slider.interactable = false;
+        var text = UIBuilder.Label(slider.transform, "Text", "", 14, new Vector2(250, 20));
+        text.raycastTarget = false;
+        return (slider, text);
+    }
+}
