@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine.Audio;
 
 namespace Game.world.audio;
@@ -6,6 +7,10 @@ namespace Game.world.audio;
 public static class SoundSynth
 {
     public const int Rate = 22050;
+
+    // A clip is data only and the same at every start: each is made once and shared, as every scene load builds a shell
+    // with its own managers, even the copies that then give way to the first.
+    static readonly ConcurrentDictionary<string, AudioClip> made = new();
 
     public static AudioClip Select() => Render("select", 0.06f, (t, _) => Decay(t, 40f) * Sine(1400f, t));
 
@@ -46,7 +51,7 @@ public static class SoundSynth
     public static AudioClip RobotDestroy() => Render("robotdestroy", 1.4f, (t, noise) => Decay(t, 2.5f) * noise, smooth: 0.1f);
 
     /// <summary>A looping tune of <paramref name="notes"/> (hertz, one each half second) over a held bass note.</summary>
-    public static AudioClip Music(string name, float bass, float[] notes)
+    static AudioClip Music(string name, float bass, float[] notes)
     {
         const float step = 0.5f;
         return Render(name, step * notes.Length, (t, _) =>
@@ -72,7 +77,10 @@ public static class SoundSynth
     /// Samples <paramref name="wave"/> (time, white noise) over <paramref name="seconds"/>; the noise is smoothed by a
     /// one-pole low pass with factor <paramref name="smooth"/> (1 = none) and every clip fades in and out over 2 ms.
     /// </summary>
-    static AudioClip Render(string name, float seconds, Func<float, float, float> wave, float smooth = 1f)
+    static AudioClip Render(string name, float seconds, Func<float, float, float> wave, float smooth = 1f) =>
+        made.GetOrAdd(name, _ => Make(name, seconds, wave, smooth));
+
+    static AudioClip Make(string name, float seconds, Func<float, float, float> wave, float smooth)
     {
         var n = (int)(seconds * Rate);
         var data = new float[n];
