@@ -18,6 +18,7 @@ public class CameraMoveArea : Behaviour, IPointerDownHandler, IPointerUpHandler,
         if (DatabaseManager.instance is { } db) adjustrange = db.GetRotationSensivity();
     }
 
+    // Only the drag turns the camera; a press or a release alone does nothing.
     public void OnPointerDown(PointerEventData eventData) { }
 
     public void OnPointerUp(PointerEventData eventData) { }

@@ -38,6 +38,7 @@ public class MechaController : Behaviour
         else ResetEmoAction();
     }
 
+    // Clip events the mech's clips call with nothing to do on a mech.
     public void EventStartJump() { }
 
     public void FootR() { }
