@@ -102,7 +102,7 @@ public sealed class ItemCommandsTests : IDisposable
         client.Send("us", Use(potion));
         client.Send("us", Use(41));
         var bread = client.Next("iv");
-        Assert.Equal((42, Bread, 0), (bread.GetInt("i"), bread.GetInt("it"), bread.GetInt("am")));
+        Assert.Equal((42, 0, 0), (bread.GetInt("i"), bread.GetInt("it"), bread.GetInt("am")));
         Assert.Equal(210, client.Next("uh").GetInt("h"));
         Assert.Equal((9, 1), server.Invoke(() => (character.Bag!.Stacks[potion].Amount, character.Bag.Stacks[40].Amount)));
     }
@@ -114,7 +114,7 @@ public sealed class ItemCommandsTests : IDisposable
         var bow = Position(TrainingBow);
         client.Send("us", Use(bow));
         var emptied = client.Next("iv");
-        Assert.Equal((TrainingBow, 0), (emptied.GetInt("it"), emptied.GetInt("am")));
+        Assert.Equal((0, 0), (emptied.GetInt("it"), emptied.GetInt("am")));
         Assert.Equal([TrainingBow], Worn(client.Next("eu")));
 
         server.Invoke(() => (character.Bag!.Stacks[bow].ItemId, character.Bag.Stacks[bow].Amount) = (KnightsBow, 1));
@@ -142,7 +142,8 @@ public sealed class ItemCommandsTests : IDisposable
         var player = Player(client);
         server.Invoke(() => player.CurHp = 300);
         client.Send("us", Use(Position(ItemCommands.MechKey)));
-        Assert.Equal(0, client.Next("iv").GetInt("am"));
+        var key = client.Next("iv");
+        Assert.Equal((0, 0), (key.GetInt("it"), key.GetInt("am")));
         var riding = client.Next("eu");
         Assert.Equal((3, 2000), (riding.GetInt("mc"), riding.GetInt("h")));
 
@@ -186,7 +187,7 @@ public sealed class ItemCommandsTests : IDisposable
         client.Send("us", p);
         client.Send("us", Use(Position(ItemCommands.ManaPotion)));
         Assert.Equal(ItemCommands.ManaPotion, client.Next("iv").GetInt("it"));
-        Assert.Empty(client.replies.Where(r => r.cmd == "iv"));
+        Assert.DoesNotContain(client.replies, r => r.cmd == "iv");
         var after = server.Invoke(() => character.Bag!.Stacks.Select(s => s.Amount).ToList());
         Assert.Equal(1, before.Zip(after).Count(x => x.First != x.Second));
     }

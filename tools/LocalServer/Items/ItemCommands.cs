@@ -96,6 +96,12 @@ public sealed class ItemCommands
         return position;
     }
 
+    // A stack used up is an empty position: no item, no amount.
+    static void TakeOne(StoredStack stack)
+    {
+        if (--stack.Amount <= 0) (stack.ItemId, stack.Amount) = (0, 0);
+    }
+
     static int FirstEmpty(StoredBag bag) => bag.Stacks.FindIndex(0, Math.Min(bag.MaxSlot, bag.Stacks.Count), s => s.Amount <= 0);
 
     SFSObject WholeBag(StoredCharacter c)
@@ -197,7 +203,7 @@ public sealed class ItemCommands
             server.Refuse(user, "us", $"item {row.ItemId} not usable now");
             return null;
         }
-        if (row.Type != "Equipment") stack.Amount--;
+        if (row.Type != "Equipment") TakeOne(stack);
         if (row.MaxCooldown > 0) groups[group] = now + row.MaxCooldown;
         return Answer(user, c, changed, row.Type == "Equipment", answer);
     }
@@ -224,7 +230,7 @@ public sealed class ItemCommands
         if (stack.Amount == 1)
         {
             if (old > 0) (stack.ItemId, stack.SerialNo) = (old, bag.NextSerial++);
-            else stack.Amount = 0;
+            else TakeOne(stack);
         }
         else
         {
@@ -234,7 +240,7 @@ public sealed class ItemCommands
                 lobby.Info(user, FullBag);
                 return null;
             }
-            stack.Amount--;
+            TakeOne(stack);
             if (old > 0) changed.Add(Put(bag, old, 1));
         }
         bag.Equipment[slot] = row.ItemId;

@@ -1,6 +1,6 @@
 namespace LocalServer.Storage;
 
-/// <summary>One bag position of a character: its item, how many (0: empty, the item id kept) and the stack's serial number.</summary>
+/// <summary>One bag position of a character: its item, how many (an empty position has neither) and the stack's serial number.</summary>
 public sealed class StoredStack
 {
     public int ItemId { get; set; }

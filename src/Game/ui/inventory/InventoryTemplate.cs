@@ -41,14 +41,14 @@ public static class InventoryTemplate
         for (var i = 0; i < InventoryDisplay.PageCount; i++)
         {
             var page = UIBuilder.Button(bag.transform, "Page" + (i + 1), (i + 1).ToString(), new Vector2(60, 30), new Vector2(-140 + i * 70, -190));
-            var mark = UIBuilder.Panel(page.transform, "Lock", LockShade, Vector2.Zero, stretch: true);
+            var mark = UIBuilder.Panel(page.transform, "PageLock", LockShade, Vector2.Zero, stretch: true);
             mark.raycastTarget = false;
             UIBuilder.Label(mark.transform, "Text", "locked", 11, new Vector2(60, 30)).raycastTarget = false;
             display.btnpages.Add(page);
         }
 
-        var equip = Panel(window, "EquipPanel", new Vector2(300, 440), 460f);
-        UIBuilder.Label(equip.transform, "Title", "Equipment", 18, new Vector2(200, 28), new Vector2(-40, 200), TextAnchor.MiddleLeft);
+        var equip = Panel(window, "EquipPanel", new Vector2(230, 440), 460f);
+        UIBuilder.Label(equip.transform, "Title", "Equipment", 18, new Vector2(200, 28), new Vector2(0, 200), TextAnchor.MiddleLeft);
         display.listitemequipui = new ItemEquipmentUI[DatabaseManager.EquipmentSlotCount];
         for (var i = 0; i < DatabaseManager.EquipmentSlotCount; i++) display.listitemequipui[i] = EquipCell(equip, i);
         UIBuilder.Button(equip.transform, "StatusButton", "Status", new Vector2(120, 32), new Vector2(0, -190)).onClick.AddListener(display.ShowStatusInfo);
@@ -91,7 +91,7 @@ public static class InventoryTemplate
 
     static ItemEquipmentUI EquipCell(Image equip, int i)
     {
-        var at = new Vector2((i % 3 - 1) * 80f, 140f - i / 3 * 62f);
+        var at = new Vector2((i % 3 - 1) * 72f, 140f - i / 3 * 62f);
         var back = UIBuilder.Panel(equip.transform, "Equip" + i, CellBack, new Vector2(Cell + 8, Cell + 8), at);
         back.gameObject.AddComponent<Button>().targetGraphic = back;
         var cell = back.gameObject.AddComponent<ItemEquipmentUI>();
@@ -106,7 +106,7 @@ public static class InventoryTemplate
 
     static void StatusPanel(RectTransform window, InventoryDisplay display)
     {
-        var status = Panel(window, "StatusInfoUI", new Vector2(240, 300), 770f);
+        var status = Panel(window, "StatusInfoUI", new Vector2(240, 290), 700f);
         var texts = new Text[StatusNames.Length];
         for (var i = 0; i < StatusNames.Length; i++)
         {
@@ -122,18 +122,18 @@ public static class InventoryTemplate
 
     static void DetailPanel(RectTransform window, InventoryDisplay display)
     {
-        var detail = UIBuilder.Node(window.transform, "ItemDetailUI", new Vector2(300, 0));
+        var detail = UIBuilder.Node(window.transform, "ItemDetailUI", new Vector2(240, 0));
         detail.anchorMin = detail.anchorMax = new Vector2(0f, 0.5f);
         detail.pivot = new Vector2(0f, 1f);
-        detail.anchoredPosition = new Vector2(770f, -160f);
-        var back = UIBuilder.Panel(detail.transform, "Background", WindowBack, new Vector2(300, InventoryDisplay.DetailHeight));
+        detail.anchoredPosition = new Vector2(700f, -155f);
+        var back = UIBuilder.Panel(detail.transform, "Background", WindowBack, new Vector2(240, InventoryDisplay.DetailHeight));
         back.rectTransform.anchorMin = back.rectTransform.anchorMax = back.rectTransform.pivot = new Vector2(0.5f, 1f);
         display.bgitemdetailrect = back.rectTransform;
-        display.txtitemname = UIBuilder.Label(back.transform, "ItemName", "", 16, new Vector2(280, 22), Vector2.Zero, TextAnchor.MiddleLeft);
+        display.txtitemname = UIBuilder.Label(back.transform, "ItemName", "", 16, new Vector2(224, 22), Vector2.Zero, TextAnchor.MiddleLeft);
         Top(display.txtitemname.rectTransform, -6f);
-        display.txtitemdetail = UIBuilder.Label(back.transform, "ItemDetail", "", 13, new Vector2(280, 200), Vector2.Zero, TextAnchor.UpperLeft);
+        display.txtitemdetail = UIBuilder.Label(back.transform, "ItemDetail", "", 13, new Vector2(224, 200), Vector2.Zero, TextAnchor.UpperLeft);
         Top(display.txtitemdetail.rectTransform, -30f);
-        display.txtitemprice = UIBuilder.Label(back.transform, "ItemPrice", "", 13, new Vector2(280, 20), Vector2.Zero, TextAnchor.MiddleLeft);
+        display.txtitemprice = UIBuilder.Label(back.transform, "ItemPrice", "", 13, new Vector2(224, 20), Vector2.Zero, TextAnchor.MiddleLeft);
         display.txtitemprice.rectTransform.anchorMin = display.txtitemprice.rectTransform.anchorMax = display.txtitemprice.rectTransform.pivot = new Vector2(0.5f, 0f);
         display.txtitemprice.rectTransform.anchoredPosition = new Vector2(0, 6);
         display.itemshopdetailui = detail.gameObject;
