@@ -3,6 +3,7 @@ using LocalServer.Characters;
 using LocalServer.Combat;
 using LocalServer.Content;
 using LocalServer.Core;
+using LocalServer.Items;
 using LocalServer.Skills;
 using LocalServer.Storage;
 using LocalServer.World;
@@ -25,6 +26,7 @@ public sealed class LocalGame : IDisposable
     public WorldCommands World { get; }
     public SkillCommands Skills { get; }
     public CombatCommands Combat { get; }
+    public ItemCommands Items { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -55,6 +57,8 @@ public sealed class LocalGame : IDisposable
         Characters.Skills = Skills;
         World = new WorldCommands(Server) { Character = Playing };
         Combat = new CombatCommands(Server, World, Skills, Characters, Lobby.Accounts);
+        Items = new ItemCommands(Server, World, Lobby, Skills, Combat.Catalogue) { Character = Characters.Playing };
+        Characters.Items = Items;
     }
 
     WorldCharacter Playing(ServerUser user) =>

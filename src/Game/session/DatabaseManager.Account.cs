@@ -2,6 +2,7 @@ using Engine;
 using Game.startup;
 using Net.Entities.Data;
 using Game.session.records;
+using Game.ui.inventory;
 
 namespace Game.session;
 
@@ -62,7 +63,12 @@ public partial class DatabaseManager
         totalfame = data.GetInt("totalfame");
     }
 
-    void HandleGoldChatData(ISFSObject data) => gold = data.GetInt("gold");
+    void HandleGoldChatData(ISFSObject data)
+    {
+        gold = data.GetInt("gold");
+        AddGreenSystemChat("Earn gold " + data.GetInt("gc"));
+        InventoryDisplay.instance?.RefreshGold();
+    }
 
     void HandleUpdateMaxSkillPoin(ISFSObject data) => maxskillpoin = data.GetInt("maxskillpoin");
 

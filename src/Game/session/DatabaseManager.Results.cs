@@ -78,6 +78,7 @@ public partial class DatabaseManager
                 EmptyMechSlots(data.GetInt("sn"));
             }
             userdata.FromSFSObject(data);
+            if (data.ContainsKey("ce")) OwnEquipmentChanged();
             RefreshLabel(userdata);
             control?.UpdatePlayerBuffStatus();
         }

@@ -1,5 +1,6 @@
 using LocalServer.Accounts;
 using LocalServer.Core;
+using LocalServer.Items;
 using LocalServer.Skills;
 using LocalServer.Storage;
 using Net.Entities.Data;
@@ -23,6 +24,9 @@ public sealed class CharacterCommands
 
     /// <summary>The learned skills and saved bar sent at a start; none without it.</summary>
     public SkillCommands? Skills { get; set; }
+
+    /// <summary>The bag sent at a start (and given at the first); none without it.</summary>
+    public ItemCommands? Items { get; set; }
 
     readonly GameServer server;
     readonly LobbyCommands lobby;
@@ -165,6 +169,7 @@ public sealed class CharacterCommands
             bar.PutSFSArray("uc", Skills.Bar(character));
             server.PushToUser(user, "uc", bar);
         }
+        if (Items is not null) await Items.Started(user, character);
         server.JoinRoom(user, CityRoom);
     }
 

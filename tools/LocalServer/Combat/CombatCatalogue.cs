@@ -29,14 +29,14 @@ public sealed class CombatCatalogue
     public MonsterRow? Monster(int monsterid) => Monsters.GetValueOrDefault(monsterid);
     public BuffRow? Buff(int buffid) => Buffs.GetValueOrDefault(buffid);
 
-    static List<T> Rows<T>(string path, string table, Func<JsonElement, T> read)
+    internal static List<T> Rows<T>(string path, string table, Func<JsonElement, T> read)
     {
         if (!File.Exists(path)) return [];
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         return doc.RootElement.GetProperty(table).EnumerateArray().Select(read).ToList();
     }
 
-    static int Int(JsonElement row, string key) => row.TryGetProperty(key, out var v) ? (int)v.GetDouble() : 0;
-    static float Float(JsonElement row, string key, float absent = 0f) => row.TryGetProperty(key, out var v) ? v.GetSingle() : absent;
-    static string Text(JsonElement row, string key, string absent) => row.TryGetProperty(key, out var v) ? v.GetString() ?? absent : absent;
+    internal static int Int(JsonElement row, string key) => row.TryGetProperty(key, out var v) ? (int)v.GetDouble() : 0;
+    internal static float Float(JsonElement row, string key, float absent = 0f) => row.TryGetProperty(key, out var v) ? v.GetSingle() : absent;
+    internal static string Text(JsonElement row, string key, string absent) => row.TryGetProperty(key, out var v) ? v.GetString() ?? absent : absent;
 }

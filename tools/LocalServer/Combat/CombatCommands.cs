@@ -259,8 +259,8 @@ public sealed class CombatCommands : IDisposable
         if (level.MaxHpHeal <= 0 && level.MaxMpHeal <= 0) return;
         foreach (var target in targets)
         {
-            var hp = Math.Min(WorldPlayer.Hp - target.CurHp, Roll(level.MinHpHeal, level.MaxHpHeal, Random));
-            var mp = Math.Min(WorldPlayer.Mp - target.CurMp, Roll(level.MinMpHeal, level.MaxMpHeal, Random));
+            var hp = Math.Min(target.MaxHp - target.CurHp, Roll(level.MinHpHeal, level.MaxHpHeal, Random));
+            var mp = Math.Min(target.MaxMp - target.CurMp, Roll(level.MinMpHeal, level.MaxMpHeal, Random));
             target.CurHp += hp;
             target.CurMp += mp;
             var o = SFSObject.NewInstance();

@@ -10,8 +10,7 @@ namespace LocalServer.Skills;
 /// <summary>
 /// Skills and fighting: every character knows its job's skills at level 1 ("usd") and gets its saved skill bar
 /// ("uc", a default bar until it saves one) when it starts; "usk" saves one entry. The attack, skill and emote
-/// animations ("A", "K", "ea") go to the rest of the room with the sender's id; item use and leaving a mech
-/// ("us", "ofm") are accepted. Hits and skills fired are the fights'.
+/// animations ("A", "K", "ea") go to the rest of the room with the sender's id. Hits and skills fired are the fights'.
 /// </summary>
 public sealed class SkillCommands
 {
@@ -38,7 +37,6 @@ public sealed class SkillCommands
             o.PutBool("c", p.GetBool("c"));
         }));
         server.On("ea", (user, p) => Relay(user, "ea", p, "ea", (o, k) => o.PutInt(k, p.GetInt(k))));
-        foreach (var accepted in new[] { "us", "ofm" }) server.On(accepted, (_, _) => { });
     }
 
     void LoadSkills(string path)

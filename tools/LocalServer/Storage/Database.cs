@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace LocalServer.Storage;
 
 /// <summary>
-/// The server's SQLite database (WAL): accounts and characters, read whole at the open into <see cref="Book"/>. Every
+/// The server's SQLite database (WAL): accounts, characters and their bags, read whole at the open into <see cref="Book"/>. Every
 /// change is one transaction, run in order on the database's own writer thread; its task completes once the
 /// transaction has committed, so a reply sent after it survives a kill of the process. Values are read when a change
 /// is queued, and SQL only ever gets them as parameters.
@@ -29,6 +29,15 @@ public sealed class Database : IDisposable
         CREATE TABLE IF NOT EXISTS skill_slots (
             char_id INTEGER NOT NULL REFERENCES characters(char_id) ON DELETE CASCADE, slot_no INTEGER NOT NULL,
             slot_id INTEGER NOT NULL, slot_type INTEGER NOT NULL, serial_no INTEGER NOT NULL, PRIMARY KEY (char_id, slot_no));
+        CREATE TABLE IF NOT EXISTS bags (
+            char_id INTEGER PRIMARY KEY REFERENCES characters(char_id) ON DELETE CASCADE,
+            max_slot INTEGER NOT NULL, max_pet_slot INTEGER NOT NULL, next_serial INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS bag_stacks (
+            char_id INTEGER NOT NULL REFERENCES bags(char_id) ON DELETE CASCADE, position INTEGER NOT NULL,
+            item_id INTEGER NOT NULL, amount INTEGER NOT NULL, serial_no INTEGER NOT NULL, PRIMARY KEY (char_id, position));
+        CREATE TABLE IF NOT EXISTS equipment (
+            char_id INTEGER NOT NULL REFERENCES bags(char_id) ON DELETE CASCADE, slot INTEGER NOT NULL,
+            item_id INTEGER NOT NULL, PRIMARY KEY (char_id, slot));
         """;
 
     private const string InsertAccount = "INSERT INTO accounts VALUES ($id, $name, $email, $salt, $hash, $guest, $last_char, $last_login)";
@@ -113,6 +122,33 @@ public sealed class Database : IDisposable
     {
         var (charId, cur, total) = (c.CharId, c.CurFame, c.TotalFame);
         return Change(tx => Run(tx, "UPDATE characters SET cur_fame = $cur, total_fame = $total WHERE char_id = $c", ("$cur", cur), ("$total", total), ("$c", charId)));
+    }
+
+    /// <summary>
+    /// Saves the bag's sizes, the character's maximum skill points and the given positions and equipment slots as they
+    /// are now, in one transaction (a new bag, or an item used, moved or worn).
+    /// </summary>
+    public Task SaveBag(StoredCharacter c, IEnumerable<int> positions, IEnumerable<int> equipmentSlots)
+    {
+        var bag = c.Bag ?? throw new InvalidOperationException("character " + c.CharId + " has no bag");
+        var charId = c.CharId;
+        var (maxSlot, maxPetSlot, nextSerial, maxSkillPoints) = (bag.MaxSlot, bag.MaxPetSlot, bag.NextSerial, c.MaxSkillPoin);
+        var stacks = positions.Select(p => (p, bag.Stacks[p].ItemId, bag.Stacks[p].Amount, bag.Stacks[p].SerialNo)).ToList();
+        var worn = equipmentSlots.Select(s => (s, bag.Equipment[s])).ToList();
+        return Change(tx =>
+        {
+            Run(tx, "INSERT INTO bags VALUES ($c, $max, $pets, $serial) ON CONFLICT (char_id) DO UPDATE "
+                + "SET max_slot = excluded.max_slot, max_pet_slot = excluded.max_pet_slot, next_serial = excluded.next_serial",
+                ("$c", charId), ("$max", maxSlot), ("$pets", maxPetSlot), ("$serial", nextSerial));
+            Run(tx, "UPDATE characters SET max_skill_points = $sp WHERE char_id = $c", ("$sp", maxSkillPoints), ("$c", charId));
+            foreach (var (position, item, amount, serial) in stacks)
+                Run(tx, "INSERT INTO bag_stacks VALUES ($c, $p, $item, $amount, $serial) ON CONFLICT (char_id, position) DO UPDATE "
+                    + "SET item_id = excluded.item_id, amount = excluded.amount, serial_no = excluded.serial_no",
+                    ("$c", charId), ("$p", position), ("$item", item), ("$amount", amount), ("$serial", serial));
+            foreach (var (slot, item) in worn)
+                Run(tx, "INSERT INTO equipment VALUES ($c, $s, $item) ON CONFLICT (char_id, slot) DO UPDATE SET item_id = excluded.item_id",
+                    ("$c", charId), ("$s", slot), ("$item", item));
+        });
     }
 
     /// <summary>Removes the character, and with it the account's last played one when that was it.</summary>
@@ -213,6 +249,40 @@ public sealed class Database : IDisposable
         log($"imported {book.Accounts.Count} accounts and {book.Characters.Count} characters from {file}; kept it as {aside}");
     }
 
+    // The bags with their positions (a position never written is empty) and worn items; rows out of range are skipped.
+    private void ReadBags(AccountBook book)
+    {
+        var byId = book.Characters.ToDictionary(c => c.CharId);
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT char_id, max_slot, max_pet_slot, next_serial FROM bags";
+            using var r = command.ExecuteReader();
+            while (r.Read())
+                if (byId.TryGetValue(r.GetInt32(0), out var c))
+                    c.Bag = new StoredBag
+                    {
+                        MaxSlot = r.GetInt32(1), MaxPetSlot = r.GetInt32(2), NextSerial = r.GetInt32(3),
+                        Stacks = Enumerable.Range(0, Math.Max(0, r.GetInt32(1))).Select(_ => new StoredStack()).ToList(),
+                    };
+        }
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT char_id, position, item_id, amount, serial_no FROM bag_stacks";
+            using var r = command.ExecuteReader();
+            while (r.Read())
+                if (byId.GetValueOrDefault(r.GetInt32(0))?.Bag is { } bag && r.GetInt32(1) is var p && p >= 0 && p < bag.Stacks.Count)
+                    (bag.Stacks[p].ItemId, bag.Stacks[p].Amount, bag.Stacks[p].SerialNo) = (r.GetInt32(2), r.GetInt32(3), r.GetInt32(4));
+        }
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT char_id, slot, item_id FROM equipment";
+            using var r = command.ExecuteReader();
+            while (r.Read())
+                if (byId.GetValueOrDefault(r.GetInt32(0))?.Bag is { } bag && r.GetInt32(1) is var s && s >= 0 && s < StoredBag.EquipmentSlots)
+                    bag.Equipment[s] = r.GetInt32(2);
+        }
+    }
+
     private AccountBook Read()
     {
         var book = new AccountBook();
@@ -258,6 +328,7 @@ public sealed class Database : IDisposable
             while (r.Read())
                 if (byId.TryGetValue(r.GetInt32(0), out var c)) c.Slots[r.GetInt32(1)] = new StoredSlot(r.GetInt32(2), r.GetInt32(3), r.GetInt32(4));
         }
+        ReadBags(book);
         return book;
     }
 }

@@ -15,4 +15,6 @@ public sealed class StoredCharacter
     public int MaxSkillPoin { get; set; }
     /// <summary>The saved skill-bar entries by slot number (1 to 40); a slot not saved yet has none.</summary>
     public Dictionary<int, StoredSlot> Slots { get; set; } = [];
+    /// <summary>The bag, given at the first start; none before.</summary>
+    public StoredBag? Bag { get; set; }
 }

@@ -36,11 +36,24 @@ public sealed class WorldPlayer(ServerUser user, WorldCharacter character)
     public double NextAttack { get; set; }
     /// <summary>Gold earned in this session.</summary>
     public int Gold { get; set; }
+    /// <summary>The character's id and its worn items by equipment slot (item 0: none).</summary>
+    public int CharId { get; set; }
+    public int[] Equipment { get; set; } = [];
+    /// <summary>What the worn items add to the maximum HP and MP.</summary>
+    public int EquipHp { get; set; }
+    public int EquipMp { get; set; }
+    /// <summary>The mech ridden (0: none) and its maximum HP and MP, which replace the player's while riding.</summary>
+    public int MechId { get; set; }
+    public (int hp, int mp) Mech { get; set; }
+    /// <summary>The HP and MP the player had when he got into the mech, his again when he leaves it.</summary>
+    public (int hp, int mp) Pilot { get; set; }
+    public int MaxHp => MechId > 0 ? Mech.hp : Hp + EquipHp;
+    public int MaxMp => MechId > 0 ? Mech.mp : Mp + EquipMp;
 
     /// <summary>A new life: full HP and MP, no buffs.</summary>
     public void Revive()
     {
-        (CurHp, CurMp) = (Hp, Mp);
+        (CurHp, CurMp) = (MaxHp, MaxMp);
         Buffs.Clear();
     }
 
@@ -60,7 +73,27 @@ public sealed class WorldPlayer(ServerUser user, WorldCharacter character)
             o.PutFloat(key, value);
         o.PutSFSArray("cb", ActiveBuff.List(Buffs, CombatRules.Now));
         o.PutBool("0", SpawnImmune);
+        o.PutInt("mc", MechId);
+        o.PutSFSArray("ce", Worn());
         return o;
+    }
+
+    // Each worn item as the record lists it: its entry id is the slot's number plus one.
+    SFSArray Worn()
+    {
+        var array = SFSArray.NewInstance();
+        for (var slot = 0; slot < Equipment.Length; slot++)
+        {
+            if (Equipment[slot] <= 0) continue;
+            var e = SFSObject.NewInstance();
+            e.PutInt("CI", slot + 1);
+            e.PutInt("ci", CharId);
+            e.PutInt("ui", User.Id);
+            e.PutInt("it", Equipment[slot]);
+            e.PutInt("es", slot);
+            array.AddSFSObject(e);
+        }
+        return array;
     }
 
     /// <summary>The "psp" form of this player's spirit, standing beside it.</summary>

@@ -3,18 +3,21 @@ using Engine.Platform;
 using Engine.UI;
 using Game.session;
 using Game.session.records;
+using Game.ui.inventory;
 using Game.world;
 
 namespace Game.ui.hud;
 
 /// <summary>
 /// The in-game HUD: the own HP and MP bars with their texts, the cast bar with its charge level, the box naming a
-/// cast skill, the respawn prompt, the mech's engine start and the safe logout, which Escape
+/// cast skill, the respawn prompt, the mech's engine start, the inventory window and the safe logout, which Escape
 /// starts when no panel of the HUD is open.
 /// </summary>
 public class CanvasGameplay : Behaviour
 {
     public const int LogoutSeconds = 15;
+    public const KeyCode InventoryKey = KeyCode.I;
+    public const float InventoryX = 50f;
 
     public static CanvasGameplay? instance;
 
@@ -27,6 +30,8 @@ public class CanvasGameplay : Behaviour
     public GameObject? respawnui;
     public StartEngineUI? startengineui;
     public RepairMechUI? repairmechui;
+    /// <summary>The inventory window: child 0 the bag panel, child 1 the equipment status panel.</summary>
+    public GameObject? inventoryui;
     public bool showspawnui;
     /// <summary>What the pending safe logout does: true goes back to "Splash", false quits.</summary>
     public bool restart;
@@ -68,6 +73,7 @@ public class CanvasGameplay : Behaviour
         var me = d.userdata;
         if (me.curhp != lasthp || me.curmp != lastmp || me.totalmaxhp != lasttotalhp || me.totalmaxmp != lasttotalmp) SetupUserHealthBar();
         if (Input.GetKeyDown(KeyCode.Escape)) Escape();
+        if (Input.GetKeyDown(InventoryKey)) ToggleInventory();
         UpdateCast(d);
 
         if (showspawnui)
@@ -113,7 +119,8 @@ public class CanvasGameplay : Behaviour
     // Escape closes the open panel; with none open it starts the logout back to "Splash".
     void Escape()
     {
-        if (respawnui is not null && respawnui.activeSelf) respawnui.SetActive(false);
+        if (inventoryui is not null && inventoryui.activeSelf) CloseInventory();
+        else if (respawnui is not null && respawnui.activeSelf) respawnui.SetActive(false);
         else if (db is { logoutsec: < 1 }) Relogin();
     }
 
@@ -167,6 +174,27 @@ public class CanvasGameplay : Behaviour
     {
         if (PlayerControl.instance is { } control) control.isrepairspirit = false;
         repairmechui?.gameObject.SetActive(false);
+    }
+
+    /// <summary>Shows the inventory window with or without its equipment panel, the bag panel at the left.</summary>
+    public void OpenInventory(bool showequipstatus)
+    {
+        if (inventoryui is null) return;
+        inventoryui.SetActive(true);
+        inventoryui.transform.GetChild(1).gameObject.SetActive(showequipstatus);
+        if (inventoryui.transform.GetChild(0).GetComponent<RectTransform>() is { } bag) bag.anchoredPosition = bag.anchoredPosition with { X = InventoryX };
+    }
+
+    public void CloseInventory()
+    {
+        inventoryui?.SetActive(false);
+        if (InventoryDisplay.instance is { } window) window.iselectautoitem = false;
+    }
+
+    public void ToggleInventory()
+    {
+        if (inventoryui is { activeSelf: true }) CloseInventory();
+        else OpenInventory(true);
     }
 
     public void LoadSceneCity() => db?.MoveMapRequest(1);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.ui.inventory;
 using Color = Engine.Color;
 
 namespace Game.ui.hud;
@@ -29,6 +30,7 @@ public static class CanvasGameplayTemplate
         menu.anchorMin = menu.anchorMax = new Vector2(1f, 1f);
         UIBuilder.Button(menu.transform, "Relogin", "Relogin", new Vector2(90, 32), new Vector2(-48, 0)).onClick.AddListener(hud.Relogin);
         UIBuilder.Button(menu.transform, "Quit", "Quit", new Vector2(90, 32), new Vector2(48, 0)).onClick.AddListener(hud.Quit);
+        UIBuilder.Button(menu.transform, "BagButton", "Bag", new Vector2(90, 32), new Vector2(48, -40)).onClick.AddListener(hud.ToggleInventory);
 
         var castbar = UIBuilder.Panel(root, "CastBar", BarBack, new Vector2(300, 22), new Vector2(0, -120));
         castbar.raycastTarget = false;
@@ -62,6 +64,7 @@ public static class CanvasGameplayTemplate
         UIBuilder.Button(respawn.transform, "Respawn", "Respawn", new Vector2(160, 44), new Vector2(0, -30)).onClick.AddListener(hud.RespawnRequest);
         hud.respawnui = respawn.gameObject;
         respawn.gameObject.SetActive(false);
+        hud.inventoryui = InventoryTemplate.Build(root, hud);
         return canvas.gameObject;
     }
 

@@ -192,7 +192,7 @@ public partial class SkillController
 
     // The spirit controller and the spirit's repair panel come with the spirit; until then there is no own spirit to
     // command.
-    static bool HasOwnSpirit() => false;
+    internal static bool HasOwnSpirit() => false;
 
     static void PetSkillCall(int petskillid) => Log.Info("spirit skill " + petskillid);
 
@@ -202,5 +202,5 @@ public partial class SkillController
         CanvasGameplay.instance?.ShowRepairMech(stack);
     }
 
-    static void ShowRepairSpirit(ItemInventory stack, Item item) => Log.Info("repair spirit with " + item.itemname + " of stack " + stack.id);
+    internal static void ShowRepairSpirit(ItemInventory stack, Item item) => Log.Info("repair spirit with " + item.itemname + " of stack " + stack.id);
 }
