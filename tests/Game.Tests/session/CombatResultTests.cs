@@ -353,6 +353,8 @@ public sealed class CombatResultTests : IDisposable
     {
         Reply("k", Obj(("i", Third), ("k", 1901), ("mp", 40), ("T", MonsterId)));
         var shot = Object.FindObjectsByType<Script_MagisShoot>().Single();
+        // Drawn where it starts from the frame it is made in.
+        Assert.Equal(Held(Third).transform.position, shot.transform.position);
         var impact = shot.sfx!.audiosrc;
         for (var frames = 0; shot.deactiveObject.Exists(); frames++)
         {
