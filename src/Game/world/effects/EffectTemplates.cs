@@ -10,9 +10,9 @@ namespace Game.world.effects;
 
 /// <summary>
 /// The effect templates: each skill's and skill level's effect (a glowing core in a shower of sparks), each buff's
-/// (a ring of rising sparks around the carrier's feet) and the three hit sparks (on another entity, critical, on the
-/// local player). Colours come from the ids, so effects of different skills and buffs look apart. Some skills' and
-/// buffs' effects carry scripts of their own (EffectTemplates.Scripts.cs).
+/// (a ring of rising sparks around the carrier's feet and a marker over the head) and the three hit sparks (on another
+/// entity, critical, on the local player). Colours come from the ids, so effects of different skills and buffs look
+/// apart. Some skills' and buffs' effects carry scripts of their own (EffectTemplates.Scripts.cs).
 /// </summary>
 public static partial class EffectTemplates
 {
