@@ -18,10 +18,10 @@ public partial class DatabaseManager
     public void SpawnSkill(int skilllvid, Transform start, Transform end)
     {
         if (GetSkillLevelById(skilllvid) is not { } level || Templates.Get(level.prefabskill) is not { } template) return;
-        var effect = Instantiate(template);
-        effect.transform.rotation = start.rotation;
-        if (level.instant) StartSkillEffect(effect, end, end);
-        else StartSkillEffect(effect, start, end);
+        // Placed at once: its mover starts only in the next frame, after this one is drawn.
+        var from = level.instant ? end : start;
+        var effect = Instantiate(template, from.position, start.rotation);
+        StartSkillEffect(effect, from, end);
     }
 
     /// <summary>A skill's effect placed and turned like one target, starting and ending there.</summary>

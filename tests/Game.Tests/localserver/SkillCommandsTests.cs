@@ -26,18 +26,24 @@ public sealed class SkillCommandsTests : IDisposable
         screens.host.Step(2);
     }
 
-    [Fact]
-    public void A_new_character_knows_its_jobs_skills_and_gets_the_default_bar()
+    // Skills of every job come after the job's own; the mech's skills are nobody's.
+    [Theory]
+    [InlineData(0, new[] { 1, 2, 3, 4, 5, 6, 31, 32, 33 })]
+    [InlineData(2, new[] { 13, 14, 15, 16, 17, 18, 31, 32, 33 })]
+    public void A_new_character_knows_its_jobs_skills_and_those_of_every_job_and_gets_the_default_bar(int jobSteps, int[] skills)
     {
         screens.AsGuest();
-        screens.Create("Archer", c => { c.NextJob(); c.NextJob(); });
+        screens.Create("Archer", c =>
+        {
+            for (var i = 0; i < jobSteps; i++) c.NextJob();
+        });
         StartShooter();
         var owner = screens.Owner;
-        Assert.Equal([13, 14, 15, 16, 17, 18], owner.userskills.Select(s => s.skillid));
+        Assert.Equal(skills, owner.userskills.Select(s => s.skillid));
         Assert.Equal((SlotType.emoaction, SkillCommands.AttackEmote), (owner.charskillslots[0].slottype, owner.charskillslots[0].slotid));
-        Assert.Equal([13, 14, 15], owner.charskillslots.Skip(1).Take(3).Select(s => s.slotid));
+        Assert.Equal(skills.Take(3), owner.charskillslots.Skip(1).Take(3).Select(s => s.slotid));
         Assert.All(owner.charskillslots.Skip(4), s => Assert.Equal(0, s.slotid));
-        Assert.Equal(13, SkillController.instance!.CurrentSlots[1].id);
+        Assert.Equal(skills[0], SkillController.instance!.CurrentSlots[1].id);
     }
 
     [Fact]

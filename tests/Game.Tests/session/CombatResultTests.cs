@@ -336,4 +336,32 @@ public sealed class CombatResultTests : IDisposable
         Reply("eu", end);
         Assert.True(bar.CurrentSlots[1].cooldown > 0);
     }
+
+    [Fact]
+    public void An_iron_will_cast_by_the_local_player_glows_on_his_fourteen_limb_bones()
+    {
+        Reply("k", Obj(("i", me), ("k", 401), ("mp", 40), ("t", me)));
+        session.host.Step(2);
+        var guard = Object.FindObjectsByType<Script_IronGuard>().Single();
+        Assert.Same(owner.player!.transform, guard._target);
+        Assert.Equal(14, guard.listeffect.Count);
+        Assert.All(guard.listeffect, e => Assert.True(e.transform.IsChildOf(owner.player.transform)));
+    }
+
+    [Fact]
+    public void Another_players_fireball_flies_past_its_caster_and_ends_at_the_monster_with_its_impact()
+    {
+        Reply("k", Obj(("i", Third), ("k", 1901), ("mp", 40), ("T", MonsterId)));
+        var shot = Object.FindObjectsByType<Script_MagisShoot>().Single();
+        // Drawn where it starts from the frame it is made in.
+        Assert.Equal(Held(Third).transform.position, shot.transform.position);
+        var impact = shot.sfx!.audiosrc;
+        for (var frames = 0; shot.deactiveObject.Exists(); frames++)
+        {
+            Assert.True(frames < 100, "never ended");
+            session.host.Step();
+        }
+        Assert.True(Vector3.Distance(shot.transform.position, HeldMonster.transform.position) < 1.2f);
+        Assert.Single(AudioSource.voices, v => v.source == impact);
+    }
 }

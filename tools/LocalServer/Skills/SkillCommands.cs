@@ -45,13 +45,21 @@ public sealed class SkillCommands
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         foreach (var row in doc.RootElement.GetProperty("dbskills").EnumerateArray())
         {
-            if (!row.TryGetProperty("selectjob", out var job) || !Enum.TryParse<Job>(job.GetString(), out var j)) continue;
-            var list = jobSkills.TryGetValue((int)j, out var held) ? held : jobSkills[(int)j] = [];
-            list.Add(row.GetProperty("skillid").GetInt32());
+            // A row without a job is the first job's, as the client reads it; a mech's skills come with the mech.
+            var job = row.TryGetProperty("selectjob", out var named) ? named.GetString() : nameof(Job.Guardian);
+            if (row.TryGetProperty("selectrace", out var race) && race.GetString() == SpecialRace) continue;
+            Job[] jobs = job == EveryJob ? Enum.GetValues<Job>() : Enum.TryParse<Job>(job, out var j) ? [j] : [];
+            foreach (var each in jobs)
+            {
+                var list = jobSkills.TryGetValue((int)each, out var held) ? held : jobSkills[(int)each] = [];
+                list.Add(row.GetProperty("skillid").GetInt32());
+            }
         }
     }
 
     enum Job { Guardian, Healer, Shooter, Sorcerer, Warrior }
+
+    const string EveryJob = "Total", SpecialRace = "Special";
 
     /// <summary>Whether a character of the job has learned the skill.</summary>
     public bool Knows(int job, int skillid) => jobSkills.GetValueOrDefault(job, []).Contains(skillid);
