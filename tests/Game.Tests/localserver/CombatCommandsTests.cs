@@ -30,7 +30,7 @@ public sealed class CombatCommandsTests : IDisposable
         var lobby = new LobbyCommands(server);
         server.LoginHandler = null;
         var skills = new SkillCommands(server, new CharacterCommands(server, lobby), lobby.Accounts);
-        world = new WorldCommands(server) { SpawnImmuneSeconds = 0.2f, Character = u => new WorldCharacter(u.Name, 2, 0, true) };
+        world = new WorldCommands(server) { SpawnImmuneSeconds = 0.2f, Character = u => new WorldCharacter(u.Name, u.Name == "sam" ? 3 : 2, 0, true) };
         combat = new CombatCommands(server, world, skills) { Random = new Lowest(), RespawnDelay = TimeSpan.FromSeconds(0.3) };
     }
 
@@ -95,6 +95,21 @@ public sealed class CombatCommandsTests : IDisposable
         Assert.Equal((ann.Id, PowerShot, WorldPlayer.Mp - 10, scout.Id), (fired.GetInt("i"), fired.GetInt("k"), fired.GetInt("mp"), fired.GetInt("T")));
         var result = fired.GetSFSArray("md").GetSFSObject(0);
         Assert.Equal((scout.Id, 61, 220 - 61), (result.GetInt("i"), result.GetInt("d"), result.GetInt("h")));
+    }
+
+    [Fact]
+    public void A_burst_around_the_caster_hurts_the_monster_beside_him_and_not_himself()
+    {
+        const int FrostNova = 2001;
+        var sam = Spawned("sam", "arena");
+        var scout = Scout();
+        Stand(sam, scout, 2);
+        sam.Send("k", Obj(("k", FrostNova), ("t", sam.Id)));
+        var fired = sam.Next("k");
+        var result = fired.GetSFSArray("md").GetSFSObject(0);
+        Assert.Equal(scout.Id, result.GetInt("i"));
+        Assert.True(result.GetInt("d") > 0);
+        Assert.False(fired.ContainsKey("E"));
     }
 
     [Fact]
