@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
@@ -74,7 +75,7 @@ public sealed class SettingsMenu : Behaviour
     {
         db?.SetRotationSensivity(value);
         if (CameraMoveArea.instance is { } area) area.adjustrange = value;
-        Log.Info("rot value " + value);
+        Log.Info("rot value " + value.ToString(CultureInfo.InvariantCulture));
     }
 
     public void OnZoomSliderChange(float value)
