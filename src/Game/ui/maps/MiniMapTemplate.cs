@@ -53,8 +53,8 @@ public static class MiniMapTemplate
         var settings = SettingsMenuTemplate.Build(root);
         display.bigmap = bigmap.gameObject;
         display.settingsmenu = settings.gameObject;
-        UIBuilder.Button(frame.transform, "BigMap", "Map", new Vector2(84, 28), new Vector2(-44, buttons)).onClick.AddListener(display.ToggleBigMap);
-        UIBuilder.Button(frame.transform, "Settings", "Settings", new Vector2(84, 28), new Vector2(44, buttons)).onClick.AddListener(display.ToggleSettings);
+        UIBuilder.Button(frame.transform, "BigMapButton", "Map", new Vector2(84, 28), new Vector2(-44, buttons)).onClick.AddListener(display.ToggleBigMap);
+        UIBuilder.Button(frame.transform, "SettingsButton", "Settings", new Vector2(84, 28), new Vector2(44, buttons)).onClick.AddListener(display.ToggleSettings);
         return canvas.gameObject;
     }
 
@@ -75,7 +75,7 @@ public static class MiniMapTemplate
         monsters.SetIsOn(false, notify: false);
         map.monstermapui = UIBuilder.Node(image.transform, "MonsterLayer", Vector2.Zero, stretch: true).gameObject;
         map.monstermapui.SetActive(false);
-        UIBuilder.Button(panel.transform, "Close", "Close", new Vector2(80, 28), new Vector2(BigMapSize / 2 - 40, head)).onClick.AddListener(() => panel.gameObject.SetActive(false));
+        UIBuilder.Button(panel.transform, "CloseBigMap", "Close", new Vector2(80, 28), new Vector2(BigMapSize / 2 - 40, head)).onClick.AddListener(() => panel.gameObject.SetActive(false));
 
         var markers = new GameObject("BigMapMarkers");
         var look = new Material("Party Marker", MarkerColour, ShaderKind.Unlit);

@@ -36,7 +36,7 @@ public static class SettingsMenuTemplate
         menu.checkcontrollerA = Choice(p, "Walk", new Vector2(-60, -90), () => menu.SetControllerOption(false));
         menu.checkcontrollerB = Choice(p, "Walk+Turn", new Vector2(70, -90), () => menu.SetControllerOption(true));
 
-        UIBuilder.Button(p, "Close", "Close", new Vector2(140, 40), new Vector2(0, -195)).onClick.AddListener(() => panel.gameObject.SetActive(false));
+        UIBuilder.Button(p, "CloseSettings", "Close", new Vector2(140, 40), new Vector2(0, -195)).onClick.AddListener(() => panel.gameObject.SetActive(false));
         panel.gameObject.SetActive(false);
         return menu;
     }
