@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
 using Game.ui.hud;
 using Game.ui.maps;
 using Net.Entities.Data;
@@ -192,6 +193,22 @@ public sealed class MapTests : IDisposable
         BigMap.SetActive(true);
         Assert.All(BigMapDisplay.instance!.listpartyui, m => Assert.Equal(MiniMapCamera.Layer, m.gameObject.layer));
         Assert.Equal(MiniMapCamera.LayerName, Engine.Physics.LayerMask.LayerToName(MiniMapCamera.Layer));
+    }
+
+    [Fact]
+    public void The_letters_typed_into_a_text_field_open_nothing()
+    {
+        if (EventSystem.current is null) new GameObject("EventSystem").AddComponent<EventSystem>();
+        f.session.host.Step();
+        var field = UIBuilder.InputField(display.transform, "Field", "", new Vector2(100, 20));
+        field.ActivateInputField();
+        f.session.host.Tap(MiniMapDisplay.BigMapKey);
+        f.session.host.Tap(MiniMapDisplay.SettingsKey);
+        Assert.False(BigMap.activeSelf);
+        Assert.False(display.settingsmenu!.activeSelf);
+        field.EndEdit();
+        f.session.host.Tap(MiniMapDisplay.BigMapKey);
+        Assert.True(BigMap.activeSelf);
     }
 
     [Fact]

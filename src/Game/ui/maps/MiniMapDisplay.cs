@@ -39,8 +39,12 @@ public sealed class MiniMapDisplay : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(BigMapKey)) ToggleBigMap();
-        if (Input.GetKeyDown(SettingsKey)) ToggleSettings();
+        // Letters typed into a text field are not shortcuts.
+        if (!(EventSystem.current?.focusedField).Exists())
+        {
+            if (Input.GetKeyDown(BigMapKey)) ToggleBigMap();
+            if (Input.GetKeyDown(SettingsKey)) ToggleSettings();
+        }
         if (MiniMapCamera.instance is not { isReady: true } || !PlayerControl.instance.Exists()) return;
         var p = PlayerControl.instance!.transform.position;
         // Halfway values round to the even neighbour.
