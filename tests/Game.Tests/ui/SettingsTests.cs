@@ -120,6 +120,32 @@ public sealed class SettingsTests : IDisposable
         Assert.False(ScriptJoyStickArea.instance.useautorotation);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_change_password_panel_is_offered_only_after_an_account_login(bool guest, bool offered)
+    {
+        (f.db.userdata.userid, f.db.userdata.isguest) = (12, guest);
+        var menu = Open();
+        Assert.Equal(offered, menu.btnchangepass!.activeSelf);
+        if (!offered) return;
+        menu.btnchangepass.GetComponent<Button>()!.onClick.Invoke();
+        var panel = menu.GetComponentInChildren<Game.startup.ChangePasswordDisplay>()!;
+        Assert.True(panel.gameObject.activeInHierarchy);
+        Assert.Equal(InputContentType.Password, panel.inputnewpass!.contentType);
+        Click(panel.gameObject, "NewPasswordShow");
+        Assert.Equal(InputContentType.Standard, panel.inputnewpass.contentType);
+        SettingsMenu.CloseOpen();
+        Assert.False(panel.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Without_a_login_as_in_the_offline_map_the_change_password_panel_is_not_offered()
+    {
+        (f.db.userdata.userid, f.db.userdata.isguest) = (0, false);
+        Assert.False(Open().btnchangepass!.activeSelf);
+    }
+
     [Fact]
     public void Opening_reads_every_stored_choice_back()
     {

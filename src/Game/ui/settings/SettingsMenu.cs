@@ -24,6 +24,8 @@ public sealed class SettingsMenu : Behaviour
     public Toggle? togmusic, togsfx;
     public GameObject? checkhigh, checkmedium, checklow;
     public GameObject? checkcontrollerA, checkcontrollerB;
+    /// <summary>Opens the change-password panel; shown only to a player logged in with an account.</summary>
+    public GameObject? btnchangepass;
 
     static DatabaseManager? db => DatabaseManager.instance;
 
@@ -45,6 +47,7 @@ public sealed class SettingsMenu : Behaviour
             zoomslider?.SetValue(d.GetZoomSensivity(), notify: false);
         }
         LoadControllerChange();
+        btnchangepass?.SetActive(db is { } owner && owner.sfs.IsConnected && owner.userdata.userid > 0 && !owner.userdata.isguest);
     }
 
     public void OnMusicVolumeChange(float value)

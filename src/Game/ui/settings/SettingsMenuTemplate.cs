@@ -5,7 +5,7 @@ using Color = Engine.Color;
 
 namespace Game.ui.settings;
 
-/// <summary>The settings window: a row per choice, the quality and controller buttons with their check marks, and Close.</summary>
+/// <summary>The settings window: a row per choice, the quality and controller buttons with their check marks, the change-password panel's button, and Close.</summary>
 public static class SettingsMenuTemplate
 {
     public const float MinRotation = 0.1f, MaxRotation = 1.5f, MinZoom = 0.02f, MaxZoom = 0.5f;
@@ -36,6 +36,10 @@ public static class SettingsMenuTemplate
         menu.checkcontrollerA = Choice(p, "Walk", new Vector2(-60, -90), () => menu.SetControllerOption(false));
         menu.checkcontrollerB = Choice(p, "Walk+Turn", new Vector2(70, -90), () => menu.SetControllerOption(true));
 
+        var changepass = ChangePasswordTemplate.Build(p).gameObject;
+        var open = UIBuilder.Button(p, "ChangePasswordButton", "Change Password", new Vector2(200, 40), new Vector2(-110, -145));
+        open.onClick.AddListener(() => changepass.SetActive(true));
+        menu.btnchangepass = open.gameObject;
         UIBuilder.Button(p, "CloseSettings", "Close", new Vector2(140, 40), new Vector2(0, -195)).onClick.AddListener(() => panel.gameObject.SetActive(false));
         panel.gameObject.SetActive(false);
         return menu;
