@@ -59,12 +59,12 @@ public sealed class SettingsTests : IDisposable
         var shell = f.session.shell;
         menu.SetDisplayHigh();
         Assert.Equal(SettingsMenu.HighQuestion, shell.txtpopupdelete!.text);
-        Click(shell.popupdelete, "Cancel");
+        Click(shell.popupdelete!, "Cancel");
         Assert.Equal((1, 1), (f.db.GetQualityLevel(), QualitySettings.GetQualityLevel()));
         Assert.Equal((false, false, true), Marks(menu));
 
         menu.SetDisplayHigh();
-        Click(shell.popupdelete, "Confirm");
+        Click(shell.popupdelete!, "Confirm");
         Assert.Equal((4, 4, (true, false, false)), (PlayerPrefs.GetInt("qualitylevel"), QualitySettings.GetQualityLevel(), Marks(menu)));
         menu.SetDisplayMedium();
         Assert.Equal((3, 3, (false, true, false)), (PlayerPrefs.GetInt("qualitylevel"), QualitySettings.GetQualityLevel(), Marks(menu)));
