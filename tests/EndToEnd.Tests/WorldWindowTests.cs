@@ -43,7 +43,7 @@ public class WorldWindowTests
 
         var code = DesktopHost.Run(new DesktopOptions(), () =>
         {
-            PlayerPrefs.folder = data;
+            LocalGameRun.TutorialDone(data);
             CredentialStore.folder = data;
             GameSetup.Register(address);
         }, script.Frame);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.world;
 using Game.ui.hud;
+using Game.ui.maps;
 using Net.Entities.Data;
 using Game.session.records;
 
@@ -38,6 +39,7 @@ public partial class DatabaseManager
             ShowBuffs(userdata);
         }
         Place(player!, position, heading);
+        MiniMapCamera.instance?.UpdateMapPosition();
         CanvasGameplay.instance?.FinshRespawn();
         LocalRig()?.SetupFaceCamera();
         UpdateUserCharEquiptoCharEquipSlot();
@@ -123,6 +125,7 @@ public partial class DatabaseManager
         if (!player.Exists()) return;
         var (position, heading) = TransformForm(data);
         Place(player!, position, heading);
+        MiniMapCamera.instance?.UpdateMapPosition();
     }
 
     void HandleMoveTransformData(ISFSObject data)
@@ -138,6 +141,7 @@ public partial class DatabaseManager
         {
             var (position, heading) = TransformForm(data);
             Place(player!, position, heading);
+            MiniMapCamera.instance?.UpdateMapPosition();
             userdata.FromSFSObject(data);
             CanvasGameplay.instance?.FinshRespawn();
         }

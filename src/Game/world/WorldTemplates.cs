@@ -1,5 +1,7 @@
 using Game.session.catalogue;
 using Game.ui.hud;
+using Game.ui.maps;
+using Game.ui.settings;
 using Game.ui.skills;
 using Game.world.effects;
 
@@ -21,6 +23,8 @@ public static class WorldTemplates
         CrossHairTemplate.Register();
         SkillBarTemplate.Register();
         CanvasGameplayTemplate.Register();
+        MiniMapTemplate.Register();
+        CanvasTutorialTemplate.Register();
         EffectTemplates.Register(Catalogue.current);
     }
 }

@@ -4,6 +4,8 @@ using Engine.UI;
 using Game.session;
 using Game.session.records;
 using Game.ui.inventory;
+using Game.ui.maps;
+using Game.ui.settings;
 using Game.world;
 
 namespace Game.ui.hud;
@@ -116,9 +118,10 @@ public class CanvasGameplay : Behaviour
         showspawnui = true;
     }
 
-    // Escape closes the open panel; with none open it starts the logout back to "Splash".
+    // Escape closes the top open panel; with none open it starts the logout back to "Splash".
     void Escape()
     {
+        if (SettingsMenu.CloseOpen() || BigMapDisplay.CloseOpen()) return;
         if (inventoryui is not null && inventoryui.activeSelf) CloseInventory();
         else if (respawnui is not null && respawnui.activeSelf) respawnui.SetActive(false);
         else if (db is { logoutsec: < 1 }) Relogin();
