@@ -54,6 +54,7 @@ public partial class PlayerControl : Behaviour
     public float jumpPower = 5f;
     public NetworkTransformReceive? targetskill;
     public PlayerBoneControl? playerbonecontrol;
+    public Game.ui.labels.PlayerHUD? playerhud;
     public bool usejetpack;
     public GameObject? castsfx;
     public AudioSource? audiosource;

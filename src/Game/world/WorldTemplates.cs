@@ -1,5 +1,6 @@
 using Game.session.catalogue;
 using Game.ui.hud;
+using Game.ui.labels;
 using Game.ui.skills;
 using Game.world.effects;
 
@@ -20,6 +21,7 @@ public static class WorldTemplates
         EntityTemplates.RegisterAll();
         CrossHairTemplate.Register();
         SkillBarTemplate.Register();
+        LabelTemplates.Register();
         CanvasGameplayTemplate.Register();
         EffectTemplates.Register(Catalogue.current);
     }

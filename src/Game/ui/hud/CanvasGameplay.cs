@@ -12,7 +12,7 @@ namespace Game.ui.hud;
 /// cast skill, the respawn prompt, the mech's engine start and the safe logout, which Escape
 /// starts when no panel of the HUD is open.
 /// </summary>
-public class CanvasGameplay : Behaviour
+public partial class CanvasGameplay : Behaviour
 {
     public const int LogoutSeconds = 15;
 
@@ -33,9 +33,17 @@ public class CanvasGameplay : Behaviour
 
     static DatabaseManager? db => DatabaseManager.instance;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        canvas = GetComponent<Canvas>();
+    }
 
-    protected override void Start() => SetupUserHealthBar();
+    protected override void Start()
+    {
+        SetupUserHealthBar();
+        SetJobIcon();
+    }
 
     protected override void OnDestroy()
     {
@@ -68,6 +76,8 @@ public class CanvasGameplay : Behaviour
         var me = d.userdata;
         if (me.curhp != lasthp || me.curmp != lastmp || me.totalmaxhp != lasttotalhp || me.totalmaxmp != lasttotalmp) SetupUserHealthBar();
         if (Input.GetKeyDown(KeyCode.Escape)) Escape();
+        if (Input.GetMouseButtonDown(0)) TapSelect();
+        RefreshTargetFrame();
         UpdateCast(d);
 
         if (showspawnui)
@@ -114,6 +124,7 @@ public class CanvasGameplay : Behaviour
     void Escape()
     {
         if (respawnui is not null && respawnui.activeSelf) respawnui.SetActive(false);
+        else if (clickplayerui is not null && clickplayerui.activeSelf) clickplayerui.SetActive(false);
         else if (db is { logoutsec: < 1 }) Relogin();
     }
 
