@@ -139,6 +139,7 @@ public partial class DatabaseManager
         {
             held.ReceiveTransFormInstant(data);
             held.userdata.FromSFSObject(data);
+            RefreshLabel(held.userdata);
             Log.Info("enemy hp " + held.userdata.curhp);
         }
         else if (id == OwnId && player.Exists())

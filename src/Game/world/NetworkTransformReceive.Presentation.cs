@@ -92,7 +92,8 @@ public partial class NetworkTransformReceive
             return;
         }
         MiniMapIcons.SetMaterial(minimapiconrender, MiniMapIconType.Ally);
-        playerhud?.UpdateToNormal();
+        // Outside the peace-race maps the own nation is hostile too, and its red stays.
+        if (d.ispeacerace) playerhud?.UpdateToNormal();
     }
 
     /// <summary>The icon of the given kind; a party member's label takes the party colour.</summary>
