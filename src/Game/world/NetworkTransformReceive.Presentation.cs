@@ -240,7 +240,7 @@ public partial class NetworkTransformReceive
     public void SpawnHud(Pet pet)
     {
         id = userdata.sfsid;
-        if (db?.prefabspirithud is not { } template || CanvasGameplay.instance is not { } hud) return;
+        if (db is null || (db.prefabspirithud ??= Templates.Get(LabelTemplates.SpiritHud)) is not { } template || CanvasGameplay.instance is not { } hud) return;
         var label = Instantiate(template);
         hud.AddToCanvasFront(label.transform);
         spirithud = label.GetComponent<SpiritHud>();

@@ -441,4 +441,27 @@ public sealed class LabelTests : IDisposable
         Assert.Equal(job.icon, hud.playerjobicon!.sprite!.name);
         Assert.Equal(job.bgcolor, hud.playerjobframe!.color);
     }
+
+    [Theory]
+    [InlineData(1, 2, false)]
+    [InlineData(1, 0, true)]
+    [InlineData(3, 2, true)]
+    public void A_spirit_label_names_the_spirit_and_its_owner_and_is_red_unless_the_owner_is_an_ally(int map, int race, bool red)
+    {
+        Map(map);
+        var psp = At(new SFSObject(), 2, 0, 4);
+        psp.PutInt("i", Other);
+        psp.PutInt("sn", 1);
+        psp.PutInt("pid", 1);
+        psp.PutUtfString("nk", "Aria");
+        psp.PutInt("rc", race);
+        psp.PutInt("h", 90);
+        Reply("psp", psp);
+        session.host.Step();
+        var label = owner.GetNetworkPetTransform(Other)!.spirithud!;
+        Assert.Equal(("Healing Fairy", "Aria", 90f, 400f), (label.txtname!.text, label.txtplayername!.text, label.hpslider!.value, label.hpslider.maxValue));
+        Assert.Equal(red, label.txtname.color == PlayerHUD.HostileColor && label.txtplayername.color == PlayerHUD.HostileColor);
+        Assert.True(label.hpui!.activeSelf);
+        Near(Projected(owner.GetNetworkPetTransform(Other)!.transform, SpiritHud.Height), label.ScreenPos);
+    }
 }

@@ -25,7 +25,7 @@ public static class CanvasGameplayTemplate
         bars.anchorMin = bars.anchorMax = new Vector2(0f, 1f);
         (hud.playerhpslider, hud.txtplayerhp) = Bar(bars, "PlayerHp", HpColor, 12f);
         (hud.playermpslider, hud.txtplayermp) = Bar(bars, "PlayerMp", MpColor, -12f);
-        hud.playerjobframe = UIBuilder.Panel(root, "JobFrame", Color.white, new Vector2(52, 52), new Vector2(36, -40));
+        hud.playerjobframe = UIBuilder.Panel(root, "JobFrame", Color.white, new Vector2(52, 52), new Vector2(300, -40));
         hud.playerjobframe.rectTransform.anchorMin = hud.playerjobframe.rectTransform.anchorMax = new Vector2(0f, 1f);
         hud.playerjobframe.raycastTarget = false;
         hud.playerjobicon = UIBuilder.Panel(hud.playerjobframe.transform, "JobIcon", Color.white, new Vector2(44, 44));
@@ -77,7 +77,7 @@ public static class CanvasGameplayTemplate
     // The target frame: a remote player's nick with his HP and MP, at the top beside the own bars.
     static void TargetFrame(Transform root, CanvasGameplay hud)
     {
-        var frame = UIBuilder.Panel(root, "TargetHud", BarBack, new Vector2(220, 62), new Vector2(420, -40));
+        var frame = UIBuilder.Panel(root, "TargetHud", BarBack, new Vector2(220, 62), new Vector2(470, -40));
         frame.rectTransform.anchorMin = frame.rectTransform.anchorMax = new Vector2(0f, 1f);
         frame.raycastTarget = false;
         hud.targetname = UIBuilder.Label(frame.transform, "Name", "", 15, new Vector2(210, 20), new Vector2(0, 18));
