@@ -54,9 +54,12 @@ public partial class CanvasGameplay : Behaviour
     {
         if (db is not { } d) return;
         var me = d.userdata;
+        // The labels call this every second: the texts are rebuilt only when their numbers change.
+        var hpchanged = me.curhp != lasthp || me.totalmaxhp != lasttotalhp || txtplayerhp?.text == "";
+        var mpchanged = me.curmp != lastmp || me.totalmaxmp != lasttotalmp || txtplayermp?.text == "";
         (lasthp, lastmp, lasttotalhp, lasttotalmp) = (me.curhp, me.curmp, me.totalmaxhp, me.totalmaxmp);
-        SetBar(playerhpslider, txtplayerhp, me.curhp, me.totalmaxhp);
-        SetBar(playermpslider, txtplayermp, me.curmp, me.totalmaxmp);
+        SetBar(playerhpslider, hpchanged ? txtplayerhp : null, me.curhp, me.totalmaxhp);
+        SetBar(playermpslider, mpchanged ? txtplayermp : null, me.curmp, me.totalmaxmp);
     }
 
     static void SetBar(Slider? slider, Text? text, int value, int max)

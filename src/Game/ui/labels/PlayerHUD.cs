@@ -31,6 +31,8 @@ public class PlayerHUD : Behaviour
     public bool lastvisible;
     public int mechid;
     RectTransform? rect;
+    int lastfame = -1;
+    Races lastrace;
 
     protected override void Start()
     {
@@ -113,10 +115,10 @@ public class PlayerHUD : Behaviour
             return;
         }
         LabelPlacement.SetShown(fameimage.gameObject, true);
-        if (db is not null)
+        if (db is not null && (data.totalfame != lastfame || data.selectrace != lastrace))
         {
-            var icon = db.GetFameRankIcon(data.totalfame, data.selectrace);
-            if (fameimage.sprite?.name != icon) fameimage.sprite = SkillIcons.Get(icon, "Fame");
+            (lastfame, lastrace) = (data.totalfame, data.selectrace);
+            fameimage.sprite = SkillIcons.Get(db.GetFameRankIcon(data.totalfame, data.selectrace), "Fame");
         }
         var at = fameimage.rectTransform.anchoredPosition;
         fameimage.rectTransform.anchoredPosition = new Vector2(FameX(data.nick), at.Y);
