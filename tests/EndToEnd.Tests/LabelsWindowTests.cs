@@ -9,8 +9,6 @@ using Game.ui.labels;
 using Game.ui.skills;
 using Game.world;
 using LocalServer;
-using Net;
-using Net.Core;
 using Net.Entities.Data;
 using Net.Requests;
 using Net.Util;
@@ -74,21 +72,9 @@ public class LabelsWindowTests
         var session = DatabaseManager.instance!;
 
         // A second player comes into the arena.
-        var walker = new SmartFox();
-        var placed = false;
-        walker.AddEventListener(SFSEvent.EXTENSION_RESPONSE, e => placed |= (string)e.Params["cmd"] == "sm");
-        var joined = false;
-        walker.AddEventListener(SFSEvent.ROOM_JOIN, e => joined = ((Net.Entities.Room)e.Params["room"]).Name == "arena");
-        walker.Connect(new ConfigData { Host = "127.0.0.1", Port = game.Server.Port, Zone = game.Server.Zone });
-        yield return s.Until("second client connected", () => { walker.ProcessEvents(); return walker.IsConnected; });
-        var guest = SFSObject.NewInstance();
-        guest.PutBool("guest", true);
-        walker.Send(new LoginRequest("guest", "", game.Server.Zone, guest));
-        yield return s.Until("second client logged in", () => { walker.ProcessEvents(); return walker.MySelf is not null && walker.LastJoinedRoom is not null; });
-        walker.Send(new JoinRoomRequest("arena"));
-        yield return s.Until("second client in the arena", () => { walker.ProcessEvents(); return joined; });
-        walker.Send(new ExtensionRequest("sm", SFSObject.NewInstance(), walker.LastJoinedRoom));
-        yield return s.Until("second client placed", () => { walker.ProcessEvents(); return placed; });
+        var second = new SecondPlayer();
+        yield return second.Enter(s, game, "arena");
+        var walker = second.client;
 
         var monsters = game.World.EntitiesIn("arena").Where(e => !e.IsNpc).Select(e => e.Id).ToHashSet();
         yield return s.Until("monsters", () => session.recipientnonplayers.Values.Any(m => m.Exists() && monsters.Contains(m.id)));

@@ -52,31 +52,11 @@ public sealed class CombatResultTests : IDisposable
 
     void Reply(string cmd, ISFSObject data) => owner.Dispatch(cmd, ServerObjects.Wire(data));
 
-    static SFSObject Record(int id, int race = 2, int hp = 250)
-    {
-        var o = ServerObjects.Player();
-        o.PutInt("i", id);
-        o.PutInt("rc", race);
-        o.PutInt("h", hp);
-        o.PutBool("0", false);
-        return o;
-    }
+    static SFSObject Record(int id, int race = 2, int hp = 250) => ServerObjects.Remote(id, race, hp);
 
-    static SFSObject At(SFSObject o, float x, float y, float z)
-    {
-        foreach (var (k, v) in new[] { ("x", x), ("y", y), ("z", z), ("w", 0f) }) o.PutFloat(k, v);
-        return o;
-    }
+    static SFSObject At(SFSObject o, float x, float y, float z) => ServerObjects.At(o, x, y, z);
 
-    static SFSObject Monster(int id, int catalogueid, int hp, float x, float z)
-    {
-        var b = new ByteArray();
-        foreach (var i in new[] { id, catalogueid, hp }) b.WriteInt(i);
-        foreach (var f in new[] { x, z, 0f }) MovementPacket.Write(b, f);
-        var o = new SFSObject();
-        o.PutByteArray("i", b);
-        return o;
-    }
+    static SFSObject Monster(int id, int catalogueid, int hp, float x, float z) => ServerObjects.EntityPacket(id, catalogueid, hp, x, z);
 
     static SFSObject Obj(params (string key, object value)[] entries)
     {

@@ -62,34 +62,18 @@ public sealed class LabelTests : IDisposable
         Reply("dm", map);
     }
 
-    static SFSObject Record(int id, int race, int userid, string nick, int fame = 1234, int mech = -1)
+    static SFSObject Record(int id, int race, int userid, string nick, int mech = -1)
     {
-        var o = ServerObjects.Player(mechid: mech);
-        o.PutInt("i", id);
-        o.PutInt("rc", race);
+        var o = ServerObjects.Remote(id, race, mechid: mech);
         o.PutInt("jb", 2);
         o.PutInt("ui", userid);
         o.PutUtfString("nk", nick);
-        o.PutInt("f", fame);
-        o.PutBool("0", false);
         return o;
     }
 
-    static SFSObject At(SFSObject o, float x, float y, float z)
-    {
-        foreach (var (k, v) in new[] { ("x", x), ("y", y), ("z", z), ("w", 0f) }) o.PutFloat(k, v);
-        return o;
-    }
+    static SFSObject At(SFSObject o, float x, float y, float z) => ServerObjects.At(o, x, y, z);
 
-    static SFSObject Entity(int id, int catalogueid, int hp, float x, float z)
-    {
-        var b = new ByteArray();
-        foreach (var i in new[] { id, catalogueid, hp }) b.WriteInt(i);
-        foreach (var f in new[] { x, z, 0f }) MovementPacket.Write(b, f);
-        var o = new SFSObject();
-        o.PutByteArray("i", b);
-        return o;
-    }
+    static SFSObject Entity(int id, int catalogueid, int hp, float x, float z) => ServerObjects.EntityPacket(id, catalogueid, hp, x, z);
 
     static SFSObject Hit(int id, int hp, int damage, params int[] buffs)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Rendering;
 using Engine.UI;
 
 namespace Game.ui.labels;
@@ -9,43 +8,18 @@ namespace Game.ui.labels;
 /// The label over a monster or NPC: its name, and its HP bar only while the monster is hurt (an NPC, without an HP
 /// range, never shows one).
 /// </summary>
-public class MonsterHud : Behaviour
+public class MonsterHud : WorldLabel
 {
     public const float Height = 2.5f, NpcHeight = 3f;
 
     public Slider? hpslider;
     public Text? txtname;
     public GameObject? hpui;
-    public Transform? target;
-    public Vector3 ScreenPos;
-    public Renderer? m_Renderer;
-    public bool lastvisible;
     public bool isnpc;
-    RectTransform? rect;
 
-    protected override void Start()
-    {
-        rect = GetComponent<RectTransform>();
-        if (target.Exists()) m_Renderer = target!.GetComponentInChildren<Renderer>();
-        lastvisible = LabelPlacement.IsVisible(m_Renderer);
-        SetVisible();
-    }
+    protected override Vector3 Offset => Vector3.UnitY * (isnpc ? NpcHeight : Height);
 
-    protected override void LateUpdate()
-    {
-        if (!target.Exists()) return;
-        // A label whose renderer is not found yet stays hidden until one is.
-        if (!m_Renderer.Exists()) m_Renderer = target!.GetComponentInChildren<Renderer>();
-        var visible = LabelPlacement.IsVisible(m_Renderer);
-        if (visible != lastvisible)
-        {
-            lastvisible = visible;
-            SetVisible();
-        }
-        if (visible) ScreenPos = LabelPlacement.Place(rect, target!.position + Vector3.UnitY * (isnpc ? NpcHeight : Height), ScreenPos);
-    }
-
-    void SetVisible()
+    protected override void SetVisible()
     {
         LabelPlacement.SetShown(txtname?.gameObject, lastvisible);
         CheckHpVisible();

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Engine;
-using Engine.Rendering;
 using Engine.UI;
 
 namespace Game.ui.labels;
 
 /// <summary>The label over a spirit: its name, its owner's nickname and its HP bar; red when the owner is hostile.</summary>
-public class SpiritHud : Behaviour
+public class SpiritHud : WorldLabel
 {
     public const float Height = 2.5f;
 
@@ -14,34 +13,10 @@ public class SpiritHud : Behaviour
     public Sprite? redfill;
     public Text? txtname, txtplayername;
     public GameObject? hpui;
-    public Transform? target;
-    public Vector3 ScreenPos;
-    public Renderer? m_Renderer;
-    public bool lastvisible;
-    RectTransform? rect;
 
-    protected override void Start()
-    {
-        rect = GetComponent<RectTransform>();
-        if (target.Exists()) m_Renderer = target!.GetComponentInChildren<Renderer>();
-        lastvisible = LabelPlacement.IsVisible(m_Renderer);
-        SetVisible();
-    }
+    protected override Vector3 Offset => Vector3.UnitY * Height;
 
-    protected override void LateUpdate()
-    {
-        if (!target.Exists()) return;
-        if (!m_Renderer.Exists()) m_Renderer = target!.GetComponentInChildren<Renderer>();
-        var visible = LabelPlacement.IsVisible(m_Renderer);
-        if (visible != lastvisible)
-        {
-            lastvisible = visible;
-            SetVisible();
-        }
-        if (visible) ScreenPos = LabelPlacement.Place(rect, target!.position + Vector3.UnitY * Height, ScreenPos);
-    }
-
-    void SetVisible()
+    protected override void SetVisible()
     {
         LabelPlacement.SetShown(txtname?.gameObject, lastvisible);
         LabelPlacement.SetShown(txtplayername?.gameObject, lastvisible);
