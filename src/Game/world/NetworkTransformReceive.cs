@@ -176,6 +176,11 @@ public partial class NetworkTransformReceive : Behaviour
 
         if (isplayer)
         {
+            if (playerhud is not null)
+            {
+                if (playerhud.hpslider is { } hp) hp.value = userdata.curhp;
+                if (playerhud.mpslider is { } mp) mp.value = userdata.curmp;
+            }
             if (!networkanimator.Exists()) return;
             networkanimator!.UpdateAnimation(userdata);
             if (!networkanimator.usejetpack || !networkanimator.onGround) return;

@@ -448,4 +448,12 @@ public sealed class LabelTests : IDisposable
         Assert.True(label.hpui!.activeSelf);
         Near(Projected(owner.GetNetworkPetTransform(Other)!.transform, SpiritHud.Height), label.ScreenPos);
     }
+
+    [Fact]
+    public void Another_players_bars_follow_his_record_every_frame_as_he_regenerates()
+    {
+        (Held.userdata.curhp, Held.userdata.curmp) = (120, 33);
+        session.host.Step();
+        Assert.Equal((120f, 33f), (Held.playerhud!.hpslider!.value, Held.playerhud.mpslider!.value));
+    }
 }
