@@ -380,6 +380,10 @@ public sealed class LabelTests : IDisposable
         Assert.False(hud.clickplayerui!.activeSelf);
         TapOn(Held);
         Assert.True(hud.clickplayerui.activeSelf);
+        // Escape closes the menu before it would start the logout.
+        session.host.Tap(KeyCode.Escape);
+        Assert.False(hud.clickplayerui.activeSelf);
+        Assert.Equal(0, owner.logoutsec);
     }
 
     [Fact]
