@@ -54,6 +54,7 @@ public partial class PlayerControl : Behaviour
     public float jumpPower = 5f;
     public NetworkTransformReceive? targetskill;
     public PlayerBoneControl? playerbonecontrol;
+    public Game.ui.labels.PlayerHUD? playerhud;
     public bool usejetpack;
     public GameObject? castsfx;
     public AudioSource? audiosource;
@@ -314,13 +315,8 @@ public partial class PlayerControl : Behaviour
         {
             if (!mech.Exists() || lastmechid != mechid)
             {
-                if (Templates.Get(db?.FindMechaById(mechid)?.prefabmech ?? "") is not { } template)
-                {
-                    Log.Warning($"mech id {mechid} has no mech model; ignored");
-                    return;
-                }
-                if (mech.Exists()) Destroy(mech);
-                mech = Instantiate(template, transform);
+                if (MechTemplates.Replace(mech, mechid, transform) is not { } made) return;
+                mech = made;
                 CanvasGameplay.instance?.ShowStartEngine();
             }
             mech!.SetActive(true);

@@ -2,6 +2,7 @@ using Game.session.catalogue;
 using Game.ui.hud;
 using Game.ui.maps;
 using Game.ui.settings;
+using Game.ui.labels;
 using Game.ui.skills;
 using Game.world.effects;
 
@@ -22,6 +23,7 @@ public static class WorldTemplates
         EntityTemplates.RegisterAll();
         CrossHairTemplate.Register();
         SkillBarTemplate.Register();
+        LabelTemplates.Register();
         CanvasGameplayTemplate.Register();
         MiniMapTemplate.Register();
         CanvasTutorialTemplate.Register();

@@ -15,7 +15,7 @@ namespace Game.ui.hud;
 /// cast skill, the respawn prompt, the mech's engine start, the inventory window and the safe logout, which Escape
 /// starts when no panel of the HUD is open.
 /// </summary>
-public class CanvasGameplay : Behaviour
+public partial class CanvasGameplay : Behaviour
 {
     public const int LogoutSeconds = 15;
     public const KeyCode InventoryKey = KeyCode.I;
@@ -40,9 +40,17 @@ public class CanvasGameplay : Behaviour
 
     static DatabaseManager? db => DatabaseManager.instance;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        canvas = GetComponent<Canvas>();
+    }
 
-    protected override void Start() => SetupUserHealthBar();
+    protected override void Start()
+    {
+        SetupUserHealthBar();
+        SetJobIcon();
+    }
 
     protected override void OnDestroy()
     {
@@ -53,9 +61,12 @@ public class CanvasGameplay : Behaviour
     {
         if (db is not { } d) return;
         var me = d.userdata;
+        // The labels call this every second: the texts are rebuilt only when their numbers change.
+        var hpchanged = me.curhp != lasthp || me.totalmaxhp != lasttotalhp || txtplayerhp?.text == "";
+        var mpchanged = me.curmp != lastmp || me.totalmaxmp != lasttotalmp || txtplayermp?.text == "";
         (lasthp, lastmp, lasttotalhp, lasttotalmp) = (me.curhp, me.curmp, me.totalmaxhp, me.totalmaxmp);
-        SetBar(playerhpslider, txtplayerhp, me.curhp, me.totalmaxhp);
-        SetBar(playermpslider, txtplayermp, me.curmp, me.totalmaxmp);
+        SetBar(playerhpslider, hpchanged ? txtplayerhp : null, me.curhp, me.totalmaxhp);
+        SetBar(playermpslider, mpchanged ? txtplayermp : null, me.curmp, me.totalmaxmp);
     }
 
     static void SetBar(Slider? slider, Text? text, int value, int max)
@@ -76,6 +87,8 @@ public class CanvasGameplay : Behaviour
         if (me.curhp != lasthp || me.curmp != lastmp || me.totalmaxhp != lasttotalhp || me.totalmaxmp != lasttotalmp) SetupUserHealthBar();
         if (Input.GetKeyDown(KeyCode.Escape)) Escape();
         if (Input.GetKeyDown(InventoryKey)) ToggleInventory();
+        if (Input.GetMouseButtonDown(0)) TapSelect();
+        RefreshTargetFrame();
         UpdateCast(d);
 
         if (showspawnui)
@@ -122,7 +135,8 @@ public class CanvasGameplay : Behaviour
     void Escape()
     {
         if (SettingsMenu.CloseOpen() || BigMapDisplay.CloseOpen()) return;
-        if (inventoryui is not null && inventoryui.activeSelf) CloseInventory();
+        if (clickplayerui is not null && clickplayerui.activeSelf) clickplayerui.SetActive(false);
+        else if (inventoryui is not null && inventoryui.activeSelf) CloseInventory();
         else if (respawnui is not null && respawnui.activeSelf) respawnui.SetActive(false);
         else if (db is { logoutsec: < 1 }) Relogin();
     }

@@ -11,8 +11,8 @@ namespace Game.ui.maps;
 public sealed class MiniMapCamera : Behaviour
 {
     /// <summary>The layer of what only the map cameras draw (the minimap icons, the big map's markers).</summary>
-    public const int Layer = 8;
-    public const string LayerName = "MiniMap";
+    public const int Layer = MiniMapIcons.Layer;
+    public const string LayerName = MiniMapIcons.LayerName;
     public const int LayerBit = 1 << Layer;
     public const float Speed = 10f;
 
