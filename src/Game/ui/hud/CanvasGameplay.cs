@@ -3,6 +3,7 @@ using Engine.Platform;
 using Engine.UI;
 using Game.session;
 using Game.session.records;
+using Game.ui.chat;
 using Game.world;
 
 namespace Game.ui.hud;
@@ -10,7 +11,7 @@ namespace Game.ui.hud;
 /// <summary>
 /// The in-game HUD: the own HP and MP bars with their texts, the cast bar with its charge level, the box naming a
 /// cast skill, the respawn prompt, the mech's engine start and the safe logout, which Escape
-/// starts when no panel of the HUD is open.
+/// starts when no panel of the HUD is open and the chat input is closed.
 /// </summary>
 public class CanvasGameplay : Behaviour
 {
@@ -113,6 +114,7 @@ public class CanvasGameplay : Behaviour
     // Escape closes the open panel; with none open it starts the logout back to "Splash".
     void Escape()
     {
+        if (ChatDisplay.instance?.CloseInput() == true) return;
         if (respawnui is not null && respawnui.activeSelf) respawnui.SetActive(false);
         else if (db is { logoutsec: < 1 }) Relogin();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.ui.chat;
 using Color = Engine.Color;
 
 namespace Game.ui.hud;
@@ -62,6 +63,8 @@ public static class CanvasGameplayTemplate
         UIBuilder.Button(respawn.transform, "Respawn", "Respawn", new Vector2(160, 44), new Vector2(0, -30)).onClick.AddListener(hud.RespawnRequest);
         hud.respawnui = respawn.gameObject;
         respawn.gameObject.SetActive(false);
+
+        ChatDisplayTemplate.Add(root);
         return canvas.gameObject;
     }
 
