@@ -1,4 +1,5 @@
 using LocalServer.Accounts;
+using LocalServer.Chat;
 using LocalServer.Characters;
 using LocalServer.Combat;
 using LocalServer.Content;
@@ -25,6 +26,7 @@ public sealed class LocalGame : IDisposable
     public WorldCommands World { get; }
     public SkillCommands Skills { get; }
     public CombatCommands Combat { get; }
+    public ChatCommands Chat { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -55,6 +57,7 @@ public sealed class LocalGame : IDisposable
         Characters.Skills = Skills;
         World = new WorldCommands(Server) { Character = Playing };
         Combat = new CombatCommands(Server, World, Skills, Characters, Lobby.Accounts);
+        Chat = new ChatCommands(Server) { Character = Playing };
     }
 
     WorldCharacter Playing(ServerUser user) =>

@@ -11,6 +11,7 @@ public partial class DatabaseManager
 {
     public const float NormalChatPeriod = 2f, NationChatPeriod = 5f, WorldChatPeriod = 10f;
     public const float AnnouncementSeconds = 5f;
+    const string PopKey = "pop";
 
     /// <summary>Lower-case fragments refused anywhere in a line: profanity in several languages and web addresses.</summary>
     static readonly string[] BlockedWords =
@@ -80,7 +81,7 @@ public partial class DatabaseManager
         var line = new ChatData(data);
         AddChatLog(line);
         ChatDisplay.instance?.AddChatDisplay(line);
-        if (data.ContainsKey(NetMessage.popchat) && data.GetBool(NetMessage.popchat)) shell?.ShowAnouncement(line.chat, AnnouncementSeconds);
+        if (data.ContainsKey(PopKey) && data.GetBool(PopKey)) shell?.ShowAnouncement(line.chat, AnnouncementSeconds);
     }
 
     /// <summary>Appends a line to the log, dropping the oldest lines beyond <see cref="maxchatlog"/>.</summary>

@@ -89,7 +89,6 @@ public static class NetMessage
     public const string chat = "ch";
     public const string chattype = "ct";
     public const string targetchat = "tc";
-    public const string popchat = "pop";
     public const string nick = "nk";
     public const string raceno = "rc";
     public const string jobno = "jb";

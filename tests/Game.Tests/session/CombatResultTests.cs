@@ -36,9 +36,11 @@ public sealed class CombatResultTests : IDisposable
         Reply("e", At(Record(Other, race: 2), 2, 0, 2));
         Reply("e", At(Record(Third, race: 0), -2, 0, 2));
         Reply("m", Monster(MonsterId, 1, 150, 3, 3));
+        Game.Tests.ui.Chats.AddPanel();
         session.host.Step();
         Log.level = LogLevel.Debug;
         Log.Clear();
+        owner.listchats.Clear();
     }
 
     public void Dispose()
@@ -98,7 +100,7 @@ public sealed class CombatResultTests : IDisposable
     static List<string> Numbers() => Log.Entries.Where(e => e.message.StartsWith("damage hud ", StringComparison.Ordinal)).Select(e => e.message).ToList();
     static int Sparks(int kind) => Object.FindObjectsByType<MeshRenderer>().Count(r => r.material.name == "fx_hit_" + kind);
     static bool SkillShown(string name) => Object.FindObjectsByType<SkillEffect>().Any(e => e.gameObject.name.StartsWith(name));
-    static List<string> Lines() => Log.Entries.Where(e => e.message.Contains("system line: ")).Select(e => e.message).ToList();
+    List<string> Lines() => Game.Tests.ui.Chats.Lines(owner, ChatType.RedSystem, ChatType.GreenSystem);
 
     static SFSObject Hit(int id, int hp, int damage = -1, bool crit = false, bool block = false, int race = 2)
     {
@@ -138,12 +140,12 @@ public sealed class CombatResultTests : IDisposable
                 Assert.Equal(0, owner.userdata.curhp);
                 Assert.Contains(Numbers(), n => n.StartsWith("damage hud 0 40"));
                 Assert.Equal(1, Sparks(DatabaseManager.SparkOwn));
-                Assert.Equal(["system line: Aria has killed you"], Lines());
+                Assert.Equal(["Aria has killed you"], Lines());
                 break;
             case "monster kills me":
                 Reply("ma", Obj(("i", MonsterId), ("t", me), ("h", 0), ("d", 30)));
                 Assert.Equal(0, owner.userdata.curhp);
-                Assert.Equal(["system line: Forest Wolf has killed you"], Lines());
+                Assert.Equal(["Forest Wolf has killed you"], Lines());
                 Assert.True(Log.Contains("attack of " + MonsterId));
                 break;
             case "buff start and end":
@@ -286,7 +288,7 @@ public sealed class CombatResultTests : IDisposable
         Reply("k", Obj(("i", me), ("k", 101), ("mp", 40), ("T", 777), ("E", new[] { Hit(Other, 90, 20) })));
         Assert.Empty(Object.FindObjectsByType<SkillEffect>());
         Assert.Equal(90, Held(Other).userdata.curhp);
-        Assert.False(Log.Contains("system line"));
+        Assert.Empty(Lines());
     }
 
     [Fact]

@@ -22,7 +22,10 @@ public class ChatDisplay : Behaviour
     /// <summary>The channel each filter index stands for, which its button selects.</summary>
     public static readonly ChatType[] FilterChannels = [ChatType.World, ChatType.Nation, ChatType.Guild, ChatType.Party, ChatType.Nearby, ChatType.Whisper];
 
-    public static ChatDisplay? instance;
+    static ChatDisplay? current;
+
+    /// <summary>The live panel; a destroyed one reads as none.</summary>
+    public static ChatDisplay? instance => current.Exists() ? current : null;
 
     public RectTransform? chatcontent;
     public Template? prefabchat;
@@ -41,7 +44,7 @@ public class ChatDisplay : Behaviour
 
     static DatabaseManager? db => DatabaseManager.instance;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => current = this;
 
     protected override void Start()
     {
@@ -54,7 +57,7 @@ public class ChatDisplay : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (current == this) current = null;
     }
 
     protected override void Update()
