@@ -59,8 +59,8 @@ public sealed class ChatCommandsTests : IDisposable
         foreach (var c in new[] { ann, bob, xen, cat }) Assert.Equal(("Herocat", "hello world", 5), Read(c.Next("c")));
 
         Settle(ann, ann, bob, xen, cat);
-        Assert.Empty(cat.replies.Where(r => r.cmd == "c"));
-        Assert.Empty(ann.replies.Where(r => r.cmd == "c"));
+        Assert.DoesNotContain(cat.replies, r => r.cmd == "c");
+        Assert.DoesNotContain(ann.replies, r => r.cmd == "c");
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class ChatCommandsTests : IDisposable
         ann.Send("c", Line("anyone?", 1, "Nobody"));
         Assert.Equal(("", "Nobody is not online", 6), Read(ann.Next("c")));
         Settle(ann, ann, bob);
-        Assert.Empty(bob.replies.Where(r => r.cmd == "c"));
+        Assert.DoesNotContain(bob.replies, r => r.cmd == "c");
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public sealed class ChatCommandsTests : IDisposable
         ann.Send("c", Line("guild?", 3));
         Assert.Equal(("Heroann", "guild?", 3), Read(ann.Next("c")));
         Settle(ann, ann, bob);
-        Assert.Empty(bob.replies.Where(r => r.cmd == "c"));
+        Assert.DoesNotContain(bob.replies, r => r.cmd == "c");
     }
 
     [Theory]
@@ -121,6 +121,6 @@ public sealed class ChatCommandsTests : IDisposable
         Assert.Equal("spam 2", ann.Next("c").GetUtfString("ch"));
         Assert.Equal(("", "too many messages", 6), Read(ann.Next("c")));
         ann.Pump("the server's log", () => server.Log.Any(l => l.Contains("\"c\" refused")));
-        Assert.Empty(ann.replies.Where(r => r.cmd == "c"));
+        Assert.DoesNotContain(ann.replies, r => r.cmd == "c");
     }
 }

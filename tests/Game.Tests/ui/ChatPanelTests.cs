@@ -183,6 +183,29 @@ public sealed class ChatPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_full_window_rebuilds_from_the_log_when_shown_mirrors_the_panel_while_shown_and_receives_nothing_while_hidden()
+    {
+        Receive("Bob", "before", 0);
+        f.session.host.Click(GameObject.Find("ChatFullButton")!.GetComponent<RectTransform>()!);
+        var full = ChatDisplayFull.instance!;
+        Assert.True(full.gameObject.activeSelf);
+        List<string> FullRows() => full.chatcontent!.gameObject.GetComponentsInChildren<ChatUI>().Select(r => r.txtchat!.text).ToList();
+        Assert.Equal(["Bob : before"], FullRows());
+
+        Receive("Bob", "while shown", 5);
+        chat.SetChatType((int)ChatType.Nation);
+        Assert.Equal(["Bob : before", "Bob : while shown"], FullRows());
+        Assert.Equal(ChatType.Nation, full.selectchattype);
+
+        full.HideChatFull();
+        Receive("Bob", "while hidden", 0);
+        Assert.Equal(2, full.chatcontent!.transform.childCount);
+        chat.ShowChatFull();
+        f.session.host.Step();
+        Assert.Equal(["Bob : before", "Bob : while shown", "Bob : while hidden"], FullRows());
+    }
+
+    [Fact]
     public void Enter_opens_the_input_typed_keys_move_nobody_Enter_sends_and_Escape_closes_before_the_logout()
     {
         // The HUD's own chat panel, alone.
@@ -225,6 +248,20 @@ public sealed class ChatPanelTests : IDisposable
         db.secondcheck = 0f;
         host.Tap(KeyCode.Escape);
         Assert.Equal(CanvasGameplay.LogoutSeconds, db.logoutsec);
+        db.logoutsec = 0;
+
+        // The full window takes Enter while it is shown, and Escape closes its input, then the window.
+        chat.ShowChatFull();
+        host.Step();
+        var full = ChatDisplayFull.instance!;
+        host.Tap(KeyCode.Return);
+        Assert.True(full.inputchat!.isFocused);
+        Assert.False(chat.inputchat.isFocused);
+        host.Tap(KeyCode.Escape);
+        Assert.True(full.gameObject.activeSelf);
+        host.Tap(KeyCode.Escape);
+        Assert.False(full.gameObject.activeSelf);
+        Assert.Equal(0, db.logoutsec);
     }
 }
 

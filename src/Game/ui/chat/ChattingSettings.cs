@@ -7,7 +7,7 @@ namespace Game.ui.chat;
 /// <summary>The channel filter settings: toggle i is the filter of index i, kept in the preferences.</summary>
 public class ChattingSettings : Behaviour
 {
-    public Toggle?[] togchatlist = new Toggle?[ChatDisplay.FilterCount];
+    public Toggle?[] togchatlist = new Toggle?[ChatPanel.FilterCount];
 
     protected override void OnEnable()
     {

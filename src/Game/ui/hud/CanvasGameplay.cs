@@ -114,7 +114,7 @@ public class CanvasGameplay : Behaviour
     // Escape closes the open panel; with none open it starts the logout back to "Splash".
     void Escape()
     {
-        if (ChatDisplay.instance?.CloseInput() == true) return;
+        if (ChatDisplay.instance?.CloseTop() == true) return;
         if (respawnui is not null && respawnui.activeSelf) respawnui.SetActive(false);
         else if (db is { logoutsec: < 1 }) Relogin();
     }
