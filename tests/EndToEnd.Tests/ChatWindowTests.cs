@@ -73,6 +73,7 @@ public sealed class ChatWindowTests : IDisposable
         public string ownText = "", whisperText = "";
         public ISFSObject? heard;
         public string otherName = "";
+        public List<string> full = [];
     }
 
     [Fact]
@@ -88,6 +89,7 @@ public sealed class ChatWindowTests : IDisposable
             (seen.heard!.GetUtfString("cn"), seen.heard.GetUtfString("ch"), seen.heard.GetInt("ct")));
         Assert.Equal("Archer : hello city", seen.ownText);
         Assert.Equal(seen.otherName + " : what the **** is this", seen.whisperText);
+        Assert.Equal(["Archer : hello city", seen.otherName + " : what the **** is this"], seen.full);
         var shot = new Screenshot(seen.shot!);
         shot.Keep("chat-two-players.png");
         var colours = Catalogue.Load(Catalogue.DefaultFolder).chatcolors;
@@ -154,6 +156,16 @@ public sealed class ChatWindowTests : IDisposable
         yield return s.Until("the screenshot", () => File.Exists(path));
         yield return s.Frames(2);
         seen.shot = path;
+
+        yield return s.Click("ChatFullButton");
+        yield return s.Until("the full chat window", () => ChatDisplayFull.instance is { isActiveAndEnabled: true });
+        yield return s.Frames(3);
+        seen.full = ChatDisplayFull.instance!.chatcontent!.gameObject.GetComponentsInChildren<ChatUI>().Select(r => r.txtchat!.text).ToList();
+        var fullpath = Path.Combine(Path.GetTempPath(), $"chat-full-{Guid.NewGuid():N}.png");
+        DesktopHost.CaptureNextFrame(fullpath);
+        yield return s.Until("the full window's screenshot", () => File.Exists(fullpath));
+        yield return s.Frames(2);
+        new Screenshot(fullpath).Keep("chat-full-window.png");
     }
 
     static IEnumerator Xdo(params string[] args) => Xdotool.Run(args);

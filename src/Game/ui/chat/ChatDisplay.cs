@@ -71,14 +71,6 @@ public class ChatDisplay : ChatPanel
         if (FullShown) ChatDisplayFull.instance?.SetChatType(typeno);
     }
 
-    /// <summary>Also shows a channel's button only while its filter is on (the Guild button never).</summary>
-    public override void RefreshChatOption()
-    {
-        base.RefreshChatOption();
-        for (var i = 0; i < btnchatoptions.Length && i < listchatoptions.Length; i++)
-            if (btnchatoptions[i] is { } button && button.gameObject.activeSelf != listchatoptions[i]) button.gameObject.SetActive(listchatoptions[i]);
-    }
-
     public void ToggleChatSettings() => chatsettingsui?.SetActive(!chatsettingsui.activeSelf);
 
     public void ShowChatFull() => chatfullui?.SetActive(true);

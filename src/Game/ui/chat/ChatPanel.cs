@@ -141,11 +141,14 @@ public abstract class ChatPanel : Behaviour
         selectchattype = (ChatType)typeno;
     }
 
-    /// <summary>Reloads the channel filters (Guild always off) and rebuilds the rows.</summary>
-    public virtual void RefreshChatOption()
+    /// <summary>Reloads the channel filters (Guild always off), shows a channel's button only while its filter is on, and rebuilds the rows.</summary>
+    public void RefreshChatOption()
     {
         for (var i = 0; i < btnchatoptions.Length && i < listchatoptions.Length; i++)
+        {
             listchatoptions[i] = (db?.GetChatOption(i) ?? true) && i != ChatDisplay.GuildFilter;
+            if (btnchatoptions[i] is { } button && button.gameObject.activeSelf != listchatoptions[i]) button.gameObject.SetActive(listchatoptions[i]);
+        }
         SetupChatDisplay();
     }
 
