@@ -153,7 +153,7 @@ public partial class PlayerControl : Behaviour
             h = 0f;
             v = 1f;
             iswalk = false;
-            if (Input.GetAxis("Horizontal") != 0f || Input.GetAxis("Vertical") != 0f || held) autorun = false;
+            if (!EventSystem.keyboardTaken && (Input.GetAxis("Horizontal") != 0f || Input.GetAxis("Vertical") != 0f) || held) autorun = false;
         }
         else if (held)
         {

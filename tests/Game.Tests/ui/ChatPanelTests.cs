@@ -206,6 +206,18 @@ public sealed class ChatPanelTests : IDisposable
     }
 
     [Fact]
+    public void Walking_keys_typed_into_the_chat_do_not_end_the_auto_run()
+    {
+        f.control.autorun = true;
+        chat.inputchat!.ActivateInputField();
+        f.session.host.Hold(KeyCode.S);
+        f.session.host.Type("s");
+        f.session.host.Release(KeyCode.S);
+        Assert.True(f.control.autorun);
+        Assert.Equal("s", chat.inputchat.text);
+    }
+
+    [Fact]
     public void Enter_opens_the_input_typed_keys_move_nobody_Enter_sends_and_Escape_closes_before_the_logout()
     {
         // The HUD's own chat panel, alone.
