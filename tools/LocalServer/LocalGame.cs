@@ -1,4 +1,5 @@
 using LocalServer.Accounts;
+using LocalServer.Chat;
 using LocalServer.Characters;
 using LocalServer.Combat;
 using LocalServer.Content;
@@ -27,6 +28,7 @@ public sealed class LocalGame : IDisposable
     public SkillCommands Skills { get; }
     public CombatCommands Combat { get; }
     public ItemCommands Items { get; }
+    public ChatCommands Chat { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -59,6 +61,7 @@ public sealed class LocalGame : IDisposable
         Combat = new CombatCommands(Server, World, Skills, Characters, Lobby.Accounts);
         Items = new ItemCommands(Server, World, Lobby, Skills, Combat.Catalogue) { Character = Characters.Playing };
         Characters.Items = Items;
+        Chat = new ChatCommands(Server) { Character = Playing };
     }
 
     WorldCharacter Playing(ServerUser user) =>

@@ -1,3 +1,4 @@
+using Game.ui.chat;
 using Engine.Audio;
 using Game.world.audio;
 using Engine;
@@ -61,6 +62,6 @@ public partial class DatabaseManager
         }
     }
 
-    /// <summary>A green system line in the chat log.</summary>
-    public static void AddGreenSystemChat(string text) => Log.Info("green system line: " + text);
+    /// <summary>A green system line in the chat log, when the chat panel exists.</summary>
+    public static void AddGreenSystemChat(string text) => ChatDisplay.instance?.AddSystemChat(text, ChatType.GreenSystem);
 }

@@ -467,7 +467,7 @@ public partial class PlayerControl
             case EmoActionType.Chat:
                 SetAnimatorInt(AnimatorManager.emoactionid, emoaction.id);
                 db?.SendEmoAnimatorRequest(emoaction.id);
-                db?.SendNearbyChat(emoaction.chat);
+                db?.SendChatRequest(new ChatData("", emoaction.chat, ChatType.Nearby));
                 break;
             case EmoActionType.OffMecha:
                 SetAnimatorInt(AnimatorManager.emoactionid, emoaction.id);

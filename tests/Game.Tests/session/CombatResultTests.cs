@@ -39,9 +39,11 @@ public sealed class CombatResultTests : IDisposable
         Reply("e", At(Record(Other, race: 2), 2, 0, 2));
         Reply("e", At(Record(Third, race: 0), -2, 0, 2));
         Reply("m", Monster(MonsterId, 1, 150, 3, 3));
+        Game.Tests.ui.Chats.AddPanel();
         session.host.Step();
         Log.level = LogLevel.Debug;
         Log.Clear();
+        owner.listchats.Clear();
     }
 
     public void Dispose()
@@ -83,7 +85,7 @@ public sealed class CombatResultTests : IDisposable
         .Select(n => $"damage hud {Array.IndexOf(LabelTemplates.Damages, n.gameObject.name)} {n.txtname!.text}").ToList();
     static int Sparks(int kind) => Object.FindObjectsByType<MeshRenderer>().Count(r => r.material.name == "fx_hit_" + kind);
     static bool SkillShown(string name) => Object.FindObjectsByType<SkillEffect>().Any(e => e.gameObject.name.StartsWith(name));
-    static List<string> Lines() => Log.Entries.Where(e => e.message.Contains("system line: ")).Select(e => e.message).ToList();
+    List<string> Lines() => Game.Tests.ui.Chats.Lines(owner, ChatType.RedSystem, ChatType.GreenSystem);
 
     static SFSObject Hit(int id, int hp, int damage = -1, bool crit = false, bool block = false, int race = 2)
     {
@@ -123,13 +125,13 @@ public sealed class CombatResultTests : IDisposable
                 Assert.Equal(0, owner.userdata.curhp);
                 Assert.Contains(Numbers(), n => n.StartsWith("damage hud 0 40"));
                 Assert.Equal(1, Sparks(DatabaseManager.SparkOwn));
-                Assert.Equal(["system line: Aria has killed you"], Lines());
+                Assert.Equal(["Aria has killed you"], Lines());
                 break;
             case "monster kills me":
                 HeldMonster.stopdistance = false;
                 Reply("ma", Obj(("i", MonsterId), ("t", me), ("h", 0), ("d", 30)));
                 Assert.Equal(0, owner.userdata.curhp);
-                Assert.Equal(["system line: Forest Wolf has killed you"], Lines());
+                Assert.Equal(["Forest Wolf has killed you"], Lines());
                 // The attacking monster stops where it stands.
                 Assert.True(HeldMonster.stopdistance);
                 break;
@@ -284,7 +286,7 @@ public sealed class CombatResultTests : IDisposable
         Reply("k", Obj(("i", me), ("k", 101), ("mp", 40), ("T", 777), ("E", new[] { Hit(Other, 90, 20) })));
         Assert.Empty(Object.FindObjectsByType<SkillEffect>());
         Assert.Equal(90, Held(Other).userdata.curhp);
-        Assert.False(Log.Contains("system line"));
+        Assert.Empty(Lines());
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Game.startup;
+using Game.ui.chat;
 using Game.ui.labels;
 using Game.ui.skills;
 using Game.world;
@@ -145,5 +146,10 @@ public partial class CanvasGameplay
     static bool HasParty() => false;
 
     /// <summary>The chat panel's whisper target and whisper list take the nick.</summary>
-    static void WhisperTo(string nick) => Log.Debug("whisper to " + nick);
+    static void WhisperTo(string nick)
+    {
+        if (ChatDisplay.instance is not { } chat) return;
+        chat.targetname = nick;
+        chat.AddtoWhisperList(nick);
+    }
 }

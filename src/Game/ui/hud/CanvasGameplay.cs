@@ -6,6 +6,7 @@ using Game.session.records;
 using Game.ui.inventory;
 using Game.ui.maps;
 using Game.ui.settings;
+using Game.ui.chat;
 using Game.world;
 
 namespace Game.ui.hud;
@@ -13,7 +14,7 @@ namespace Game.ui.hud;
 /// <summary>
 /// The in-game HUD: the own HP and MP bars with their texts, the cast bar with its charge level, the box naming a
 /// cast skill, the respawn prompt, the mech's engine start, the inventory window and the safe logout, which Escape
-/// starts when no panel of the HUD is open.
+/// starts when no panel of the HUD is open and the chat input is closed.
 /// </summary>
 public partial class CanvasGameplay : Behaviour
 {
@@ -86,7 +87,7 @@ public partial class CanvasGameplay : Behaviour
         var me = d.userdata;
         if (me.curhp != lasthp || me.curmp != lastmp || me.totalmaxhp != lasttotalhp || me.totalmaxmp != lasttotalmp) SetupUserHealthBar();
         if (Input.GetKeyDown(KeyCode.Escape)) Escape();
-        if (Input.GetKeyDown(InventoryKey)) ToggleInventory();
+        if (Input.GetKeyDown(InventoryKey) && !EventSystem.keyboardTaken) ToggleInventory();
         if (Input.GetMouseButtonDown(0)) TapSelect();
         RefreshTargetFrame();
         UpdateCast(d);
@@ -134,7 +135,7 @@ public partial class CanvasGameplay : Behaviour
     // Escape closes the top open panel; with none open it starts the logout back to "Splash".
     void Escape()
     {
-        if (SettingsMenu.CloseOpen() || BigMapDisplay.CloseOpen()) return;
+        if (ChatDisplay.instance?.CloseTop() == true || SettingsMenu.CloseOpen() || BigMapDisplay.CloseOpen()) return;
         if (clickplayerui is not null && clickplayerui.activeSelf) clickplayerui.SetActive(false);
         else if (inventoryui is not null && inventoryui.activeSelf) CloseInventory();
         else if (respawnui is not null && respawnui.activeSelf) respawnui.SetActive(false);

@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using Game.ui.inventory;
 using Game.ui.labels;
+using Game.ui.chat;
 using Color = Engine.Color;
 
 namespace Game.ui.hud;
@@ -74,6 +75,7 @@ public static class CanvasGameplayTemplate
         hud.respawnui = respawn.gameObject;
         respawn.gameObject.SetActive(false);
         hud.inventoryui = InventoryTemplate.Build(root, hud);
+        ChatDisplayTemplate.Add(root);
         return canvas.gameObject;
     }
 

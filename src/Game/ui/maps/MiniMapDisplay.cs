@@ -40,7 +40,7 @@ public sealed class MiniMapDisplay : Behaviour
     protected override void Update()
     {
         // Letters typed into a text field are not shortcuts.
-        if (!(EventSystem.current?.focusedField).Exists())
+        if (!EventSystem.keyboardTaken)
         {
             if (Input.GetKeyDown(BigMapKey)) ToggleBigMap();
             if (Input.GetKeyDown(SettingsKey)) ToggleSettings();
