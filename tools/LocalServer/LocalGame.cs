@@ -25,6 +25,7 @@ public sealed class LocalGame : IDisposable
     public WorldCommands World { get; }
     public SkillCommands Skills { get; }
     public CombatCommands Combat { get; }
+    public NationTowers Towers { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -55,6 +56,8 @@ public sealed class LocalGame : IDisposable
         Characters.Skills = Skills;
         World = new WorldCommands(Server) { Character = Playing };
         Combat = new CombatCommands(Server, World, Skills, Characters, Lobby.Accounts);
+        Towers = new NationTowers(Server, World);
+        Combat.Towers = Towers;
     }
 
     WorldCharacter Playing(ServerUser user) =>
