@@ -240,7 +240,8 @@ public sealed class SceneObjectsTests : IDisposable
         var owner = Offline(CanvasManager.SceneCity);
         var pad = Object.FindObjectsByType<TeleportTrigger>().First();
         Stand(owner, pad.transform.position);
-        pad.btnteleport!.onClick.Invoke();
+        var rect = pad.btnteleport!.GetComponent<RectTransform>()!.GetScreenRect();
+        session.host.Click(rect.center);
         // Offline the move loads the map here.
         session.Until("in the arena", () => SceneManager.activeScene.name == CanvasManager.SceneArena);
     }
