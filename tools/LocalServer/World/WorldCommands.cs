@@ -8,8 +8,8 @@ namespace LocalServer.World;
 /// <summary>
 /// The maps on the server: "dm" at every map join, "sm" and "ss" placing the player, "r" placing him again, "mv" between the maps, "s"
 /// relayed to the room, "e" and "psp" answered for the players and spirits of the room, "rp" when a player leaves,
-/// "0" when spawn immunity ends, and the catalogue's monsters and NPCs that wander and send "m" and "n".
-/// A movement packet of the wrong length, or past the movement rate, is refused and not relayed.
+/// "0" when spawn immunity ends, and the catalogue's monsters and NPCs that wander and send "m" and "n",
+/// and the survival map's zone (<see cref="Zone"/>). A movement packet of the wrong length, or past the movement rate, is refused and not relayed.
 /// </summary>
 public sealed class WorldCommands : IDisposable
 {

@@ -19,7 +19,6 @@ namespace Game.world.maps;
 /// </summary>
 public static class SceneObjects
 {
-    public const string PlayerTag = "Player";
     public const string EnemyTag = "Enemy";
     /// <summary>The size the survival zone has before the server places it: wider than the whole map.</summary>
     public const float OpenZone = 400f;
