@@ -29,6 +29,7 @@ public sealed class LocalGame : IDisposable
     public CombatCommands Combat { get; }
     public ItemCommands Items { get; }
     public ChatCommands Chat { get; }
+    public NationTowers Towers { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -62,6 +63,8 @@ public sealed class LocalGame : IDisposable
         Items = new ItemCommands(Server, World, Lobby, Skills, Combat.Catalogue) { Character = Characters.Playing };
         Characters.Items = Items;
         Chat = new ChatCommands(Server) { Character = Playing };
+        Towers = new NationTowers(Server, World);
+        Combat.Towers = Towers;
     }
 
     WorldCharacter Playing(ServerUser user) =>
