@@ -4,6 +4,7 @@ using Engine.UI;
 using Game.session;
 using Game.session.records;
 using Game.ui.inventory;
+using Game.ui.shop;
 using Game.world;
 
 namespace Game.ui.hud;
@@ -16,8 +17,8 @@ namespace Game.ui.hud;
 public class CanvasGameplay : Behaviour
 {
     public const int LogoutSeconds = 15;
-    public const KeyCode InventoryKey = KeyCode.I;
-    public const float InventoryX = 50f;
+    public const KeyCode InventoryKey = KeyCode.I, SkillBookKey = KeyCode.K;
+    public const float InventoryX = 50f, ShopInventoryX = 250f;
 
     public static CanvasGameplay? instance;
 
@@ -32,6 +33,8 @@ public class CanvasGameplay : Behaviour
     public RepairMechUI? repairmechui;
     /// <summary>The inventory window: child 0 the bag panel, child 1 the equipment status panel.</summary>
     public GameObject? inventoryui;
+    /// <summary>The item shop, the crafting window and the skill book.</summary>
+    public GameObject? generalshopui, craftingui, skillbookui;
     public bool showspawnui;
     /// <summary>What the pending safe logout does: true goes back to "Splash", false quits.</summary>
     public bool restart;
@@ -73,7 +76,12 @@ public class CanvasGameplay : Behaviour
         var me = d.userdata;
         if (me.curhp != lasthp || me.curmp != lastmp || me.totalmaxhp != lasttotalhp || me.totalmaxmp != lasttotalmp) SetupUserHealthBar();
         if (Input.GetKeyDown(KeyCode.Escape)) Escape();
-        if (Input.GetKeyDown(InventoryKey)) ToggleInventory();
+        // A key typed into a quantity field is no shortcut.
+        if (EventSystem.current?.focusedField is null)
+        {
+            if (Input.GetKeyDown(InventoryKey)) ToggleInventory();
+            if (Input.GetKeyDown(SkillBookKey)) ToggleSkillBook();
+        }
         UpdateCast(d);
 
         if (showspawnui)
@@ -116,10 +124,12 @@ public class CanvasGameplay : Behaviour
         showspawnui = true;
     }
 
-    // Escape closes the open panel; with none open it starts the logout back to "Splash".
+    // Escape closes the open panel, the inventory (with the shop) first; with none open it starts the logout back to "Splash".
     void Escape()
     {
         if (inventoryui is not null && inventoryui.activeSelf) CloseInventory();
+        else if (craftingui is not null && craftingui.activeSelf) craftingui.SetActive(false);
+        else if (skillbookui is not null && skillbookui.activeSelf) skillbookui.SetActive(false);
         else if (respawnui is not null && respawnui.activeSelf) respawnui.SetActive(false);
         else if (db is { logoutsec: < 1 }) Relogin();
     }
@@ -185,11 +195,28 @@ public class CanvasGameplay : Behaviour
         if (inventoryui.transform.GetChild(0).GetComponent<RectTransform>() is { } bag) bag.anchoredPosition = bag.anchoredPosition with { X = InventoryX };
     }
 
+    /// <summary>Shows the shop with the inventory window beside it, the bag panel moved right and the equipment panel hidden.</summary>
+    public void OpenGeneralShop()
+    {
+        if (inventoryui is null) return;
+        generalshopui?.SetActive(true);
+        inventoryui.SetActive(true);
+        inventoryui.transform.GetChild(1).gameObject.SetActive(false);
+        if (inventoryui.transform.GetChild(0).GetComponent<RectTransform>() is { } bag) bag.anchoredPosition = bag.anchoredPosition with { X = ShopInventoryX };
+    }
+
     public void CloseInventory()
     {
         inventoryui?.SetActive(false);
         if (InventoryDisplay.instance is { } window) window.iselectautoitem = false;
+        if (ItemShopDisplay.instance is not { } shop) return;
+        shop.itemshopdetailui?.SetActive(false);
+        shop.gameObject.SetActive(false);
     }
+
+    public void ToggleCrafting() => craftingui?.SetActive(!craftingui.activeSelf);
+
+    public void ToggleSkillBook() => skillbookui?.SetActive(!skillbookui.activeSelf);
 
     public void ToggleInventory()
     {

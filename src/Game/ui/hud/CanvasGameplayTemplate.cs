@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.ui.inventory;
+using Game.ui.shop;
+using Game.ui.skills;
 using Color = Engine.Color;
 
 namespace Game.ui.hud;
@@ -31,6 +33,9 @@ public static class CanvasGameplayTemplate
         UIBuilder.Button(menu.transform, "Relogin", "Relogin", new Vector2(90, 32), new Vector2(-48, 0)).onClick.AddListener(hud.Relogin);
         UIBuilder.Button(menu.transform, "Quit", "Quit", new Vector2(90, 32), new Vector2(48, 0)).onClick.AddListener(hud.Quit);
         UIBuilder.Button(menu.transform, "BagButton", "Bag", new Vector2(90, 32), new Vector2(48, -40)).onClick.AddListener(hud.ToggleInventory);
+        UIBuilder.Button(menu.transform, "ShopButton", "Shop", new Vector2(90, 32), new Vector2(-48, -40)).onClick.AddListener(hud.OpenGeneralShop);
+        UIBuilder.Button(menu.transform, "SkillsButton", "Skills", new Vector2(90, 32), new Vector2(48, -80)).onClick.AddListener(hud.ToggleSkillBook);
+        UIBuilder.Button(menu.transform, "CraftButton", "Craft", new Vector2(90, 32), new Vector2(-48, -80)).onClick.AddListener(hud.ToggleCrafting);
 
         var castbar = UIBuilder.Panel(root, "CastBar", BarBack, new Vector2(300, 22), new Vector2(0, -120));
         castbar.raycastTarget = false;
@@ -65,6 +70,9 @@ public static class CanvasGameplayTemplate
         hud.respawnui = respawn.gameObject;
         respawn.gameObject.SetActive(false);
         hud.inventoryui = InventoryTemplate.Build(root, hud);
+        hud.generalshopui = ShopTemplate.Build(root, hud);
+        hud.craftingui = CraftingTemplate.Build(root, hud.ToggleCrafting);
+        hud.skillbookui = SkillBookTemplate.Build(root, hud.ToggleSkillBook);
         return canvas.gameObject;
     }
 
