@@ -4,6 +4,7 @@ using LocalServer.Combat;
 using LocalServer.Content;
 using LocalServer.Core;
 using LocalServer.Items;
+using LocalServer.Shop;
 using LocalServer.Skills;
 using LocalServer.Storage;
 using LocalServer.World;
@@ -27,6 +28,9 @@ public sealed class LocalGame : IDisposable
     public SkillCommands Skills { get; }
     public CombatCommands Combat { get; }
     public ItemCommands Items { get; }
+    public ShopCommands Shop { get; }
+    public MailCommands Mail { get; }
+    public SkillBookCommands SkillBook { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -59,6 +63,10 @@ public sealed class LocalGame : IDisposable
         Combat = new CombatCommands(Server, World, Skills, Characters, Lobby.Accounts);
         Items = new ItemCommands(Server, World, Lobby, Skills, Combat.Catalogue) { Character = Characters.Playing };
         Characters.Items = Items;
+        Shop = new ShopCommands(Server, Lobby, Items);
+        Mail = new MailCommands(Server, Lobby, Items, Shop.Catalogue);
+        SkillBook = new SkillBookCommands(Server, Skills, Items, Lobby);
+        (Characters.Shop, Characters.Mail) = (Shop, Mail);
     }
 
     WorldCharacter Playing(ServerUser user) =>

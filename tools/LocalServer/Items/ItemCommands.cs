@@ -115,7 +115,7 @@ public sealed class ItemCommands
     }
 
     // A position's stack: its inventory id is the position plus one.
-    static SFSObject StackReply(StoredCharacter c, int position)
+    internal static SFSObject StackReply(StoredCharacter c, int position)
     {
         var stack = c.Bag!.Stacks[position];
         var o = SFSObject.NewInstance();
