@@ -220,9 +220,9 @@ public sealed class ShopCommandsTests : IDisposable
     }
 
     [Fact]
-    public void The_welcome_mail_is_listed_and_its_reward_claimed_once()
+    public async Task The_welcome_mail_is_listed_and_its_reward_claimed_once()
     {
-        server.Invoke(() => mail.Welcome(character)).Wait();
+        await server.Invoke(() => mail.Welcome(character));
         client.Send("mld", SFSObject.NewInstance());
         var list = client.Next("mld").GetSFSArray("mld");
         var welcome = list.GetSFSObject(0);
@@ -244,10 +244,10 @@ public sealed class ShopCommandsTests : IDisposable
     }
 
     [Fact]
-    public void Another_character_s_mail_cannot_be_claimed()
+    public async Task Another_character_s_mail_cannot_be_claimed()
     {
         var other = new StoredCharacter { CharId = 9, AccountId = 4, Nick = "Other" };
-        server.Invoke(() => mail.Welcome(other)).Wait();
+        await server.Invoke(() => mail.Welcome(other));
         SendThenPing("mlc", Ints(("i", other.Mail[0].MailId)));
         Assert.DoesNotContain(client.replies, r => r.cmd == "mlc");
         Assert.False(other.Mail[0].Claimed);

@@ -34,8 +34,8 @@ public static class CanvasGameplayTemplate
         UIBuilder.Button(menu.transform, "Quit", "Quit", new Vector2(90, 32), new Vector2(48, 0)).onClick.AddListener(hud.Quit);
         UIBuilder.Button(menu.transform, "BagButton", "Bag", new Vector2(90, 32), new Vector2(48, -40)).onClick.AddListener(hud.ToggleInventory);
         UIBuilder.Button(menu.transform, "ShopButton", "Shop", new Vector2(90, 32), new Vector2(-48, -40)).onClick.AddListener(hud.OpenGeneralShop);
-        UIBuilder.Button(menu.transform, "SkillsButton", "Skills", new Vector2(90, 32), new Vector2(48, -80)).onClick.AddListener(hud.ToggleSkillBook);
-        UIBuilder.Button(menu.transform, "CraftButton", "Craft", new Vector2(90, 32), new Vector2(-48, -80)).onClick.AddListener(hud.ToggleCrafting);
+        UIBuilder.Button(menu.transform, "SkillsButton", "Skills", new Vector2(90, 32), new Vector2(-240, -40)).onClick.AddListener(hud.ToggleSkillBook);
+        UIBuilder.Button(menu.transform, "CraftButton", "Craft", new Vector2(90, 32), new Vector2(-144, -40)).onClick.AddListener(hud.ToggleCrafting);
 
         var castbar = UIBuilder.Panel(root, "CastBar", BarBack, new Vector2(300, 22), new Vector2(0, -120));
         castbar.raycastTarget = false;

@@ -23,10 +23,10 @@ public static class CraftingTemplate
         window.gameObject.SetActive(false);
         var w = window.transform;
         // The fields are set before the component wakes, which is at the first opening.
-        var rows = UIBuilder.Node(w, "CraftingContent", new Vector2(300, RecipeRows * 48), new Vector2(-150, -20));
+        var rows = UIBuilder.Node(w, "CraftingContent", new Vector2(300, RecipeRows * 48), new Vector2(-150, -30));
         for (var i = 0; i < RecipeRows; i++) RecipeRow(rows, i);
-        var detail = UIBuilder.Panel(w, "CraftingDetailUI", InventoryTemplate.CellBack, new Vector2(290, 400), new Vector2(160, -20));
-        var reqs = UIBuilder.Node(detail.transform, "CraftingDetailContent", new Vector2(270, 60), new Vector2(0, 20));
+        var detail = UIBuilder.Panel(w, "CraftingDetailUI", InventoryTemplate.CellBack, new Vector2(290, 370), new Vector2(160, -35));
+        var reqs = UIBuilder.Node(detail.transform, "CraftingDetailContent", new Vector2(270, 60), new Vector2(0, 10));
         var requirements = new ItemCraftReqUI[RequirementRows];
         for (var i = 0; i < RequirementRows; i++) requirements[i] = RequirementRow(reqs, i);
 
@@ -44,19 +44,19 @@ public static class CraftingTemplate
 
         var d = detail.transform;
         craft.itemcraftingdetailui = detail.gameObject;
-        craft.itemcraftingdetailimage = UIBuilder.Panel(d, "ProductIcon", Color.white, new Vector2(48, 48), new Vector2(-105, 160));
-        craft.itemcraftingdetailname = UIBuilder.Label(d, "ProductName", "", 16, new Vector2(200, 24), new Vector2(30, 170), TextAnchor.MiddleLeft);
-        craft.itemcraftingdetailgold = UIBuilder.Label(d, "CraftGold", "", 15, new Vector2(200, 24), new Vector2(30, 145), TextAnchor.MiddleLeft);
-        UIBuilder.Label(d, "QuantityCaption", "Qty", 14, new Vector2(40, 28), new Vector2(-105, 100), TextAnchor.MiddleLeft);
-        craft.itemcraftingdetailqty = UIBuilder.InputField(d, "CraftQuantity", "1", new Vector2(150, 28), new Vector2(0, 100));
+        craft.itemcraftingdetailimage = UIBuilder.Panel(d, "ProductIcon", Color.white, new Vector2(48, 48), new Vector2(-105, 140));
+        craft.itemcraftingdetailname = UIBuilder.Label(d, "ProductName", "", 16, new Vector2(200, 24), new Vector2(30, 150), TextAnchor.MiddleLeft);
+        craft.itemcraftingdetailgold = UIBuilder.Label(d, "CraftGold", "", 15, new Vector2(200, 24), new Vector2(30, 125), TextAnchor.MiddleLeft);
+        UIBuilder.Label(d, "QuantityCaption", "Qty", 14, new Vector2(40, 28), new Vector2(-105, 85), TextAnchor.MiddleLeft);
+        craft.itemcraftingdetailqty = UIBuilder.InputField(d, "CraftQuantity", "1", new Vector2(150, 28), new Vector2(0, 85));
         craft.itemcraftingdetailqty.characterLimit = 12;
         craft.itemcraftingdetailqty.onEndEdit.AddListener(_ => craft.changeQty());
-        UIBuilder.Label(d, "Needs", "Needs", 14, new Vector2(200, 22), new Vector2(0, 62));
-        craft.BtnCraft = UIBuilder.Button(d, "CraftButton", "Craft", new Vector2(160, 36), new Vector2(0, -80), new Color(0.2f, 0.55f, 0.3f));
+        UIBuilder.Label(d, "Needs", "Needs", 14, new Vector2(200, 22), new Vector2(0, 52));
+        craft.BtnCraft = UIBuilder.Button(d, "CraftItemButton", "Craft", new Vector2(160, 36), new Vector2(0, -115), new Color(0.2f, 0.55f, 0.3f));
         craft.BtnCraft.onClick.AddListener(craft.BtnCrafting);
-        UIBuilder.Button(d, "HideCraftDetail", "Back", new Vector2(100, 30), new Vector2(0, -170)).onClick.AddListener(craft.HideDetailCraft);
+        UIBuilder.Button(d, "HideCraftDetail", "Back", new Vector2(100, 30), new Vector2(0, -160)).onClick.AddListener(craft.HideDetailCraft);
 
-        var small = UIBuilder.Panel(d, "CraftReqDetailUI", InventoryTemplate.WindowBack, new Vector2(250, 60), new Vector2(0, -25));
+        var small = UIBuilder.Panel(d, "CraftReqDetailUI", InventoryTemplate.WindowBack, new Vector2(250, 60), new Vector2(0, -60));
         craft.itemcraftingreqdetailui = small.gameObject;
         craft.itemcraftingreqdetailimage = UIBuilder.Panel(small.transform, "Icon", Color.white, new Vector2(40, 40), new Vector2(-95, 0));
         craft.itemcraftingreqdetailname = UIBuilder.Label(small.transform, "Name", "", 14, new Vector2(150, 22), new Vector2(10, 10), TextAnchor.MiddleLeft);

@@ -22,7 +22,8 @@ public static class SkillBookTemplate
         var window = UIBuilder.Panel(parent, "SkillBookUI", InventoryTemplate.WindowBack, new Vector2(780, 560));
         window.rectTransform.anchorMin = window.rectTransform.anchorMax = new Vector2(0f, 0.5f);
         window.rectTransform.pivot = new Vector2(0f, 0.5f);
-        window.rectTransform.anchoredPosition = new Vector2(X, 0f);
+        // Below the HUD's buttons.
+        window.rectTransform.anchoredPosition = new Vector2(X, -12f);
         window.gameObject.SetActive(false);
         var book = window.gameObject.AddComponent<SkillDisplay>();
         var w = window.transform;
