@@ -278,6 +278,15 @@ public sealed class ShopCommandsTests : IDisposable
         Assert.Equal(2, server.Invoke(() => skills.LevelOf(character, SorcererJob, FrostNova)));
     }
 
+    [Fact]
+    public void A_skill_at_the_top_level_is_not_upgraded_and_keeps_its_book()
+    {
+        server.Invoke(() => (character.SkillLevels[FrostNova], character.MaxSkillPoin) = (SkillCommands.TopLevel, 9));
+        SendThenPing("upsk", Ints(("i", FrostNova)));
+        Assert.DoesNotContain(client.replies, r => r.cmd is "usd" or "iv");
+        Assert.Equal(1L, Held(BookFrostNova));
+    }
+
     [Theory]
     [InlineData(Heal)]
     [InlineData(Fireball)]

@@ -103,10 +103,8 @@ public sealed class MailCommands
     async Task Claimed(ServerUser user, StoredAccount account, StoredCharacter c, List<int> changed, List<StoredMail> mails)
     {
         await Accounts.Store(db => db.SaveTrade(account, c, changed, mails));
-        var array = SFSArray.NewInstance();
-        foreach (var position in changed) array.AddSFSObject(ItemCommands.StackReply(c, position));
         var reply = SFSObject.NewInstance();
-        reply.PutSFSArray("IV", array);
+        reply.PutSFSArray("IV", ItemCommands.StackReplies(c, changed));
         reply.PutInt("gold", account.Gold);
         reply.PutInt("cc", account.Cc);
         server.PushToUser(user, "mlc", reply);

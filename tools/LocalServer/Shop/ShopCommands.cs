@@ -218,11 +218,9 @@ public sealed class ShopCommands
     async Task Crafted(ServerUser user, StoredAccount account, StoredCharacter c, List<int> changed)
     {
         await Accounts.Store(db => db.SaveTrade(account, c, changed));
-        var array = SFSArray.NewInstance();
-        foreach (var position in changed) array.AddSFSObject(ItemCommands.StackReply(c, position));
         var reply = SFSObject.NewInstance();
         reply.PutInt("gc", account.Gold);
-        reply.PutSFSArray("IV", array);
+        reply.PutSFSArray("IV", ItemCommands.StackReplies(c, changed));
         server.PushToUser(user, "ccmb", reply);
     }
 

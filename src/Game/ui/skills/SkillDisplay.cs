@@ -44,7 +44,12 @@ public class SkillDisplay : Behaviour
         btnmaxskillpoin?.onClick.AddListener(AskMaxSkillPoin);
     }
 
-    protected override void OnEnable() => RefreshContent();
+    // The potions held may have changed while the book was closed.
+    protected override void OnEnable()
+    {
+        RefreshContent();
+        RefreshAutoPotion();
+    }
 
     protected override void OnDisable() => db?.UpdateUserAutoPotRequest();
 
