@@ -31,6 +31,7 @@ public sealed class LocalGame : IDisposable
     public ShopCommands Shop { get; }
     public MailCommands Mail { get; }
     public SkillBookCommands SkillBook { get; }
+    public AutoPotionCommands AutoPotion { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -66,6 +67,7 @@ public sealed class LocalGame : IDisposable
         Shop = new ShopCommands(Server, Lobby, Items);
         Mail = new MailCommands(Server, Lobby, Items, Shop.Catalogue);
         SkillBook = new SkillBookCommands(Server, Skills, Items, Lobby);
+        AutoPotion = new AutoPotionCommands(Server, Lobby.Accounts, Items.Catalogue);
         (Characters.Shop, Characters.Mail) = (Shop, Mail);
     }
 

@@ -12,7 +12,7 @@ public sealed class EconomyStorageTests : IDisposable
     Database Open() => new(Path.Combine(folder, Database.FileName));
 
     [Fact]
-    public async Task A_trade_a_claimed_mail_and_skill_levels_are_found_again_after_a_reopen_and_a_new_account_has_its_starting_wallet()
+    public async Task A_trade_a_claimed_mail_skill_levels_and_auto_potions_are_found_again_after_a_reopen_and_a_new_account_has_its_starting_wallet()
     {
         using (var db = Open())
         {
@@ -32,12 +32,15 @@ public sealed class EconomyStorageTests : IDisposable
             await db.SaveTrade(account, c, [1], [first]);
             (c.SkillLevels[20], c.SkillLevels[21], c.CurSkillPoin) = (3, 0, 2);
             await db.SaveSkills(c, [20, 21], []);
+            account.AutoPotion = (10001, 30, 10007, 25);
+            await db.SetAutoPotion(account);
         }
         using (var db = Open())
         {
             var account = Assert.Single(db.Book.Accounts);
             var c = Assert.Single(db.Book.Characters);
             Assert.Equal((1500, 40, 2e12, 9, 2), (account.Gold, account.Cc, account.AdsEndTime, c.CurFame, c.CurSkillPoin));
+            Assert.Equal((10001, 30, 10007, 25), account.AutoPotion);
             Assert.Equal((10001, 5), (c.Bag!.Stacks[1].ItemId, c.Bag.Stacks[1].Amount));
             Assert.Equal([(20, 3), (21, 0)], c.SkillLevels.OrderBy(l => l.Key).Select(l => (l.Key, l.Value)));
             Assert.Equal([(7, "Welcome", 500, 10001, 5, 1.5e12, true), (8, "Later", 0, 0, 0, 0d, false)],

@@ -64,6 +64,13 @@ public sealed class CharacterCommands
         u.PutInt("userid", account.Id);
         u.PutUtfString("nick", account.Name);
         u.PutInt("guest", account.Guest ? 1 : 0);
+        if (account.AutoPotion is var (hp, hpPercent, mp, mpPercent))
+        {
+            u.PutInt("autohpitemid", hp);
+            u.PutInt("autohppercent", hpPercent);
+            u.PutInt("autompitemid", mp);
+            u.PutInt("automppercent", mpPercent);
+        }
         server.PushToUser(user, "u", u);
         SendRoster(user, account);
     }

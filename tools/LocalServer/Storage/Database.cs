@@ -41,6 +41,9 @@ public sealed class Database : IDisposable
         CREATE TABLE IF NOT EXISTS wallets (
             account_id INTEGER PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
             gold INTEGER NOT NULL, cc INTEGER NOT NULL, ads_end REAL NOT NULL);
+        CREATE TABLE IF NOT EXISTS auto_potions (
+            account_id INTEGER PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
+            hp_item INTEGER NOT NULL, hp_percent INTEGER NOT NULL, mp_item INTEGER NOT NULL, mp_percent INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS skill_levels (
             char_id INTEGER NOT NULL REFERENCES characters(char_id) ON DELETE CASCADE, skill_id INTEGER NOT NULL,
             level INTEGER NOT NULL, PRIMARY KEY (char_id, skill_id));
@@ -169,6 +172,15 @@ public sealed class Database : IDisposable
         var (id, gold, cc, ads) = (a.Id, a.Gold, a.Cc, a.AdsEndTime);
         return tx => Run(tx, "INSERT INTO wallets VALUES ($a, $gold, $cc, $ads) ON CONFLICT (account_id) DO UPDATE "
             + "SET gold = excluded.gold, cc = excluded.cc, ads_end = excluded.ads_end", ("$a", id), ("$gold", gold), ("$cc", cc), ("$ads", ads));
+    }
+
+    /// <summary>Saves the account's auto-potion settings.</summary>
+    public Task SetAutoPotion(StoredAccount a)
+    {
+        var (id, (hp, hpPercent, mp, mpPercent)) = (a.Id, a.AutoPotion ?? default);
+        return Change(tx => Run(tx, "INSERT INTO auto_potions VALUES ($a, $hp, $hpp, $mp, $mpp) ON CONFLICT (account_id) DO UPDATE SET "
+            + "hp_item = excluded.hp_item, hp_percent = excluded.hp_percent, mp_item = excluded.mp_item, mp_percent = excluded.mp_percent",
+            ("$a", id), ("$hp", hp), ("$hpp", hpPercent), ("$mp", mp), ("$mpp", mpPercent)));
     }
 
     /// <summary>Saves the character's spent skill points, the given skills' levels and bag positions in one transaction.</summary>
@@ -403,7 +415,7 @@ public sealed class Database : IDisposable
         return book;
     }
 
-    // The wallets, the skill levels and the mail; rows of unknown accounts or characters are skipped.
+    // The wallets, the auto-potion settings, the skill levels and the mail; rows of unknown accounts or characters are skipped.
     private void ReadEconomy(AccountBook book)
     {
         var accounts = book.Accounts.ToDictionary(a => a.Id);
@@ -414,6 +426,13 @@ public sealed class Database : IDisposable
             using var r = command.ExecuteReader();
             while (r.Read())
                 if (accounts.TryGetValue(r.GetInt32(0), out var a)) (a.Gold, a.Cc, a.AdsEndTime) = (r.GetInt32(1), r.GetInt32(2), r.GetDouble(3));
+        }
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT account_id, hp_item, hp_percent, mp_item, mp_percent FROM auto_potions";
+            using var r = command.ExecuteReader();
+            while (r.Read())
+                if (accounts.TryGetValue(r.GetInt32(0), out var a)) a.AutoPotion = (r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4));
         }
         using (var command = connection.CreateCommand())
         {

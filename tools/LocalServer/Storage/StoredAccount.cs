@@ -17,6 +17,8 @@ public sealed class StoredAccount
     public int Cc { get; set; } = StartingCc;
     /// <summary>From when the next video reward may be earned (milliseconds since the epoch).</summary>
     public double AdsEndTime { get; set; }
+    /// <summary>The auto-potion settings last saved: the HP and MP potions (0 for none) and their thresholds; none before.</summary>
+    public (int hpItem, int hpPercent, int mpItem, int mpPercent)? AutoPotion { get; set; }
     /// <summary>The latest login, in Unix seconds: guests expire by it.</summary>
     public long LastLogin { get; set; }
 }
