@@ -11,8 +11,8 @@ namespace Game.ui.hud;
 
 /// <summary>
 /// The in-game HUD: the own HP and MP bars with their texts, the cast bar with its charge level, the box naming a
-/// cast skill, the respawn prompt, the mech's engine start, the inventory window and the safe logout, which Escape
-/// starts when no panel of the HUD is open.
+/// cast skill, the respawn prompt, the mech's engine start, the inventory window with the shop beside it, the
+/// crafting window, the skill book and the safe logout, which Escape starts when no panel of the HUD is open.
 /// </summary>
 public class CanvasGameplay : Behaviour
 {
