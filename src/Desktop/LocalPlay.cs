@@ -37,7 +37,6 @@ public sealed class LocalPlay : IDisposable
         {
             var game = new LocalGame(LocalGame.DefaultDataFolder, port: 0, importFile: LocalGame.EarlierAccountsFile);
             game.Server.RecordRequests = false;
-            _ = WarmUp(game.Content.BaseAddress);
             return game;
         });
     }
@@ -59,20 +58,6 @@ public sealed class LocalPlay : IDisposable
         CredentialStore.folder = Application.persistentDataPath;
         GameSetup.Register(address, catalogue);
         if (scene is not null) GameSetup.OpenDirectly(scene);
-    }
-
-    // One request to the local content server while the splash shows, so that the patch screen's first download
-    // finds the HTTP code of both sides already compiled; its answer (a 404) is not used.
-    static async Task WarmUp(string baseAddress)
-    {
-        try
-        {
-            using var client = new HttpClient();
-            using var response = await client.GetAsync(baseAddress + "/", HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
-        {
-        }
     }
 
     public void Dispose()
