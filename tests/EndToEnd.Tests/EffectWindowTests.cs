@@ -63,9 +63,10 @@ public class EffectWindowTests
         Script_MagisShoot? shot = null;
         yield return s.Until("the shot is under way", () =>
             (shot = Engine.Object.FindFirstObjectByType<Script_MagisShoot>()) is { deactiveObject: { } body } && body.Exists()
-            && Vector3.Distance(shot.transform.position, player.transform.position) > 2f);
-        // The labels and numbers over the monster would cover the shot.
+            && Vector3.Distance(shot.transform.position, player.transform.position) > 4f);
+        // The labels and numbers over the player and the monster would cover the shot, and so would his own body at first.
         foreach (var label in Engine.Object.FindObjectsByType<WorldLabel>()) label.gameObject.SetActive(false);
+        foreach (var label in Engine.Object.FindObjectsByType<PlayerHUD>()) label.gameObject.SetActive(false);
         foreach (var number in Engine.Object.FindObjectsByType<DamageHUD>()) number.gameObject.SetActive(false);
         DesktopHost.CaptureNextFrame(Path.Combine(seen.shots, "flying.png"));
         var core = shot!.deactiveObject!.GetComponentInChildren<MeshRenderer>()!;
