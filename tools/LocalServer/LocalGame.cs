@@ -3,6 +3,7 @@ using LocalServer.Chat;
 using LocalServer.Characters;
 using LocalServer.Combat;
 using LocalServer.Content;
+using LocalServer.Events;
 using LocalServer.Core;
 using LocalServer.Items;
 using LocalServer.Skills;
@@ -12,7 +13,7 @@ using LocalServer.World;
 namespace LocalServer;
 
 /// <summary>
-/// Local play: the game server with the login road, the account's characters (kept in the database) and the maps,
+/// Local play: the game server with the login road, the account's characters (kept in the database), the maps and the timed events,
 /// and the content over HTTP beside it.
 /// </summary>
 public sealed class LocalGame : IDisposable
@@ -30,6 +31,7 @@ public sealed class LocalGame : IDisposable
     public ItemCommands Items { get; }
     public ChatCommands Chat { get; }
     public NationTowers Towers { get; }
+    public EventCommands Events { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -65,6 +67,8 @@ public sealed class LocalGame : IDisposable
         Chat = new ChatCommands(Server) { Character = Playing };
         Towers = new NationTowers(Server, World);
         Combat.Towers = Towers;
+        var (plans, names) = EventCommands.LoadContent(Path.Combine(AppContext.BaseDirectory, "content"));
+        Events = new EventCommands(Server, World, Towers, Lobby, Characters.Playing, plans, names);
     }
 
     WorldCharacter Playing(ServerUser user) =>
@@ -81,6 +85,7 @@ public sealed class LocalGame : IDisposable
 
     public void Dispose()
     {
+        Events.Dispose();
         Combat.Dispose();
         World.Dispose();
         Server.Dispose();
