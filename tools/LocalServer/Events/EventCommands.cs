@@ -43,6 +43,9 @@ public sealed class EventCommands : IDisposable
         (this.server, this.world, this.towers, this.lobby, this.character) = (server, world, towers, lobby, character);
         var now = Now;
         All = plans.Select(p => new ScheduledEvent(p, names.GetValueOrDefault(p.eventid, "Event " + p.eventid), now)).ToList();
+        // Registration is open from the start; starting is left to the clock's step, which runs what goes with it.
+        foreach (var e in All)
+            if (e.StateAt(now) == GameEventState.Prepare) e.State = GameEventState.Prepare;
         Survival = new SurvivalMatch(server, world) { Won = StoreWins };
         var spawned = world.Spawned;
         world.Spawned = player =>

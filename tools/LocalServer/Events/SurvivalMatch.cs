@@ -38,6 +38,22 @@ public sealed class SurvivalMatch(GameServer server, WorldCommands world)
     /// <summary>Takes out the dead and those gone; with one left of several, he has won.</summary>
     public void Step()
     {
+        TakeOut();
+        if (standing.Count == 1 && joined.Count > 1) Finish();
+    }
+
+    /// <summary>The event ended: every player still standing in the map wins.</summary>
+    public void Finish()
+    {
+        TakeOut();
+        var winners = standing.Where(arrived.Contains).ToList();
+        foreach (var user in winners) server.PushToUser(user, "sws", Result(1));
+        if (winners.Count > 0) Won?.Invoke(winners);
+        Clear();
+    }
+
+    void TakeOut()
+    {
         foreach (var user in standing.ToList())
         {
             var player = world.PlayerOf(user);
@@ -48,16 +64,6 @@ public sealed class SurvivalMatch(GameServer server, WorldCommands world)
             standing.Remove(user);
             if (here) server.PushToUser(user, "sds", Result(standing.Count + 1));
         }
-        if (standing.Count == 1 && joined.Count > 1) Finish();
-    }
-
-    /// <summary>The event ended: every player still standing wins.</summary>
-    public void Finish()
-    {
-        var winners = standing.Where(arrived.Contains).ToList();
-        foreach (var user in winners) server.PushToUser(user, "sws", Result(1));
-        if (winners.Count > 0) Won?.Invoke(winners);
-        Clear();
     }
 
     SFSObject Result(int rank)
