@@ -77,6 +77,7 @@ public class EventDisplay : Behaviour
     {
         if (rowtemplate is null) return null;
         var row = Instantiate(rowtemplate, content);
+        row.name = rowtemplate.name + (i + 1);
         if (row.GetComponent<RectTransform>() is { } rect) rect.anchoredPosition = new System.Numerics.Vector2(0, -i * rowheight);
         return row.GetComponent<EventUI>();
     }

@@ -52,7 +52,7 @@ public static class EventDisplayTemplate
 
     static void EventList(Transform root, EventDisplay display)
     {
-        var window = UIBuilder.Panel(root, "EventDisplayUI", WindowBack, new Vector2(440, 380));
+        var window = UIBuilder.Panel(root, "EventDisplayUI", WindowBack, new Vector2(440, 380), new Vector2(-200, 0));
         UIBuilder.Label(window.transform, "Title", "Events", 20, new Vector2(300, 30), new Vector2(-50, 165), TextAnchor.MiddleLeft);
         UIBuilder.Button(window.transform, "CloseEvent", "X", new Vector2(30, 28), new Vector2(195, 165), CloseColor).onClick.AddListener(display.HideEvent);
         var content = UIBuilder.Node(window.transform, "Content", new Vector2(400, RowHeight), new Vector2(0, 115));
@@ -92,7 +92,7 @@ public static class EventDisplayTemplate
 
     static void RegisterPanel(Transform window, EventDisplay display)
     {
-        var panel = UIBuilder.Panel(window, "EventRegisterUI", WindowBack with { a = 1f }, new Vector2(420, 300));
+        var panel = UIBuilder.Panel(window, "EventRegisterUI", WindowBack with { a = 1f }, new Vector2(420, 300), new Vector2(440, 0));
         var register = panel.gameObject.AddComponent<EventRegisterUI>();
         display.imageregisterevent = UIBuilder.Panel(panel.transform, "Icon", Color.white, new Vector2(64, 64), new Vector2(-160, 95));
         display.txtregisterevent = UIBuilder.Label(panel.transform, "Description", "", 15, new Vector2(290, 90), new Vector2(45, 95), TextAnchor.UpperLeft);
