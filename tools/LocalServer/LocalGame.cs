@@ -6,6 +6,7 @@ using LocalServer.Content;
 using LocalServer.Events;
 using LocalServer.Core;
 using LocalServer.Items;
+using LocalServer.Shop;
 using LocalServer.Skills;
 using LocalServer.Storage;
 using LocalServer.World;
@@ -31,6 +32,10 @@ public sealed class LocalGame : IDisposable
     public ItemCommands Items { get; }
     public ChatCommands Chat { get; }
     public NationTowers Towers { get; }
+    public ShopCommands Shop { get; }
+    public MailCommands Mail { get; }
+    public SkillBookCommands SkillBook { get; }
+    public AutoPotionCommands AutoPotion { get; }
     public EventCommands Events { get; }
     public ContentServer Content { get; }
 
@@ -67,6 +72,11 @@ public sealed class LocalGame : IDisposable
         Chat = new ChatCommands(Server) { Character = Playing };
         Towers = new NationTowers(Server, World);
         Combat.Towers = Towers;
+        Shop = new ShopCommands(Server, Lobby, Items);
+        Mail = new MailCommands(Server, Lobby, Items, Shop.Catalogue);
+        SkillBook = new SkillBookCommands(Server, Skills, Items, Lobby);
+        AutoPotion = new AutoPotionCommands(Server, Lobby.Accounts, Items.Catalogue);
+        (Characters.Shop, Characters.Mail) = (Shop, Mail);
         var (plans, names) = EventCommands.LoadContent(Path.Combine(AppContext.BaseDirectory, "content"));
         Events = new EventCommands(Server, World, Towers, Lobby, Characters.Playing, plans, names);
     }

@@ -34,7 +34,7 @@ public static class EventDisplayTemplate
         var root = canvas.transform;
         var display = root.gameObject.AddComponent<EventDisplay>();
 
-        var button = UIBuilder.Button(root, "EventButton", "Event", new Vector2(90, 32), new Vector2(-345, -28));
+        var button = UIBuilder.Button(root, "EventButton", "Event", new Vector2(90, 32), new Vector2(-633, -28));
         button.GetComponent<RectTransform>()!.anchorMin = button.GetComponent<RectTransform>()!.anchorMax = new Vector2(1f, 1f);
         button.onClick.AddListener(display.ToggleEvent);
         var badge = UIBuilder.Panel(button.transform, "EventIconActivateUI", Badge, new Vector2(12, 12), new Vector2(40, 12));
