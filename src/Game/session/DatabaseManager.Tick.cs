@@ -130,11 +130,6 @@ public partial class DatabaseManager
     {
     }
 
-    /// <summary>One second of regeneration and buff time for the party's members, then their rows.</summary>
-    static void UpdatePartyRegen()
-    {
-    }
-
     /// <summary>One second of a monster's or NPC's buff time.</summary>
     static void UpdateNpcDataSec(NetworkTransformReceive entity)
     {

@@ -4,6 +4,7 @@ using Engine.UI;
 using Game.session;
 using Game.session.records;
 using Game.ui.inventory;
+using Game.ui.party;
 using Game.world;
 
 namespace Game.ui.hud;
@@ -13,7 +14,7 @@ namespace Game.ui.hud;
 /// cast skill, the respawn prompt, the mech's engine start, the inventory window and the safe logout, which Escape
 /// starts when no panel of the HUD is open.
 /// </summary>
-public class CanvasGameplay : Behaviour
+public partial class CanvasGameplay : Behaviour
 {
     public const int LogoutSeconds = 15;
     public const KeyCode InventoryKey = KeyCode.I;
@@ -40,7 +41,11 @@ public class CanvasGameplay : Behaviour
 
     protected override void Awake() => instance = this;
 
-    protected override void Start() => SetupUserHealthBar();
+    protected override void Start()
+    {
+        SetupUserHealthBar();
+        RefreshNotifUI();
+    }
 
     protected override void OnDestroy()
     {
@@ -74,6 +79,7 @@ public class CanvasGameplay : Behaviour
         if (me.curhp != lasthp || me.curmp != lastmp || me.totalmaxhp != lasttotalhp || me.totalmaxmp != lasttotalmp) SetupUserHealthBar();
         if (Input.GetKeyDown(KeyCode.Escape)) Escape();
         if (Input.GetKeyDown(InventoryKey)) ToggleInventory();
+        PartyKeys();
         UpdateCast(d);
 
         if (showspawnui)
@@ -119,6 +125,7 @@ public class CanvasGameplay : Behaviour
     // Escape closes the open panel; with none open it starts the logout back to "Splash".
     void Escape()
     {
+        if (PartyMemberDisplay.CloseOpen()) return;
         if (inventoryui is not null && inventoryui.activeSelf) CloseInventory();
         else if (respawnui is not null && respawnui.activeSelf) respawnui.SetActive(false);
         else if (db is { logoutsec: < 1 }) Relogin();

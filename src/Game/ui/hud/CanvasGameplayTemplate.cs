@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.ui.inventory;
+using Game.ui.party;
 using Color = Engine.Color;
 
 namespace Game.ui.hud;
@@ -65,6 +66,7 @@ public static class CanvasGameplayTemplate
         hud.respawnui = respawn.gameObject;
         respawn.gameObject.SetActive(false);
         hud.inventoryui = InventoryTemplate.Build(root, hud);
+        PartyTemplate.Build(root, menu.transform, hud);
         return canvas.gameObject;
     }
 
