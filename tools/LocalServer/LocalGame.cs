@@ -4,6 +4,7 @@ using LocalServer.Combat;
 using LocalServer.Content;
 using LocalServer.Core;
 using LocalServer.Items;
+using LocalServer.Party;
 using LocalServer.Skills;
 using LocalServer.Storage;
 using LocalServer.World;
@@ -27,6 +28,7 @@ public sealed class LocalGame : IDisposable
     public SkillCommands Skills { get; }
     public CombatCommands Combat { get; }
     public ItemCommands Items { get; }
+    public PartyCommands Party { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -59,6 +61,7 @@ public sealed class LocalGame : IDisposable
         Combat = new CombatCommands(Server, World, Skills, Characters, Lobby.Accounts);
         Items = new ItemCommands(Server, World, Lobby, Skills, Combat.Catalogue) { Character = Characters.Playing };
         Characters.Items = Items;
+        Party = new PartyCommands(Server, World, Lobby) { SkillPoints = user => Characters.Playing(user)?.MaxSkillPoin ?? 0 };
     }
 
     WorldCharacter Playing(ServerUser user) =>
@@ -75,6 +78,7 @@ public sealed class LocalGame : IDisposable
 
     public void Dispose()
     {
+        Party.Dispose();
         Combat.Dispose();
         World.Dispose();
         Server.Dispose();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Game.session.catalogue;
 using Game.world;
 using Net.Entities.Data;
 using Net.Util;
@@ -79,8 +80,9 @@ public partial class DatabaseManager
             else held.ReceiveTransFormMonster(bytes);
             return;
         }
-        if (GetNpcById(npcid) is not { } row) return;
-        SpawnNonPlayer(id, row.model, bytes)?.UpdateData(row);
+        if (GetNpcById(npcid) is not { } row || SpawnNonPlayer(id, row.model, bytes) is not { } spawned) return;
+        spawned.UpdateData(row);
+        if (row.npctype == NpcType.PartyTeleporter) PartyTeleporter.AddTo(spawned.gameObject);
     }
 
     /// <summary>
