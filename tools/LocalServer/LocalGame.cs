@@ -1,4 +1,5 @@
 using LocalServer.Accounts;
+using LocalServer.Chat;
 using LocalServer.Characters;
 using LocalServer.Combat;
 using LocalServer.Content;
@@ -29,6 +30,7 @@ public sealed class LocalGame : IDisposable
     public CombatCommands Combat { get; }
     public ItemCommands Items { get; }
     public PartyCommands Party { get; }
+    public ChatCommands Chat { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -62,6 +64,7 @@ public sealed class LocalGame : IDisposable
         Items = new ItemCommands(Server, World, Lobby, Skills, Combat.Catalogue) { Character = Characters.Playing };
         Characters.Items = Items;
         Party = new PartyCommands(Server, World, Lobby) { SkillPoints = user => Characters.Playing(user)?.MaxSkillPoin ?? 0 };
+        Chat = new ChatCommands(Server) { Character = Playing };
     }
 
     WorldCharacter Playing(ServerUser user) =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Game.session.catalogue;
+using Game.ui.labels;
 using Game.world;
 using Net.Entities.Data;
 using Net.Util;
@@ -58,13 +59,14 @@ public partial class DatabaseManager
         {
             held.ReceiveTransFormMonster(bytes);
             held.npchp = hp;
-            UpdateNpcHealth(held);
+            held.UpdateNpcHealth();
             return;
         }
         if (GetMonsterById(monsterid) is not { } row) return;
         if (SpawnNonPlayer(id, row.model, bytes) is not { } spawned) return;
         spawned.npchp = hp;
         spawned.UpdateData(row);
+        spawned.UpdateNpcHealth();
     }
 
     void HandleReceiveNpcTransformData(ISFSObject data, bool instant)
@@ -80,9 +82,11 @@ public partial class DatabaseManager
             else held.ReceiveTransFormMonster(bytes);
             return;
         }
-        if (GetNpcById(npcid) is not { } row || SpawnNonPlayer(id, row.model, bytes) is not { } spawned) return;
-        spawned.UpdateData(row);
-        if (row.npctype == NpcType.PartyTeleporter) PartyTeleporter.AddTo(spawned.gameObject);
+        if (GetNpcById(npcid) is not { } row) return;
+        if (SpawnNonPlayer(id, row.model, bytes) is not { } npc) return;
+        npc.UpdateData(row);
+        npc.UpdateNpcHealth();
+        if (row.npctype == NpcType.PartyTeleporter) PartyTeleporter.AddTo(npc.gameObject);
     }
 
     /// <summary>
@@ -109,6 +113,8 @@ public partial class DatabaseManager
         }
         receive.ReceiveTransFormInstantMonster(x, z, heading);
         recipientnonplayers[id] = receive;
+        receive.monsterhud = CreateLabel<MonsterHud>(prefabmonsterhud ??= Templates.Get(LabelTemplates.MonsterHud));
+        if (receive.monsterhud is not null) receive.monsterhud.target = receive.transform;
         receive.id = id;
         return receive;
     }

@@ -132,9 +132,18 @@ public partial class DatabaseManager
         if (FindPartyMember(id) is not null && GetNetworkTransform(id) is { } held) ShowPartyIcon(held, true);
     }
 
-    /// <summary>Waiting for the labels: another player's minimap icon and name colour, party or nation.</summary>
-    static void ShowPartyIcon(NetworkTransformReceive other, bool member) => Log.Debug($"party icon of {other.id}: {member}");
+    /// <summary>Another player's minimap icon and name: the party's, or his nation's again.</summary>
+    static void ShowPartyIcon(NetworkTransformReceive other, bool member)
+    {
+        if (member) other.UpdateMiniMapRender((int)MiniMapIconType.Party);
+        else other.UpdateMiniMapRender();
+    }
 
-    /// <summary>Waiting for the labels: the own name in the party colour, or white.</summary>
-    static void ShowOwnPartyColour(bool party) => Log.Debug($"own party colour: {party}");
+    /// <summary>The own name in the party colour, or white.</summary>
+    static void ShowOwnPartyColour(bool party)
+    {
+        if (PlayerControl.instance?.playerhud is not { } label) return;
+        if (party) label.UpdatePartyColor();
+        else label.UpdateToNormal();
+    }
 }

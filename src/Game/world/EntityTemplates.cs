@@ -68,7 +68,9 @@ public static class EntityTemplates
             root.AddComponent(new Animator { runtimeAnimatorController = animator.runtimeAnimatorController, avatar = animator.avatar, warnMissingReceiver = false });
             Engine.Object.DestroyImmediate(animator);
         }
-        root.AddComponent(new NetworkTransformReceive { isnpc = !pet, ispet = pet });
+        var receive = (NetworkTransformReceive)root.AddComponent(new NetworkTransformReceive { isnpc = !pet, ispet = pet });
+        // After the body, so that the labels find the body's renderer first.
+        if (!pet) receive.minimapiconrender = MiniMapIcons.Build(root.transform, MiniMapIconType.Monster);
         // Where its hit and block sounds come from.
         root.AddComponent<Engine.Audio.AudioSource>();
         // The sensing volume that target picking finds.

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Game.ui.party;
 
 namespace Game.ui.hud;
@@ -21,6 +22,7 @@ public partial class CanvasGameplay
 
     void PartyKeys()
     {
+        if (EventSystem.keyboardTaken) return;
         if (Input.GetKeyDown(NotificationKey)) ToggleNotification();
         if (Input.GetKeyDown(PartyMemberDisplay.PartyKey)) PartyMemberDisplay.instance?.TogglePartyDetailUI();
     }

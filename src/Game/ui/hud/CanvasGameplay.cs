@@ -5,6 +5,9 @@ using Game.session;
 using Game.session.records;
 using Game.ui.inventory;
 using Game.ui.party;
+using Game.ui.maps;
+using Game.ui.settings;
+using Game.ui.chat;
 using Game.world;
 
 namespace Game.ui.hud;
@@ -12,7 +15,7 @@ namespace Game.ui.hud;
 /// <summary>
 /// The in-game HUD: the own HP and MP bars with their texts, the cast bar with its charge level, the box naming a
 /// cast skill, the respawn prompt, the mech's engine start, the inventory window and the safe logout, which Escape
-/// starts when no panel of the HUD is open.
+/// starts when no panel of the HUD is open and the chat input is closed.
 /// </summary>
 public partial class CanvasGameplay : Behaviour
 {
@@ -39,11 +42,16 @@ public partial class CanvasGameplay : Behaviour
 
     static DatabaseManager? db => DatabaseManager.instance;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        canvas = GetComponent<Canvas>();
+    }
 
     protected override void Start()
     {
         SetupUserHealthBar();
+        SetJobIcon();
         RefreshNotifUI();
     }
 
@@ -56,9 +64,12 @@ public partial class CanvasGameplay : Behaviour
     {
         if (db is not { } d) return;
         var me = d.userdata;
+        // The labels call this every second: the texts are rebuilt only when their numbers change.
+        var hpchanged = me.curhp != lasthp || me.totalmaxhp != lasttotalhp || txtplayerhp?.text == "";
+        var mpchanged = me.curmp != lastmp || me.totalmaxmp != lasttotalmp || txtplayermp?.text == "";
         (lasthp, lastmp, lasttotalhp, lasttotalmp) = (me.curhp, me.curmp, me.totalmaxhp, me.totalmaxmp);
-        SetBar(playerhpslider, txtplayerhp, me.curhp, me.totalmaxhp);
-        SetBar(playermpslider, txtplayermp, me.curmp, me.totalmaxmp);
+        SetBar(playerhpslider, hpchanged ? txtplayerhp : null, me.curhp, me.totalmaxhp);
+        SetBar(playermpslider, mpchanged ? txtplayermp : null, me.curmp, me.totalmaxmp);
     }
 
     static void SetBar(Slider? slider, Text? text, int value, int max)
@@ -78,7 +89,9 @@ public partial class CanvasGameplay : Behaviour
         var me = d.userdata;
         if (me.curhp != lasthp || me.curmp != lastmp || me.totalmaxhp != lasttotalhp || me.totalmaxmp != lasttotalmp) SetupUserHealthBar();
         if (Input.GetKeyDown(KeyCode.Escape)) Escape();
-        if (Input.GetKeyDown(InventoryKey)) ToggleInventory();
+        if (Input.GetKeyDown(InventoryKey) && !EventSystem.keyboardTaken) ToggleInventory();
+        if (Input.GetMouseButtonDown(0)) TapSelect();
+        RefreshTargetFrame();
         PartyKeys();
         UpdateCast(d);
 
@@ -122,11 +135,12 @@ public partial class CanvasGameplay : Behaviour
         showspawnui = true;
     }
 
-    // Escape closes the open panel; with none open it starts the logout back to "Splash".
+    // Escape closes the top open panel; with none open it starts the logout back to "Splash".
     void Escape()
     {
-        if (PartyMemberDisplay.CloseOpen()) return;
-        if (inventoryui is not null && inventoryui.activeSelf) CloseInventory();
+        if (ChatDisplay.instance?.CloseTop() == true || SettingsMenu.CloseOpen() || BigMapDisplay.CloseOpen() || PartyMemberDisplay.CloseOpen()) return;
+        if (clickplayerui is not null && clickplayerui.activeSelf) clickplayerui.SetActive(false);
+        else if (inventoryui is not null && inventoryui.activeSelf) CloseInventory();
         else if (respawnui is not null && respawnui.activeSelf) respawnui.SetActive(false);
         else if (db is { logoutsec: < 1 }) Relogin();
     }

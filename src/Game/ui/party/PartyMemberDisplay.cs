@@ -1,5 +1,6 @@
 using Engine;
 using Game.session;
+using Game.ui.maps;
 
 namespace Game.ui.party;
 
@@ -45,7 +46,7 @@ public class PartyMemberDisplay : Behaviour
             listpartymemberui[row++].UpdateData(member);
         }
         for (; row < listpartymemberui.Count; row++) listpartymemberui[row].UpdateData(null);
-        RefreshBigMap();
+        BigMapDisplay.instance?.RefreshMapPosition();
     }
 
     /// <summary>The row of one member after his health came.</summary>
@@ -101,10 +102,5 @@ public class PartyMemberDisplay : Behaviour
             closed = true;
         }
         return closed;
-    }
-
-    /// <summary>Waiting for the big map: its party markers follow the roster.</summary>
-    static void RefreshBigMap()
-    {
     }
 }

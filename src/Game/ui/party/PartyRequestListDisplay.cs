@@ -3,6 +3,7 @@ using Engine.UI;
 using Game.session;
 using Game.session.records;
 using Game.startup;
+using Game.ui.hud;
 
 namespace Game.ui.party;
 
@@ -93,13 +94,11 @@ public class PartyRequestListDisplay : Behaviour
         if (db is not { } d) return;
         if (d.HasParty() && !d.isLeaderParty && d.isBlockParty)
         {
-            DatabaseManager.AddRedSystemChat(PartyBlocked);
+            DatabaseManager.AddRedSystemChat(CanvasGameplay.PartyBlocked);
             return;
         }
         d.NotifInviteRequest(selectuserid, NotificationType.Party);
     }
-
-    public const string PartyBlocked = "party block by leader";
 
     public void AddRequestList() => db?.PartyAddRequest(true);
 
