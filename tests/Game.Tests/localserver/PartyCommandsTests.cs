@@ -86,7 +86,6 @@ public sealed class PartyCommandsTests : IDisposable
         Invite(ann, bob);
         var notif = bob.Next("ni");
         Assert.Equal((ann.Id, "ann", 0), (notif.GetInt("ui"), notif.GetUtfString("nk"), notif.GetInt("ntp")));
-        Assert.Equal(PartyCommands.InviteSent, ann.Next("ps").GetUtfString("if"));
 
         Answer(bob, ann);
         bob.Next("nr");

@@ -24,8 +24,7 @@ public sealed class PartyCommands : IDisposable
     public const int Party = 0;
     public const string NotLeader = "You Are Not Leader", AlreadyInParty = "Already In Party", PartyFull = "Party Is Full",
         DifferentNation = "different nation", Blocked = "party block by leader", NotFound = "Player Not Found",
-        InviteSent = "Invitation Sent", NoInvitation = "Invitation Not Found", SummonWait = "Summon Not Ready",
-        SummonSent = "Summon Sent", OtherMap = "Leader In Another Map";
+        NoInvitation = "Invitation Not Found", SummonWait = "Summon Not Ready", OtherMap = "Leader In Another Map";
 
     readonly GameServer server;
     readonly WorldCommands world;
@@ -116,7 +115,6 @@ public sealed class PartyCommands : IDisposable
         notif.PutUtfString("nk", me.Character.Nick);
         notif.PutInt("ntp", Party);
         server.PushToUser(other.User, "ni", notif);
-        lobby.Success(user, InviteSent);
     }
 
     /// <summary>"nr": only an invitation this player holds is answered; the inviter's party takes him, or one is made.</summary>
@@ -261,7 +259,6 @@ public sealed class PartyCommands : IDisposable
         var others = party.Members.Where(m => m != user).ToList();
         foreach (var member in others) summons[member] = new Summon(user, room.Name, me.X, me.Y, me.Z, now + SummonSeconds);
         server.PushToUsers(others, "psm", SFSObject.NewInstance());
-        lobby.Success(user, SummonSent);
     }
 
     static double Square(float v) => v * v;
