@@ -64,7 +64,7 @@ public sealed class LocalGame : IDisposable
         Items = new ItemCommands(Server, World, Lobby, Skills, Combat.Catalogue) { Character = Characters.Playing };
         Characters.Items = Items;
         Party = new PartyCommands(Server, World, Lobby) { SkillPoints = user => Characters.Playing(user)?.MaxSkillPoin ?? 0 };
-        Chat = new ChatCommands(Server) { Character = Playing };
+        Chat = new ChatCommands(Server) { Character = Playing, PartyOf = Party.MembersOf };
     }
 
     WorldCharacter Playing(ServerUser user) =>

@@ -1,4 +1,5 @@
 using LocalServer.Accounts;
+using LocalServer.Chat;
 using LocalServer.Core;
 using LocalServer.Party;
 using LocalServer.World;
@@ -22,6 +23,7 @@ public sealed class PartyCommandsTests : IDisposable
         world = new WorldCommands(server) { SpawnImmuneSeconds = 0.1f };
         world.Character = user => new WorldCharacter(user.Name, 2, user.Name == "zed" ? 1 : 0, true);
         party = new PartyCommands(server, world, lobby) { SkillPoints = _ => 7 };
+        _ = new ChatCommands(server) { PartyOf = party.MembersOf };
     }
 
     public void Dispose()
@@ -291,5 +293,22 @@ public sealed class PartyCommandsTests : IDisposable
         carl.sfs.Send(new Net.Requests.JoinRoomRequest("lobby"));
         carl.Next("plv");
         ann.Next("pdm");
+    }
+
+    [Fact]
+    public void A_party_line_reaches_the_party_only()
+    {
+        var ann = Player("ann");
+        var bob = Player("bob");
+        var carl = Player("carl");
+        Form(ann, bob);
+        var line = SFSObject.NewInstance();
+        line.PutUtfString("ch", "to the gate");
+        line.PutInt("ct", 2);
+        ann.Send("c", line);
+        Assert.Equal("ann", bob.Next("c").GetUtfString("cn"));
+        Assert.Equal("to the gate", ann.Next("c").GetUtfString("ch"));
+        Settle(carl);
+        Assert.DoesNotContain(carl.replies, r => r.cmd == "c");
     }
 }

@@ -76,6 +76,9 @@ public sealed class PartyCommands : IDisposable
     /// <summary>The party of a user, if any; on the server thread.</summary>
     public ServerParty? PartyOf(ServerUser user) => parties.GetValueOrDefault(user);
 
+    /// <summary>The user's party, or the user alone outside one; on the server thread.</summary>
+    public IReadOnlyList<ServerUser> MembersOf(ServerUser user) => PartyOf(user)?.Members.ToList() ?? [user];
+
     static HashSet<int> Teleporters(string folder)
     {
         var path = Path.Combine(folder, "npcs.json");
