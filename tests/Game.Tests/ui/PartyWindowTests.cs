@@ -231,4 +231,14 @@ public sealed class PartyWindowTests : IDisposable
         Assert.False(list.gameObject.activeSelf);
         Assert.Empty(p.Sent("nr").Skip(1));
     }
+
+    [Fact]
+    public void Walking_up_to_the_party_teleporter_in_a_party_offers_the_summon_at_that_npc()
+    {
+        p.TwoOfUs();
+        p.Reply("n", Game.Tests.session.ServerObjects.EntityPacket(7003, 3, 0, 0.5f, 3f));
+        p.session.host.Step(5);
+        Assert.True(p.Frame.partysummonui!.gameObject.activeSelf);
+        Assert.Equal(7003, p.Frame.partysummonui.npcid);
+    }
 }

@@ -89,16 +89,16 @@ public class PartyMemberDisplay : Behaviour
     public static bool CloseOpen()
     {
         var closed = false;
-        if (instance is { } display)
-            foreach (var window in new[] { display.partydisplayui, display.partyrequestui })
+        if (instance.Exists())
+            foreach (var window in new[] { instance!.partydisplayui, instance.partyrequestui })
                 if (window is { activeSelf: true })
                 {
                     window.SetActive(false);
                     closed = true;
                 }
-        if (NotificationDisplay.instance is { } notifs && notifs.gameObject.activeSelf)
+        if (NotificationDisplay.instance.Exists() && NotificationDisplay.instance!.gameObject.activeSelf)
         {
-            notifs.gameObject.SetActive(false);
+            NotificationDisplay.instance.gameObject.SetActive(false);
             closed = true;
         }
         return closed;

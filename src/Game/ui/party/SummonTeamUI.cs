@@ -1,30 +1,13 @@
-using Engine;
-using Engine.UI;
 using Game.session;
 
 namespace Game.ui.party;
 
-/// <summary>The party teleporter's summon offer: 15 seconds to confirm, shown as "15s"; it stays until its time is up.</summary>
-public class SummonTeamUI : Behaviour
+/// <summary>The party teleporter's summon offer, shown as "15s"; confirming leaves it open until its time is up.</summary>
+public class SummonTeamUI : PartyCountdownUI
 {
-    public const float Seconds = 15f;
-
     public int npcid;
-    public float count;
-    public Text? txtcount;
 
-    protected override void OnEnable() => count = Seconds;
-
-    protected override void Update()
-    {
-        if (count <= 0f)
-        {
-            gameObject.SetActive(false);
-            return;
-        }
-        count -= Time.deltaTime;
-        if (txtcount is not null) txtcount.text = SummonRecallUI.SecondsLeft(count) + "s";
-    }
+    protected override string Caption(int left) => left + "s";
 
     public void ConfirmSummonParty() => DatabaseManager.instance?.PartySummonRequest(npcid);
 }
