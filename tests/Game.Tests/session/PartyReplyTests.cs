@@ -1,5 +1,6 @@
 using Game.session.records;
 using Game.Tests.ui;
+using Game.ui.labels;
 using Game.world;
 using Net.Entities.Data;
 
@@ -32,8 +33,12 @@ public sealed class PartyReplyTests : IDisposable
         Assert.True(p.db.isBlockParty);
         Assert.True(p.db.HasParty());
         Assert.True(p.Frame.partymemberdisplayui!.activeSelf);
+        var own = PlayerControl.instance!.playerhud!.txtname!;
+        Assert.Equal(p.db.catalogue.chatcolors[PlayerHUD.PartyColorIndex], own.color);
 
+        // An empty roster is no party: the own name is white again.
         p.Reply("pus", PartyScene.Roster(78, false));
+        Assert.Equal(Engine.Color.white, own.color);
         Assert.All(Slots, s => Assert.Equal((0, 0, ""), (s.userid, s.sfsid, s.nick)));
         Assert.False(p.db.isLeaderParty);
         Assert.False(p.db.HasParty());

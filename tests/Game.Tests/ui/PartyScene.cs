@@ -117,18 +117,10 @@ public sealed class PartyScene : IDisposable
         return db.listnotifs[^1];
     }
 
-    public void Mark()
-    {
-        session.ServerCaughtUp(db);
-        mark = session.server.Received.Count;
-    }
+    public void Mark() => mark = session.Mark(db);
 
     /// <summary>The requests of that command the server received since the mark.</summary>
-    public List<ISFSObject> Sent(string cmd)
-    {
-        session.ServerCaughtUp(db);
-        return session.server.Received.Skip(mark).Where(r => r.Cmd == cmd).Select(r => r.Params).ToList();
-    }
+    public List<ISFSObject> Sent(string cmd) => session.SentSince(db, mark, cmd);
 
     public List<string> RedLines() => Chats.Lines(db, ChatType.RedSystem);
 }

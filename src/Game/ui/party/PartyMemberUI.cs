@@ -3,6 +3,7 @@ using Engine.UI;
 using Game.session;
 using Game.session.records;
 using Game.ui.hud;
+using Game.ui.labels;
 using Game.ui.skills;
 using Game.world;
 
@@ -44,16 +45,8 @@ public class PartyMemberUI : Behaviour
     public void UpdateHealth()
     {
         if (member is null) return;
-        SetBar(hpslider, member.curhp, member.totalmaxhp);
-        SetBar(mpslider, member.curmp, member.totalmaxmp);
-    }
-
-    static void SetBar(Slider? slider, int value, int max)
-    {
-        if (slider is null) return;
-        slider.minValue = 0;
-        slider.maxValue = max;
-        slider.value = value;
+        PlayerHUD.SetBar(hpslider, member.curhp, member.totalmaxhp);
+        PlayerHUD.SetBar(mpslider, member.curmp, member.totalmaxmp);
     }
 
     /// <summary>Icon j shows buff j; icons past the member's buffs are hidden.</summary>

@@ -106,10 +106,7 @@ public static class PartyTemplate
             var row = back.gameObject.AddComponent<PartyUI>();
             row.btnclick = back.gameObject.AddComponent<Button>();
             row.btnclick.targetGraphic = back;
-            row.txtnick = UIBuilder.Label(back.transform, "Nick", "", 15, new Vector2(180, 30), new Vector2(-100, 0), TextAnchor.MiddleLeft);
-            row.txtskillpoin = UIBuilder.Label(back.transform, "SkillPoin", "", 15, new Vector2(60, 30), new Vector2(40, 0));
-            row.txtjob = UIBuilder.Label(back.transform, "Job", "", 15, new Vector2(100, 30), new Vector2(140, 0));
-            foreach (var text in new[] { row.txtnick, row.txtskillpoin, row.txtjob }) text.raycastTarget = false;
+            (row.txtnick, row.txtskillpoin, row.txtjob) = Columns(back.transform);
             display.listpartyui.Add(row);
         }
         var allow = UIBuilder.Button(window.transform, "AllowInvite", "", new Vector2(28, 28), new Vector2(-190, -125), Color.white);
@@ -167,11 +164,18 @@ public static class PartyTemplate
         var row = back.gameObject.AddComponent<PartyRequestUI>();
         row.btnclick = back.gameObject.AddComponent<Button>();
         row.btnclick.targetGraphic = back;
-        row.txtname = UIBuilder.Label(back.transform, "Name", "", 15, new Vector2(180, 30), new Vector2(-100, 0), TextAnchor.MiddleLeft);
-        row.txtpoin = UIBuilder.Label(back.transform, "Poin", "", 15, new Vector2(60, 30), new Vector2(40, 0));
-        row.txtjob = UIBuilder.Label(back.transform, "Job", "", 15, new Vector2(100, 30), new Vector2(140, 0));
-        foreach (var text in new[] { row.txtname, row.txtpoin, row.txtjob }) text.raycastTarget = false;
+        (row.txtname, row.txtpoin, row.txtjob) = Columns(back.transform);
         return back.gameObject;
+    }
+
+    // A player's row: name on the left, skill points and job to the right; clicks go to the row.
+    static (Text name, Text points, Text job) Columns(Transform row)
+    {
+        var name = UIBuilder.Label(row, "Nick", "", 15, new Vector2(180, 30), new Vector2(-100, 0), TextAnchor.MiddleLeft);
+        var points = UIBuilder.Label(row, "SkillPoin", "", 15, new Vector2(60, 30), new Vector2(40, 0));
+        var job = UIBuilder.Label(row, "Job", "", 15, new Vector2(100, 30), new Vector2(140, 0));
+        foreach (var text in new[] { name, points, job }) text.raycastTarget = false;
+        return (name, points, job);
     }
 
     static GameObject NotificationWindow(Transform parent)
