@@ -31,6 +31,7 @@ public sealed class LocalGame : IDisposable
     public ItemCommands Items { get; }
     public PartyCommands Party { get; }
     public ChatCommands Chat { get; }
+    public NationTowers Towers { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -65,6 +66,8 @@ public sealed class LocalGame : IDisposable
         Characters.Items = Items;
         Party = new PartyCommands(Server, World, Lobby) { SkillPoints = user => Characters.Playing(user)?.MaxSkillPoin ?? 0 };
         Chat = new ChatCommands(Server) { Character = Playing, PartyOf = Party.MembersOf };
+        Towers = new NationTowers(Server, World);
+        Combat.Towers = Towers;
     }
 
     WorldCharacter Playing(ServerUser user) =>
