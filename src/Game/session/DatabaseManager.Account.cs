@@ -5,11 +5,12 @@ using Game.startup;
 using Net.Entities.Data;
 using Game.session.records;
 using Game.ui.inventory;
+using Game.ui.skills;
 
 namespace Game.session;
 
 // The account's state: the account and roster replies, learned skills, fame, gold, expansions and spirits,
-// the lookups over them, and the skill deletion request.
+// the lookups over them, and the skill upgrade and deletion requests.
 public partial class DatabaseManager
 {
     void HandleUserData(ISFSObject data)
@@ -57,6 +58,7 @@ public partial class DatabaseManager
         if (data.ContainsKey("usd")) Refill(userskills, data.GetSFSArray("usd"), e => new UserSkill(e), s => s.skillid);
         if (data.ContainsKey("csp")) curskillpoin = data.GetInt("csp");
         if (data.ContainsKey("msp")) maxskillpoin = data.GetInt("msp");
+        SkillDisplay.instance?.RefreshContent();
     }
 
     void HandleFameChatData(ISFSObject data)
@@ -73,7 +75,11 @@ public partial class DatabaseManager
         InventoryDisplay.instance?.RefreshGold();
     }
 
-    void HandleUpdateMaxSkillPoin(ISFSObject data) => maxskillpoin = data.GetInt("maxskillpoin");
+    void HandleUpdateMaxSkillPoin(ISFSObject data)
+    {
+        maxskillpoin = data.GetInt("maxskillpoin");
+        SkillDisplay.instance?.RefreshSkillPoin();
+    }
 
     void HandleUpdateMaxPetSlot(ISFSObject data) => maxpetslot = data.GetInt("maxpetslot");
 
@@ -108,6 +114,17 @@ public partial class DatabaseManager
     {
         list.Clear();
         list.AddRange(entries);
+    }
+
+    /// <summary>"upsk" needs a held book of the skill; without one the popup says so, connected or not.</summary>
+    public void UpgradeSkillRequest(int skillid)
+    {
+        if (GetItemInventoryByBookSkillId(skillid) is null)
+        {
+            shell?.ShowInfo("Skill Book Not Found");
+            return;
+        }
+        Send(NetMessage.upgradeskill, Ints((NetMessage.id, skillid)));
     }
 
     public void DeleteSkillRequest(int skillid) => Send(NetMessage.deleteskill, Ints((NetMessage.id, skillid)));

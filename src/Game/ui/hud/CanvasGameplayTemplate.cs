@@ -5,6 +5,8 @@ using Game.ui.inventory;
 using Game.ui.party;
 using Game.ui.labels;
 using Game.ui.chat;
+using Game.ui.shop;
+using Game.ui.skills;
 using Color = Engine.Color;
 
 namespace Game.ui.hud;
@@ -42,6 +44,9 @@ public static class CanvasGameplayTemplate
         UIBuilder.Button(menu.transform, "Relogin", "Relogin", new Vector2(90, 32), new Vector2(-48, 0)).onClick.AddListener(hud.Relogin);
         UIBuilder.Button(menu.transform, "Quit", "Quit", new Vector2(90, 32), new Vector2(48, 0)).onClick.AddListener(hud.Quit);
         UIBuilder.Button(menu.transform, "BagButton", "Bag", new Vector2(90, 32), new Vector2(-144, 0)).onClick.AddListener(hud.ToggleInventory);
+        UIBuilder.Button(menu.transform, "ShopButton", "Shop", new Vector2(90, 32), new Vector2(-240, 0)).onClick.AddListener(hud.OpenGeneralShop);
+        UIBuilder.Button(menu.transform, "CraftButton", "Craft", new Vector2(90, 32), new Vector2(-336, 0)).onClick.AddListener(hud.ToggleCrafting);
+        UIBuilder.Button(menu.transform, "SkillsButton", "Skills", new Vector2(90, 32), new Vector2(-432, 0)).onClick.AddListener(hud.ToggleSkillBook);
 
         var castbar = UIBuilder.Panel(root, "CastBar", BarBack, new Vector2(300, 22), new Vector2(0, -120));
         castbar.raycastTarget = false;
@@ -78,6 +83,9 @@ public static class CanvasGameplayTemplate
         hud.inventoryui = InventoryTemplate.Build(root, hud);
         PartyTemplate.Build(root, menu.transform, hud);
         ChatDisplayTemplate.Add(root);
+        hud.generalshopui = ShopTemplate.Build(root, hud);
+        hud.craftingui = CraftingTemplate.Build(root, hud.ToggleCrafting);
+        hud.skillbookui = SkillBookTemplate.Build(root, hud.ToggleSkillBook);
         return canvas.gameObject;
     }
 
