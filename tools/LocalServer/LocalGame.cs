@@ -6,6 +6,7 @@ using LocalServer.Content;
 using LocalServer.Events;
 using LocalServer.Core;
 using LocalServer.Items;
+using LocalServer.Party;
 using LocalServer.Shop;
 using LocalServer.Skills;
 using LocalServer.Storage;
@@ -30,6 +31,7 @@ public sealed class LocalGame : IDisposable
     public SkillCommands Skills { get; }
     public CombatCommands Combat { get; }
     public ItemCommands Items { get; }
+    public PartyCommands Party { get; }
     public ChatCommands Chat { get; }
     public NationTowers Towers { get; }
     public ShopCommands Shop { get; }
@@ -69,7 +71,8 @@ public sealed class LocalGame : IDisposable
         Combat = new CombatCommands(Server, World, Skills, Characters, Lobby.Accounts);
         Items = new ItemCommands(Server, World, Lobby, Skills, Combat.Catalogue) { Character = Characters.Playing };
         Characters.Items = Items;
-        Chat = new ChatCommands(Server) { Character = Playing };
+        Party = new PartyCommands(Server, World, Lobby) { SkillPoints = user => Characters.Playing(user)?.MaxSkillPoin ?? 0 };
+        Chat = new ChatCommands(Server) { Character = Playing, PartyOf = Party.MembersOf };
         Towers = new NationTowers(Server, World);
         Combat.Towers = Towers;
         Shop = new ShopCommands(Server, Lobby, Items);
@@ -96,6 +99,7 @@ public sealed class LocalGame : IDisposable
     public void Dispose()
     {
         Events.Dispose();
+        Party.Dispose();
         Combat.Dispose();
         World.Dispose();
         Server.Dispose();

@@ -59,6 +59,7 @@ public partial class DatabaseManager
         Log.Info("spawn enemy " + id);
         if (GetNetworkTransform(id) is { } held) held.userdata.FromSFSObject(data);
         else if (CreateEnemy(id, data) is null) return;
+        ShowPartyIconAtSpawn(id);
         if (data.ContainsKey(NetMessage.petspawn)) HandleSpawnPet(data.GetSFSObject(NetMessage.petspawn));
         if (data.ContainsKey("sit")) GetNetworkTransform(id)?.networkanimator?.animator?.SetInteger(AnimatorManager.emoactionid, SitEmote);
     }

@@ -5,6 +5,7 @@ using Game.session;
 using Game.session.records;
 using Game.ui.events;
 using Game.ui.inventory;
+using Game.ui.party;
 using Game.ui.maps;
 using Game.ui.settings;
 using Game.ui.chat;
@@ -56,6 +57,7 @@ public partial class CanvasGameplay : Behaviour
     {
         SetupUserHealthBar();
         SetJobIcon();
+        RefreshNotifUI();
     }
 
     protected override void OnDestroy()
@@ -100,6 +102,7 @@ public partial class CanvasGameplay : Behaviour
         }
         if (Input.GetMouseButtonDown(0)) TapSelect();
         RefreshTargetFrame();
+        PartyKeys();
         UpdateCast(d);
 
         if (showspawnui)
@@ -145,7 +148,8 @@ public partial class CanvasGameplay : Behaviour
     // Escape closes the top open panel, the inventory (with the shop) before the other windows; with none open it starts the logout back to "Splash".
     void Escape()
     {
-        if (ChatDisplay.instance?.CloseTop() == true || SettingsMenu.CloseOpen() || BigMapDisplay.CloseOpen() || EventDisplay.CloseOpen()) return;
+        if (ChatDisplay.instance?.CloseTop() == true || SettingsMenu.CloseOpen() || BigMapDisplay.CloseOpen() || EventDisplay.CloseOpen()
+            || PartyMemberDisplay.CloseOpen()) return;
         if (clickplayerui is not null && clickplayerui.activeSelf) clickplayerui.SetActive(false);
         else if (inventoryui is not null && inventoryui.activeSelf) CloseInventory();
         else if (craftingui is not null && craftingui.activeSelf) craftingui.SetActive(false);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.ui.inventory;
+using Game.ui.party;
 using Game.ui.labels;
 using Game.ui.chat;
 using Game.ui.shop;
@@ -80,6 +81,7 @@ public static class CanvasGameplayTemplate
         hud.respawnui = respawn.gameObject;
         respawn.gameObject.SetActive(false);
         hud.inventoryui = InventoryTemplate.Build(root, hud);
+        PartyTemplate.Build(root, menu.transform, hud);
         ChatDisplayTemplate.Add(root);
         hud.generalshopui = ShopTemplate.Build(root, hud);
         hud.craftingui = CraftingTemplate.Build(root, hud.ToggleCrafting);
