@@ -5,6 +5,7 @@ using LocalServer.Content;
 using LocalServer.Core;
 using LocalServer.Items;
 using LocalServer.Skills;
+using LocalServer.Spirits;
 using LocalServer.Storage;
 using LocalServer.World;
 
@@ -27,6 +28,7 @@ public sealed class LocalGame : IDisposable
     public SkillCommands Skills { get; }
     public CombatCommands Combat { get; }
     public ItemCommands Items { get; }
+    public SpiritCommands Spirits { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -59,6 +61,8 @@ public sealed class LocalGame : IDisposable
         Combat = new CombatCommands(Server, World, Skills, Characters, Lobby.Accounts);
         Items = new ItemCommands(Server, World, Lobby, Skills, Combat.Catalogue) { Character = Characters.Playing };
         Characters.Items = Items;
+        Spirits = new SpiritCommands(Server, World, Lobby.Accounts) { Character = Characters.Playing };
+        Characters.Spirits = Items.Spirits = Spirits;
     }
 
     WorldCharacter Playing(ServerUser user) =>

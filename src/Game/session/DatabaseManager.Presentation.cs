@@ -10,7 +10,7 @@ using Net.Entities.Data;
 namespace Game.session;
 
 // The combat results' calls into what is not built yet: the labels and their floating numbers, the sounds, the
-// presentation of monsters, spirits and camouflaged players, the own spirit and the effect movers. Each is the one
+// presentation of monsters, spirits and camouflaged players and the effect movers. Each is the one
 // place its feature fills in; until then it writes a debug line, the effect mover only places and times the effect,
 // and a dead monster's body is put out of sight after a while.
 public partial class DatabaseManager
@@ -70,12 +70,6 @@ public partial class DatabaseManager
         spirit.npchp = curhp;
         Log.Debug($"spirit health {spirit.id} {curhp}");
     }
-
-    /// <summary>The own spirit and the spirit window show the active spirit's HP.</summary>
-    static void UpdateOwnSpiritHealth() => Log.Debug("own spirit health");
-
-    /// <summary>The own spirit's object, while it is out.</summary>
-    static Transform? OwnSpirit() => null;
 
     /// <summary>A camouflaged player vanishes: body, label, minimap icon, buff effects and spirit.</summary>
     static void HidePlayer(NetworkTransformReceive other) => Log.Debug($"hide player {other.id}");

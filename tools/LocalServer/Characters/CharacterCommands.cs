@@ -2,6 +2,7 @@ using LocalServer.Accounts;
 using LocalServer.Core;
 using LocalServer.Items;
 using LocalServer.Skills;
+using LocalServer.Spirits;
 using LocalServer.Storage;
 using Net.Entities.Data;
 
@@ -27,6 +28,9 @@ public sealed class CharacterCommands
 
     /// <summary>The bag sent at a start (and given at the first); none without it.</summary>
     public ItemCommands? Items { get; set; }
+
+    /// <summary>The spirits sent at a start (and given at the first); none without it.</summary>
+    public SpiritCommands? Spirits { get; set; }
 
     readonly GameServer server;
     readonly LobbyCommands lobby;
@@ -170,6 +174,7 @@ public sealed class CharacterCommands
             server.PushToUser(user, "uc", bar);
         }
         if (Items is not null) await Items.Started(user, character);
+        if (Spirits is not null) await Spirits.Started(user, character);
         server.JoinRoom(user, CityRoom);
     }
 

@@ -7,7 +7,7 @@ namespace LocalServer.World;
 
 /// <summary>
 /// The maps on the server: "dm" at every map join, "sm" and "ss" placing the player, "r" placing him again, "mv" between the maps, "s"
-/// relayed to the room, "e" and "psp" answered for the players and spirits of the room, "rp" when a player leaves,
+/// relayed to the room, "e" answered for the players of the room with their spirits, "rp" when a player leaves,
 /// "0" when spawn immunity ends, and the catalogue's monsters and NPCs that wander and send "m" and "n".
 /// A movement packet of the wrong length, or past the movement rate, is refused and not relayed.
 /// </summary>
@@ -44,6 +44,9 @@ public sealed class WorldCommands : IDisposable
     readonly IDisposable timer;
     int spawnCount;
 
+    /// <summary>Called after "sm" has placed a player.</summary>
+    public Action<WorldPlayer>? PlayerSpawned { get; set; }
+
     /// <summary>The character a user plays; by default <see cref="Stranger"/>.</summary>
     public Func<ServerUser, WorldCharacter> Character { get; set; } = Stranger;
 
@@ -62,7 +65,6 @@ public sealed class WorldCommands : IDisposable
         server.On("r", Respawn);
         server.On("s", Relay);
         server.On("e", SpawnEnemy);
-        server.On("psp", SpawnPet);
         timer = server.Every(TimeSpan.FromSeconds(TickSeconds), Step);
     }
 
@@ -153,6 +155,7 @@ public sealed class WorldCommands : IDisposable
         player.Revive();
         PlaceAtSpawn(player);
         server.PushToUser(user, "sm", player.Record());
+        PlayerSpawned?.Invoke(player);
     }
 
     /// <summary>"r": a spawned player goes back to a spawn point, revived if dead, and the room sees him there ("mt").</summary>
@@ -238,14 +241,6 @@ public sealed class WorldCommands : IDisposable
         var reply = other.Record();
         if (other.PetId > 0) reply.PutSFSObject("psp", other.Pet());
         server.PushToUser(user, "e", reply);
-    }
-
-    /// <summary>The spirit request: the first spirit of the catalogue comes out beside the player, for the whole room to see.</summary>
-    void SpawnPet(ServerUser user, ISFSObject _)
-    {
-        if (!players.TryGetValue(user, out var player) || !player.Spawned || user.Room is not { } room) return;
-        player.PetId = 1;
-        server.PushToRoom(room.Name, "psp", player.Pet());
     }
 
     void Step()

@@ -4,19 +4,20 @@ using Engine.UI;
 using Game.session;
 using Game.session.records;
 using Game.ui.inventory;
+using Game.ui.spirits;
 using Game.world;
 
 namespace Game.ui.hud;
 
 /// <summary>
 /// The in-game HUD: the own HP and MP bars with their texts, the cast bar with its charge level, the box naming a
-/// cast skill, the respawn prompt, the mech's engine start, the inventory window and the safe logout, which Escape
-/// starts when no panel of the HUD is open.
+/// cast skill, the respawn prompt, the mech's engine start and the repair panels, the inventory window, the spirit
+/// panel, the emote shortcuts and the safe logout, which Escape starts when no panel of the HUD is open.
 /// </summary>
 public class CanvasGameplay : Behaviour
 {
     public const int LogoutSeconds = 15;
-    public const KeyCode InventoryKey = KeyCode.I;
+    public const KeyCode InventoryKey = KeyCode.I, PetKey = KeyCode.P;
     public const float InventoryX = 50f;
 
     public static CanvasGameplay? instance;
@@ -30,8 +31,12 @@ public class CanvasGameplay : Behaviour
     public GameObject? respawnui;
     public StartEngineUI? startengineui;
     public RepairMechUI? repairmechui;
+    public RepairSpiritUI? repairspiritui;
     /// <summary>The inventory window: child 0 the bag panel, child 1 the equipment status panel.</summary>
     public GameObject? inventoryui;
+    /// <summary>The spirit panel.</summary>
+    public GameObject? petui;
+    public EmoticonShorcutDisplay? emoshorcutdisplay;
     public bool showspawnui;
     /// <summary>What the pending safe logout does: true goes back to "Splash", false quits.</summary>
     public bool restart;
@@ -74,6 +79,7 @@ public class CanvasGameplay : Behaviour
         if (me.curhp != lasthp || me.curmp != lastmp || me.totalmaxhp != lasttotalhp || me.totalmaxmp != lasttotalmp) SetupUserHealthBar();
         if (Input.GetKeyDown(KeyCode.Escape)) Escape();
         if (Input.GetKeyDown(InventoryKey)) ToggleInventory();
+        if (Input.GetKeyDown(PetKey)) TogglePet();
         UpdateCast(d);
 
         if (showspawnui)
@@ -120,6 +126,8 @@ public class CanvasGameplay : Behaviour
     void Escape()
     {
         if (inventoryui is not null && inventoryui.activeSelf) CloseInventory();
+        else if (petui is not null && petui.activeSelf) ClosePet();
+        else if (emoshorcutdisplay is not null && emoshorcutdisplay.gameObject.activeSelf) CloseEmoteShortcuts();
         else if (respawnui is not null && respawnui.activeSelf) respawnui.SetActive(false);
         else if (db is { logoutsec: < 1 }) Relogin();
     }
@@ -176,6 +184,22 @@ public class CanvasGameplay : Behaviour
         repairmechui?.gameObject.SetActive(false);
     }
 
+    /// <summary>The spirit repair countdown with the stack of the spirit repair kit; the player stands still meanwhile.</summary>
+    public void ShowRepairSpirit(ItemInventory stack)
+    {
+        if (repairspiritui is null) return;
+        repairspiritui.inventoryid = stack.id;
+        repairspiritui.repairsec = repairspiritui.maxrepairsec = RepairSpiritUI.RepairSeconds;
+        repairspiritui.gameObject.SetActive(true);
+        if (PlayerControl.instance is { } control) control.isrepairspirit = true;
+    }
+
+    public void HideRepairSpirit()
+    {
+        if (PlayerControl.instance is { } control) control.isrepairspirit = false;
+        repairspiritui?.gameObject.SetActive(false);
+    }
+
     /// <summary>Shows the inventory window with or without its equipment panel, the bag panel at the left.</summary>
     public void OpenInventory(bool showequipstatus)
     {
@@ -196,6 +220,19 @@ public class CanvasGameplay : Behaviour
         if (inventoryui is { activeSelf: true }) CloseInventory();
         else OpenInventory(true);
     }
+
+    public void TogglePet()
+    {
+        if (petui is null) return;
+        petui.SetActive(!petui.activeSelf);
+    }
+
+    public void ClosePet() => petui?.SetActive(false);
+
+    /// <summary>The emote shortcut panel, opened by the emote that shows all emotes.</summary>
+    public void ShowEmoteShortcuts() => emoshorcutdisplay?.gameObject.SetActive(true);
+
+    public void CloseEmoteShortcuts() => emoshorcutdisplay?.gameObject.SetActive(false);
 
     public void LoadSceneCity() => db?.MoveMapRequest(1);
 
