@@ -12,7 +12,7 @@ namespace Desktop;
 /// Draws the engine's world through <see cref="EngineCamera.main"/>. The engine's world is left-handed and the GPU's
 /// right-handed, so every position is mirrored in Z on the way (<see cref="Mirror"/>), which keeps +X on the right.
 /// Renderers whose boxes lie outside the camera's frustum are left out, and far meshes are drawn as their coarser
-/// copies. Opaque renderers first, the copies of one mesh in one colour drawn together, then transparent ones from far
+/// copies, farther out at higher quality levels (<see cref="QualitySettings.lodBias"/>). Opaque renderers first, the copies of one mesh in one colour drawn together, then transparent ones from far
 /// to near without depth writes, then particles. Cameras with a target texture draw into it before the main camera
 /// draws the screen. The fog of <see cref="RenderSettings.fog"/> is the main view's: its sky becomes the fog's colour.
 /// </summary>
@@ -144,7 +144,7 @@ internal sealed class RaylibRenderer : IDisposable
         var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
         if (!view.Intersects(centre, mesh.bounds.extents.Length() * scale)) return;
-        var shown = mesh.At(Vector3.Distance(centre, camPos));
+        var shown = mesh.At(Vector3.Distance(centre, camPos) / QualitySettings.lodBias);
         var key = (shown, m.color, m.shader != ShaderKind.Unlit);
         if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch(shown, m.color, key.Item3);
         if (batch.count == 0) drawn.Add(batch);
@@ -176,13 +176,13 @@ internal sealed class RaylibRenderer : IDisposable
         {
             case MeshRenderer mr:
                 var world = mr.transform.localToWorldMatrix;
-                DrawMesh(mr.mesh.At(Vector3.Distance(mr.bounds.center, camPos)), mr.material, world);
+                DrawMesh(mr.mesh.At(Vector3.Distance(mr.bounds.center, camPos) / QualitySettings.lodBias), mr.material, world);
                 break;
             case SkinnedMeshRenderer skin:
                 foreach (var piece in skin.pieces)
                 {
                     var at = piece.localToWorldMatrix;
-                    DrawMesh(piece.mesh.At(Vector3.Distance(at.Translation, camPos)), skin.material, at);
+                    DrawMesh(piece.mesh.At(Vector3.Distance(at.Translation, camPos) / QualitySettings.lodBias), skin.material, at);
                 }
                 break;
         }

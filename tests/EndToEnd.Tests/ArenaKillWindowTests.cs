@@ -24,7 +24,7 @@ public class ArenaKillWindowTests
     }
 
     [Fact]
-    public void A_shooter_shoots_a_monster_until_it_dies_it_is_gone_and_comes_back_after_its_respawn_delay()
+    public void A_shooter_shoots_a_monster_until_it_dies_it_is_parked_away_and_comes_back_after_its_respawn_delay()
     {
         Assert.True(DesktopHost.HasDisplay(), "window tests need a display: run them under xvfb-run -a");
         var data = Directory.CreateTempSubdirectory("kill-run-").FullName;
@@ -95,8 +95,8 @@ public class ArenaKillWindowTests
         DesktopHost.CaptureNextFrame(Path.Combine(seen.shots, "down.png"));
         yield return s.Frames(2);
 
-        var body = monster.transform.GetChild(0).gameObject;
-        yield return s.Until("out of sight", () => !body.activeSelf);
+        // Three seconds after its death it is parked at the origin until the server brings it back.
+        yield return s.Until("parked", () => monster.transform.position == Vector3.Zero);
         yield return s.Frames(3);
         DesktopHost.CaptureNextFrame(Path.Combine(seen.shots, "gone.png"));
         yield return s.Frames(2);
@@ -110,7 +110,7 @@ public class ArenaKillWindowTests
         DesktopHost.CaptureNextFrame(Path.Combine(seen.shots, "empty.png"));
         yield return s.Frames(2);
 
-        yield return s.Until("back", () => monster.npchp > 0 && body.activeSelf && Vector3.Distance(monster.transform.position, new Vector3(scout.HomeX, monster.transform.position.Y, scout.HomeZ)) < 1f);
+        yield return s.Until("back", () => monster.npchp > 0 && Vector3.Distance(monster.transform.position, new Vector3(scout.HomeX, monster.transform.position.Y, scout.HomeZ)) < 1f);
         yield return s.Frames(10);
         seen.backScreen = cam.WorldToScreenPoint(monster.transform.position);
         DesktopHost.CaptureNextFrame(Path.Combine(seen.shots, "back.png"));

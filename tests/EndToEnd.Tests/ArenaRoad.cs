@@ -15,6 +15,18 @@ public static class ArenaRoad
 {
     public static IEnumerator EnterAsShooter(PlayerScript s)
     {
+        yield return EnterCityAsShooter(s);
+        // There is no map-change window yet: the move to the arena is the request it will send.
+        DatabaseManager.instance!.MoveMapRequest(2);
+        yield return s.Until("the arena with its player", () =>
+            SceneManager.activeScene.name == CanvasManager.SceneArena && PlayerControl.instance.Exists() && GameObject.Find(AdPanel.ObjectName) is null
+            && !CanvasManager.instance!.loadingbackgroundui!.gameObject.activeSelf && SkillController.instance.Exists());
+        yield return s.Frames(30);
+    }
+
+    /// <summary>A new guest's Shooter "Archer", created and started: he stands in the city.</summary>
+    public static IEnumerator EnterCityAsShooter(PlayerScript s)
+    {
         yield return s.Click("GuestButton");
         yield return s.Until("character selection", () => SceneManager.activeScene.name == CanvasManager.SceneCharacterSelection);
         yield return s.Click("CreateButton");
@@ -28,12 +40,6 @@ public static class ArenaRoad
         yield return s.Click("Slot1");
         yield return s.Click("StartButton");
         yield return s.Until("the city", () => SceneManager.activeScene.name == CanvasManager.SceneCity && PlayerControl.instance.Exists());
-        // There is no map-change window yet: the move to the arena is the request it will send.
-        DatabaseManager.instance!.MoveMapRequest(2);
-        yield return s.Until("the arena with its player", () =>
-            SceneManager.activeScene.name == CanvasManager.SceneArena && PlayerControl.instance.Exists() && GameObject.Find(AdPanel.ObjectName) is null
-            && !CanvasManager.instance!.loadingbackgroundui!.gameObject.activeSelf && SkillController.instance.Exists());
-        yield return s.Frames(30);
     }
 
     /// <summary>Turns the view toward the monster and walks until it is listed as a target within 14 steps.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Numerics;
 using Desktop;
 using Engine;
@@ -141,11 +140,5 @@ public sealed class LoginKeysWindowTests : IDisposable
         if (DatabaseManager.instance!.GetUserName() != "tabby") throw new InvalidOperationException("the login went out for " + DatabaseManager.instance.GetUserName());
     }
 
-    // Runs xdotool and waits frames until it is done.
-    static IEnumerator Xdo(params string[] args)
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardError = true })!;
-        while (!p.HasExited) yield return null;
-        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
-    }
+    static IEnumerator Xdo(params string[] args) => Xdotool.Run(args);
 }

@@ -25,6 +25,7 @@ public class OfflineMapWindowTests
         var data = Directory.CreateTempSubdirectory("offline-map-").FullName;
         var userData = Application.persistentDataPath;
         Application.persistentDataPath = data;
+        LocalGameRun.TutorialDone(data);
         try
         {
             // A server address keeps the program from starting its own server; the direct map start never connects.

@@ -43,7 +43,7 @@ public class WorldWindowTests
 
         var code = DesktopHost.Run(new DesktopOptions(), () =>
         {
-            PlayerPrefs.folder = data;
+            LocalGameRun.TutorialDone(data);
             CredentialStore.folder = data;
             GameSetup.Register(address);
         }, script.Frame);
@@ -129,21 +129,9 @@ public class WorldWindowTests
         yield return s.Frames(2);
 
         // A second player joins the room and walks toward a spot in front of the camera.
-        var walker = new SmartFox();
-        var placed = false;
-        walker.AddEventListener(SFSEvent.EXTENSION_RESPONSE, e => placed |= (string)e.Params["cmd"] == "sm");
-        var joined = false;
-        walker.AddEventListener(SFSEvent.ROOM_JOIN, e => joined = ((Net.Entities.Room)e.Params["room"]).Name == "city");
-        walker.Connect(new ConfigData { Host = "127.0.0.1", Port = game.Server.Port, Zone = game.Server.Zone });
-        yield return s.Until("second client connected", () => { walker.ProcessEvents(); return walker.IsConnected; });
-        var guest = SFSObject.NewInstance();
-        guest.PutBool("guest", true);
-        walker.Send(new LoginRequest("guest", "", game.Server.Zone, guest));
-        yield return s.Until("second client logged in", () => { walker.ProcessEvents(); return walker.MySelf is not null && walker.LastJoinedRoom is not null; });
-        walker.Send(new JoinRoomRequest("city"));
-        yield return s.Until("second client in the city", () => { walker.ProcessEvents(); return joined; });
-        walker.Send(new ExtensionRequest("sm", SFSObject.NewInstance(), walker.LastJoinedRoom));
-        yield return s.Until("second client placed", () => { walker.ProcessEvents(); return placed; });
+        var second = new SecondPlayer();
+        yield return second.Enter(s, game, "city");
+        var walker = second.client;
 
         var ahead = Flat(camera.forward);
         ahead = Vector3.Normalize(ahead);

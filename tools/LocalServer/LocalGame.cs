@@ -1,4 +1,5 @@
 using LocalServer.Accounts;
+using LocalServer.Chat;
 using LocalServer.Characters;
 using LocalServer.Combat;
 using LocalServer.Content;
@@ -29,6 +30,7 @@ public sealed class LocalGame : IDisposable
     public CombatCommands Combat { get; }
     public ItemCommands Items { get; }
     public SpiritCommands Spirits { get; }
+    public ChatCommands Chat { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -63,6 +65,7 @@ public sealed class LocalGame : IDisposable
         Characters.Items = Items;
         Spirits = new SpiritCommands(Server, World, Lobby.Accounts) { Character = Characters.Playing };
         Characters.Spirits = Items.Spirits = Spirits;
+        Chat = new ChatCommands(Server) { Character = Playing };
     }
 
     WorldCharacter Playing(ServerUser user) =>

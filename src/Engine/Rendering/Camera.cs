@@ -20,7 +20,16 @@ public sealed class Camera : Behaviour
     public int cullingMask = -1;
 
     /// <summary>The enabled camera tagged "MainCamera" (the first one woken).</summary>
-    public static Camera? main => enabledCameras.FirstOrDefault(c => c.CompareTag("MainCamera"));
+    public static Camera? main
+    {
+        get
+        {
+            // A loop, not a query: labels ask for it every frame.
+            for (var i = 0; i < enabledCameras.Count; i++)
+                if (enabledCameras[i].CompareTag("MainCamera")) return enabledCameras[i];
+            return null;
+        }
+    }
 
     public static IReadOnlyList<Camera> allCameras => enabledCameras;
 

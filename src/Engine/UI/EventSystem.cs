@@ -29,6 +29,17 @@ public sealed class EventSystem : Behaviour
     /// <summary>The input field that takes typed text, if any.</summary>
     public InputField? focusedField { get; internal set; }
 
+    /// <summary>True while an input field takes the keyboard: keys typed into it are not the game's.</summary>
+    public static bool keyboardTaken
+    {
+        get
+        {
+            foreach (var system in enabledSystems)
+                if (system.Exists()) return system.focusedField.Exists();
+            return false;
+        }
+    }
+
     protected internal override void OnEnable() => enabledSystems.Add(this);
     protected internal override void OnDisable() => enabledSystems.Remove(this);
 

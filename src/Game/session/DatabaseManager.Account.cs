@@ -1,3 +1,5 @@
+using Game.ui.chat;
+using System.Globalization;
 using Engine;
 using Game.startup;
 using Net.Entities.Data;
@@ -60,6 +62,7 @@ public partial class DatabaseManager
 
     void HandleFameChatData(ISFSObject data)
     {
+        if (data.ContainsKey("f")) AddGreenSystemChat("Obtained Fame " + data.GetInt("f").ToString(CultureInfo.InvariantCulture));
         curfame = data.GetInt("curfame");
         totalfame = data.GetInt("totalfame");
     }
@@ -67,7 +70,7 @@ public partial class DatabaseManager
     void HandleGoldChatData(ISFSObject data)
     {
         gold = data.GetInt("gold");
-        AddGreenSystemChat("Earn gold " + data.GetInt("gc"));
+        AddGreenSystemChat("Earn gold " + data.GetInt("gc").ToString(CultureInfo.InvariantCulture));
         InventoryDisplay.instance?.RefreshGold();
     }
 

@@ -1,3 +1,5 @@
+using Game.session.records;
+using Game.ui.chat;
 using Engine;
 using Game.ui.hud;
 using Game.world;
@@ -65,9 +67,6 @@ public partial class DatabaseManager
         Send(NetMessage.offmecha, new SFSObject());
     }
 
-    /// <summary>A red system line in the chat log.</summary>
-    public static void AddRedSystemChat(string text) => Log.Info("system line: " + text);
-
-    /// <summary>An emote's line said to the players nearby, with no sender name.</summary>
-    public void SendNearbyChat(string text) => Log.Info("nearby chat: " + text);
+    /// <summary>A red system line in the chat log, when the chat panel exists.</summary>
+    public static void AddRedSystemChat(string text) => ChatDisplay.instance?.AddSystemChat(text, ChatType.RedSystem);
 }

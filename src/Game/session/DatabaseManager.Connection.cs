@@ -1,3 +1,5 @@
+using Game.session.records;
+using Game.ui.chat;
 using System.Collections;
 using Engine;
 using Net;
@@ -148,6 +150,7 @@ public partial class DatabaseManager
     public void OnAdminMessage(BaseEvent evt)
     {
         var message = Convert.ToString(evt.Params["message"]) ?? "";
+        ChatDisplay.instance?.AddSystemChat(message, ChatType.YellowSystem);
         shell?.ShowAnouncement(message, 5f);
     }
 

@@ -12,7 +12,7 @@ public partial class DatabaseManager
         ("s", HandleReceiveTransformData),
         ("m", HandleReceiveMonsterTransformData),
         ("n", d => HandleReceiveNpcTransformData(d, false)),
-        ("c", null),
+        ("c", HandleChatData),
         ("uh", HandleUserHealData),
         ("UH", HandleUserHealAllData),
         ("eu", HandleEnemyUserData),

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Game.ui.labels;
 using Game.world;
 using Net.Entities.Data;
 using Net.Util;
@@ -57,13 +58,14 @@ public partial class DatabaseManager
         {
             held.ReceiveTransFormMonster(bytes);
             held.npchp = hp;
-            UpdateNpcHealth(held);
+            held.UpdateNpcHealth();
             return;
         }
         if (GetMonsterById(monsterid) is not { } row) return;
         if (SpawnNonPlayer(id, row.model, bytes) is not { } spawned) return;
         spawned.npchp = hp;
         spawned.UpdateData(row);
+        spawned.UpdateNpcHealth();
     }
 
     void HandleReceiveNpcTransformData(ISFSObject data, bool instant)
@@ -80,7 +82,9 @@ public partial class DatabaseManager
             return;
         }
         if (GetNpcById(npcid) is not { } row) return;
-        SpawnNonPlayer(id, row.model, bytes)?.UpdateData(row);
+        if (SpawnNonPlayer(id, row.model, bytes) is not { } npc) return;
+        npc.UpdateData(row);
+        npc.UpdateNpcHealth();
     }
 
     /// <summary>
@@ -107,6 +111,8 @@ public partial class DatabaseManager
         }
         receive.ReceiveTransFormInstantMonster(x, z, heading);
         recipientnonplayers[id] = receive;
+        receive.monsterhud = CreateLabel<MonsterHud>(prefabmonsterhud ??= Templates.Get(LabelTemplates.MonsterHud));
+        if (receive.monsterhud is not null) receive.monsterhud.target = receive.transform;
         receive.id = id;
         return receive;
     }

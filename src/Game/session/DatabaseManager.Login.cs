@@ -4,6 +4,7 @@ using Net.Core;
 using Net.Entities;
 using Net.Entities.Data;
 using Net.Requests;
+using Game.ui.maps;
 using Game.ui.skills;
 using Game.world;
 
@@ -161,7 +162,11 @@ public partial class DatabaseManager
 
     void HandleAppVersionData(ISFSObject data) => shell?.ShowInfo("There is New Version " + data.GetUtfString(NetMessage.appversion), 3f);
 
-    void HandlePingData(ISFSObject data) => ping = (Time.time - timebeforeping) * 1000f;
+    void HandlePingData(ISFSObject data)
+    {
+        ping = (Time.time - timebeforeping) * 1000f;
+        MiniMapDisplay.instance?.UpdatePing();
+    }
 
     void HandleInfoData(ISFSObject data) => shell?.ShowInfo(data.GetUtfString(NetMessage.info), 2f);
 

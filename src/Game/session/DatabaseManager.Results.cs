@@ -179,11 +179,11 @@ public partial class DatabaseManager
     {
         if (GetNetworkTransformNonPlayer(data.GetInt(NetMessage.id)) is not { } held) return;
         held.npchp = data.GetInt("h");
-        UpdateNpcHealth(held);
-        if (data.ContainsKey("cb")) UpdateNpcBuff(held, data.GetSFSArray("cb"));
+        held.UpdateNpcHealth();
+        if (data.ContainsKey("cb")) held.UpdateNpcBuff(data.GetSFSArray("cb"));
         if (!data.ContainsKey("d")) return;
         SpawnDamageUI(held.transform, data.GetInt("d"), DamageKind, data.ContainsKey("cr"), data.ContainsKey("bl"));
-        if (held.isnpcanimator) held.npcanimator?.SetTrigger(AnimatorManager.hitTid);
+        held.UpdateTriggerHit();
     }
 
     void HandleMonsterAtkData(ISFSObject data)
@@ -192,7 +192,7 @@ public partial class DatabaseManager
         var target = data.GetInt(NetMessage.targetid);
         var hp = data.GetInt("h");
         var block = data.ContainsKey("bl");
-        if (monster is not null) UpdateTriggerAtk(monster);
+        monster?.UpdateTriggerAtk();
         if (GetNetworkTransform(target) is { } held)
         {
             held.userdata.curhp = hp;
@@ -227,8 +227,8 @@ public partial class DatabaseManager
         if (owner != OwnId)
         {
             if (GetNetworkPetTransform(owner) is not { } pet) return;
-            UpdateTriggerAtk(pet);
-            UpdateSpiritHealth(pet, hp);
+            pet.UpdateTriggerAtk();
+            pet.UpdateSpiritHealth(hp);
         }
         else if (userpets.GetUserPetByActivate() is { } own)
         {
@@ -246,10 +246,10 @@ public partial class DatabaseManager
         if (owner != OwnId)
         {
             if (GetNetworkPetTransform(owner) is not { } pet) return;
-            UpdateSpiritHealth(pet, hp);
+            pet.UpdateSpiritHealth(hp);
             if (!hit) return;
             SpawnDamageUI(pet.transform, data.GetInt("d"), DamageKind, crit, block);
-            if (pet.isnpcanimator) pet.npcanimator?.SetTrigger(AnimatorManager.hitTid);
+            pet.UpdateTriggerHit();
         }
         else if (userpets.GetUserPetByActivate() is { } own)
         {
@@ -268,7 +268,8 @@ public partial class DatabaseManager
     }
 
     string MonsterName(NetworkTransformReceive monster) =>
-        monster.npcmaxhp > 0 && GetMonsterFromModel(monster) is { } row ? row.monstername : monster.name;
+        monster.monsterhud?.txtname is { } label ? label.text
+        : monster.npcmaxhp > 0 && GetMonsterFromModel(monster) is { } row ? row.monstername : monster.name;
 
     Game.session.catalogue.Monster? GetMonsterFromModel(NetworkTransformReceive monster) =>
         datamonsters.dbmonsters.Find(m => monster.name.StartsWith(m.model, StringComparison.Ordinal));

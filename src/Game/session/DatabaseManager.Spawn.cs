@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.world;
 using Game.ui.hud;
+using Game.ui.maps;
 using Net.Entities.Data;
 using Game.session.records;
 
@@ -37,7 +38,9 @@ public partial class DatabaseManager
             if (userdata.mechid > 0) PlayerControl.instance?.ShowMech();
             ShowBuffs(userdata);
         }
+        RefreshLabel(userdata);
         Place(player!, position, heading);
+        MiniMapCamera.instance?.UpdateMapPosition();
         CanvasGameplay.instance?.FinshRespawn();
         LocalRig()?.SetupFaceCamera();
         UpdateUserCharEquiptoCharEquipSlot();
@@ -95,11 +98,17 @@ public partial class DatabaseManager
         {
             var rig = Instantiate(body, root.transform);
             receive.playerbonecontrol = rig.GetComponentInChildren<PlayerBoneControl>(true);
+            receive.playerhud = CreatePlayerLabel(root.transform);
             root.GetComponent<NetworkAnimatorReceive>()?.SetUpAnimator();
             receive.userdata = record;
             receive.ReceiveTransForm(data);
             Place(root, position, heading);
             receive.id = id;
+            // The mech first: the label follows the mesh that is shown.
+            receive.ShowMech();
+            receive.playerhud?.UpdateData(record);
+            receive.UpdateMiniMapRender();
+            receive.playerhud?.gameObject.SetActive(true);
             ShowBuffs(record);
             if (immune != record.spawnimmune)
             {
@@ -123,6 +132,7 @@ public partial class DatabaseManager
         if (!player.Exists()) return;
         var (position, heading) = TransformForm(data);
         Place(player!, position, heading);
+        MiniMapCamera.instance?.UpdateMapPosition();
     }
 
     void HandleMoveTransformData(ISFSObject data)
@@ -132,12 +142,14 @@ public partial class DatabaseManager
         {
             held.ReceiveTransFormInstant(data);
             held.userdata.FromSFSObject(data);
+            RefreshLabel(held.userdata);
             Log.Info("enemy hp " + held.userdata.curhp);
         }
         else if (id == OwnId && player.Exists())
         {
             var (position, heading) = TransformForm(data);
             Place(player!, position, heading);
+            MiniMapCamera.instance?.UpdateMapPosition();
             userdata.FromSFSObject(data);
             CanvasGameplay.instance?.FinshRespawn();
         }
@@ -186,11 +198,12 @@ public partial class DatabaseManager
         // It moves by the owner's "pm" packets only.
         if (pet.GetComponent<PetController>() is { } controller) controller.enabled = false;
         receive.ReceiveTransFormInstant(data);
+        receive.SpawnTrigger();
         receive.userdata.sfsid = id;
         receive.userdata.nick = nick;
         receive.userdata.selectrace = race;
-        receive.npchp = hp;
-        receive.id = id;
+        receive.SpawnHud(row);
+        receive.UpdateSpiritHealth(hp);
         recipientpets[id] = receive;
         if (GetNetworkTransform(id) is { } owner && owner.userdata.IsCamouflage())
             foreach (var child in pet.transform.Children.ToList()) child.gameObject.SetActive(false);
@@ -262,6 +275,7 @@ public partial class DatabaseManager
     public void SpawnPlayer()
     {
         if (CreateLocalPlayer() is not { } created) return;
+        RefreshLabel(userdata);
         if (SceneManager.activeScene.name == Game.startup.CanvasManager.SceneSurvival)
         {
             var p = created.transform.position;
@@ -283,6 +297,9 @@ public partial class DatabaseManager
         root.GetComponent<NetworkAnimatorReceive>()?.SetUpAnimator();
         if (receive is null) return;
         receive.playerbonecontrol = rig.GetComponentInChildren<PlayerBoneControl>(true);
+        receive.playerhud = CreatePlayerLabel(root.transform);
+        receive.playerhud?.UpdateData(receive.userdata);
+        receive.UpdateMiniMapRender();
         var at = (player.Exists() ? player!.transform.position : Vector3.Zero) + OfflineEnemyOffset;
         receive.ReceivePositionInstant(at.X, TerrainHeight(at.X, at.Z), at.Z);
         receive.targeteulerangle = new Vector3(0, OfflineEnemyHeading, 0);
@@ -301,7 +318,11 @@ public partial class DatabaseManager
         player = Instantiate(prefabplayer);
         Instantiate(body, player.transform);
         CameraMovement.instance?.StartCameraTarget(player);
-        player.GetComponent<PlayerControl>()?.SetUpAnimator();
+        if (player.GetComponent<PlayerControl>() is { } control)
+        {
+            control.SetUpAnimator();
+            control.playerhud = CreatePlayerLabel(player.transform);
+        }
         return player;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.session.records;
 using Game.ui.hud;
+using Game.ui.labels;
 using Game.world;
 using Net.Entities.Data;
 
@@ -60,7 +61,7 @@ public partial class DatabaseManager
         userdata.UpdateRegenData();
         RefreshLabel(userdata);
         control.UpdatePlayerBuffStatus();
-        RefreshBuffPanel();
+        BuffDisplay.instance?.RefreshBuffContent();
         UpdatePartyRegen();
 
         keylist.Clear();
@@ -70,7 +71,7 @@ public partial class DatabaseManager
             else
             {
                 if (Vector3.Distance(at, entity.transform.position) >= playerdistance) keylist.Add(id);
-                UpdateNpcDataSec(entity);
+                entity.UpdateDataSec();
             }
         }
         Cull(recipientnonplayers, null);
@@ -125,18 +126,8 @@ public partial class DatabaseManager
     /// <summary>The HUD's restart flag: whether a logout goes back to "Splash" rather than ending the program.</summary>
     static bool LogoutRestarts() => CanvasGameplay.instance?.restart ?? false;
 
-    /// <summary>The buff panel's icons follow the local player's buffs.</summary>
-    static void RefreshBuffPanel()
-    {
-    }
-
     /// <summary>One second of regeneration and buff time for the party's members, then their rows.</summary>
     static void UpdatePartyRegen()
-    {
-    }
-
-    /// <summary>One second of a monster's or NPC's buff time.</summary>
-    static void UpdateNpcDataSec(NetworkTransformReceive entity)
     {
     }
 }

@@ -128,7 +128,7 @@ public partial class DatabaseManager
             else if (RemoteRig(other!) is { } rig)
             {
                 rig.ChangeToTransparentShader(CamouflageOpacity);
-                if (hides(other!)) HidePlayer(other!);
+                if (hides(other!)) other!.HidePlayer();
             }
         }
         catch (Exception e)

@@ -102,6 +102,7 @@ public partial class DatabaseManager : Behaviour
     protected override void Awake()
     {
         if (!SingleInstance<DatabaseManager>.Claim(this)) return;
+        SetupBlockChat();
         prefabplayer ??= Templates.Get(PlayerModelTemplate.Name);
         prefabenemy ??= Templates.Get(RemotePlayerTemplate.Name);
     }

@@ -69,7 +69,9 @@ public static class EntityTemplates
             root.AddComponent(new Animator { runtimeAnimatorController = animator.runtimeAnimatorController, avatar = animator.avatar, warnMissingReceiver = false });
             Engine.Object.DestroyImmediate(animator);
         }
-        root.AddComponent(new NetworkTransformReceive { isnpc = !pet, ispet = pet });
+        var receive = (NetworkTransformReceive)root.AddComponent(new NetworkTransformReceive { isnpc = !pet, ispet = pet });
+        // After the body, so that the labels find the body's renderer first.
+        if (!pet) receive.minimapiconrender = MiniMapIcons.Build(root.transform, MiniMapIconType.Monster);
         // The own spirit runs it; another player's has it switched off.
         if (pet) root.AddComponent<PetController>();
         // Where its hit and block sounds come from.

@@ -19,7 +19,8 @@ public static class MainCameraTemplate
     static GameObject Build()
     {
         var root = new GameObject(Name) { tag = "MainCamera" };
-        root.AddComponent(new Camera { fieldOfView = 60f, nearClipPlane = 0.1f, farClipPlane = 500f });
+        // The minimap's icons are for the minimap camera only.
+        root.AddComponent(new Camera { fieldOfView = 60f, nearClipPlane = 0.1f, farClipPlane = 500f, cullingMask = ~(1 << MiniMapIcons.Layer) });
         root.AddComponent<AudioListener>();
         root.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0f, 0f, 22f), size = new Vector3(6f, 6f, 24f) });
         // Trigger pairs need a body on one side: the box meets the entities' sensing volumes through this one.

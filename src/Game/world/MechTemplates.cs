@@ -41,6 +41,21 @@ public static class MechTemplates
         ("Leg", "foot.R", PrimitiveType.Cube, new(0, -0.03f, 0.06f), new(0.22f, 0.1f, 0.34f)),
     ];
 
+    /// <summary>
+    /// A new model of the mech <paramref name="mechid"/> under <paramref name="parent"/> in place of <paramref name="current"/>;
+    /// null, with the current one kept, when the id has no model.
+    /// </summary>
+    public static GameObject? Replace(GameObject? current, int mechid, Transform parent)
+    {
+        if (Templates.Get(Catalogue.current.FindMechaById(mechid)?.prefabmech ?? "") is not { } template)
+        {
+            Log.Warning($"mech id {mechid} has no mech model; ignored");
+            return null;
+        }
+        if (current.Exists()) Engine.Object.Destroy(current);
+        return Engine.Object.Instantiate(template, parent);
+    }
+
     /// <summary>Registers a model under each mech row's model name.</summary>
     public static void Register(Catalogue catalogue)
     {

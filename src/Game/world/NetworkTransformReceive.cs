@@ -15,7 +15,7 @@ namespace Game.world;
 /// The receiving end of a remote entity (another player, a spirit, a monster, an NPC or a tower): keeps the target
 /// position and heading from the server's packets, turns the object at once and eases it toward the target.
 /// </summary>
-public class NetworkTransformReceive : Behaviour
+public partial class NetworkTransformReceive : Behaviour
 {
     // Closer than this to the target, an eased packet leaves the object standing.
     const float StopRange = 0.3f;
@@ -77,16 +77,6 @@ public class NetworkTransformReceive : Behaviour
         playerbonecontrol!.FirstSetup();
         // A combat flag that came with the spawn, before the weapons were put on, draws them now.
         if (networkanimator.Exists() && networkanimator!.isCombatMode) playerbonecontrol.SwitchWeaponPosition(true);
-    }
-
-    /// <summary>The catalogue row of a new monster: its maximum HP.</summary>
-    public void UpdateData(Monster monster) => npcmaxhp = monster.maxhp;
-
-    /// <summary>The catalogue row of a new NPC: its kind; an NPC has no HP range.</summary>
-    public void UpdateData(Npc npc)
-    {
-        npctype = npc.npctype;
-        npcmaxhp = 0;
     }
 
     /// <summary>The transform form: "x", "y", "z" and heading "w", no height offset; the state of motion is kept.</summary>
@@ -186,6 +176,11 @@ public class NetworkTransformReceive : Behaviour
 
         if (isplayer)
         {
+            if (playerhud is not null)
+            {
+                if (playerhud.hpslider is { } hp) hp.value = userdata.curhp;
+                if (playerhud.mpslider is { } mp) mp.value = userdata.curmp;
+            }
             if (!networkanimator.Exists()) return;
             networkanimator!.UpdateAnimation(userdata);
             if (!networkanimator.usejetpack || !networkanimator.onGround) return;

@@ -5,6 +5,7 @@ using Engine.Animation;
 using Game.session;
 using Game.session.catalogue;
 using Game.session.records;
+using Game.ui.labels;
 using Game.ui.skills;
 
 namespace Game.world;
@@ -33,6 +34,7 @@ public class PetController : Behaviour
     public float targetdistance;
     public float atkcooldown;
     public float maxcooldown;
+    public SpiritHud? spirithud;
 
     static DatabaseManager? db => DatabaseManager.instance;
 
@@ -134,16 +136,18 @@ public class PetController : Behaviour
         }
     }
 
+    /// <summary>The label with the row's name, the own nickname and the HP range, in the normal colours; then the HP.</summary>
     public void SpawnHud(UserPet userpet, Pet pet)
     {
         maxcooldown = pet.healhptime;
-        ShowLabel(pet);
+        spirithud = SpiritHud.Create(transform, pet, db?.userdata.nick ?? "");
         UpdateHealth(userpet);
     }
 
+    /// <summary>The label shows the record's HP; at 0 the spirit lies dead and asks for a new one after <see cref="RespawnSeconds"/>.</summary>
     public void UpdateHealth(UserPet userpet)
     {
-        ShowHealth(userpet.curhp);
+        if (spirithud?.hpslider is { } slider) slider.value = userpet.curhp;
         if (userpet.curhp <= 0) StartCoroutine(Die());
     }
 
@@ -154,8 +158,8 @@ public class PetController : Behaviour
         db?.PetSpawnRequest();
     }
 
-    // The spirit's label comes with the labels of the world.
-    void ShowLabel(Pet pet) => Log.Debug("spirit label " + pet.petname);
-
-    void ShowHealth(int curhp) => Log.Debug("own spirit hp " + curhp);
+    protected override void OnDestroy()
+    {
+        if (spirithud.Exists()) Destroy(spirithud!.gameObject);
+    }
 }

@@ -6,6 +6,7 @@ using Game.session;
 using Game.session.catalogue;
 using Game.session.records;
 using Game.ui.hud;
+using Game.ui.labels;
 using Game.ui.skills;
 
 namespace Game.world;
@@ -418,6 +419,7 @@ public partial class PlayerControl
                 case BuffHitType.Stun: statusstun = true; break;
             }
         if ((statussilence || statusstun) && crosshair is { } c) c.iscasting = false;
+        BuffDisplay.instance?.RefreshBuffContent();
         if (statusstun || userdata.curhp <= 0)
         {
             if (!isAttack) return;
@@ -465,7 +467,7 @@ public partial class PlayerControl
             case EmoActionType.Chat:
                 SetAnimatorInt(AnimatorManager.emoactionid, emoaction.id);
                 db?.SendEmoAnimatorRequest(emoaction.id);
-                db?.SendNearbyChat(emoaction.chat);
+                db?.SendChatRequest(new ChatData("", emoaction.chat, ChatType.Nearby));
                 break;
             case EmoActionType.OffMecha:
                 SetAnimatorInt(AnimatorManager.emoactionid, emoaction.id);

@@ -5,6 +5,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.UI;
 using Game.session;
 using Game.startup;
 using Game.session.records;
@@ -54,6 +55,7 @@ public partial class PlayerControl : Behaviour
     public float jumpPower = 5f;
     public NetworkTransformReceive? targetskill;
     public PlayerBoneControl? playerbonecontrol;
+    public Game.ui.labels.PlayerHUD? playerhud;
     public bool usejetpack;
     public GameObject? castsfx;
     public AudioSource? audiosource;
@@ -102,8 +104,8 @@ public partial class PlayerControl : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Alpha0)) CancelSkill(false);
-        if (Input.GetKeyDown(KeyCode.Alpha1)) CancelSkill(true);
+        if (Input.GetKeyDown(KeyCode.Alpha0) && !EventSystem.keyboardTaken) CancelSkill(false);
+        if (Input.GetKeyDown(KeyCode.Alpha1) && !EventSystem.keyboardTaken) CancelSkill(true);
         movespeed = userdata.totalmovespeed;
         InputMovement();
         MovePlayer();
@@ -153,13 +155,14 @@ public partial class PlayerControl : Behaviour
             h = 0f;
             v = 1f;
             iswalk = false;
-            if (Input.GetAxis("Horizontal") != 0f || Input.GetAxis("Vertical") != 0f || held) autorun = false;
+            if (!EventSystem.keyboardTaken && (Input.GetAxis("Horizontal") != 0f || Input.GetAxis("Vertical") != 0f) || held) autorun = false;
         }
         else if (held)
         {
             h = joystick!.moveposition.X;
             v = joystick.moveposition.Y;
         }
+        else if (EventSystem.keyboardTaken) h = v = 0f;
         else
         {
             h = Input.GetAxis("Horizontal");
@@ -181,7 +184,7 @@ public partial class PlayerControl : Behaviour
             if (statusroot || statusstun) ClearMovement();
             if (isAttack && (lastmechid >= 1 || playerbonecontrol is not null && StandingAttackModes.Contains(playerbonecontrol.weaponmode)))
                 h = v = 0f;
-            if (Input.GetKeyDown(KeyCode.Space) && onGround) EventStartJump();
+            if (Input.GetKeyDown(KeyCode.Space) && onGround && !EventSystem.keyboardTaken) EventStartJump();
         }
         if (isstartmech) ClearMovement();
 
@@ -211,7 +214,7 @@ public partial class PlayerControl : Behaviour
         if (moveDirection.Length() > 1f) moveDirection = Vector3.Normalize(moveDirection);
         if (iswalk) moveDirection *= 0.5f;
         forwardAmount = moveDirection.Length();
-        if (Input.GetKey(KeyCode.Space) || keyboardMode)
+        if (Input.GetKey(KeyCode.Space) && !EventSystem.keyboardTaken || keyboardMode)
             moveDirection *= movespeed * 0.9f * AnimSpeedMultiplier;
         else
         {
@@ -319,13 +322,8 @@ public partial class PlayerControl : Behaviour
         {
             if (!mech.Exists() || lastmechid != mechid)
             {
-                if (Templates.Get(db?.FindMechaById(mechid)?.prefabmech ?? "") is not { } template)
-                {
-                    Log.Warning($"mech id {mechid} has no mech model; ignored");
-                    return;
-                }
-                if (mech.Exists()) Destroy(mech);
-                mech = Instantiate(template, transform);
+                if (MechTemplates.Replace(mech, mechid, transform) is not { } made) return;
+                mech = made;
                 CanvasGameplay.instance?.ShowStartEngine();
             }
             mech!.SetActive(true);

@@ -24,6 +24,7 @@ public static class PlayerModelTemplate
         root.AddComponent<Animator>();
         root.AddComponent<PlayerControl>();
         root.AddComponent<NetworkTransformSend>();
+        MiniMapIcons.Build(root.transform, MiniMapIconType.Self);
         return root;
     }
 }

@@ -15,18 +15,26 @@ namespace Game.world;
 public static class RemotePlayerTemplate
 {
     public const string Name = "Enemy";
+    /// <summary>The layer of other players' roots, which a tap on the screen looks for.</summary>
+    public const int Layer = 8;
+    public const string LayerName = "Player";
 
-    public static Template Register() => Templates.Register(Name, Build);
+    public static Template Register()
+    {
+        LayerMask.SetLayerName(Layer, LayerName);
+        return Templates.Register(Name, Build);
+    }
 
     static GameObject Build()
     {
-        var root = new GameObject(Name) { tag = "Enemy" };
+        var root = new GameObject(Name) { tag = "Enemy", layer = Layer };
         root.AddComponent(new CapsuleCollider { center = new Vector3(0f, 0.95f, 0f), radius = 0.35f, height = 1.9f, isTrigger = true });
         // Moved by its packets, not by physics; the body lets its trigger meet the water's.
         root.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
         root.AddComponent<AudioSource>();
         root.AddComponent<Animator>();
-        root.AddComponent<NetworkTransformReceive>();
+        var receive = root.AddComponent<NetworkTransformReceive>();
+        receive.minimapiconrender = MiniMapIcons.Build(root.transform, MiniMapIconType.Ally);
         var animator = root.AddComponent<NetworkAnimatorReceive>();
         animator.castsfx = CastGlow(root.transform);
         return root;

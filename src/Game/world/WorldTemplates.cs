@@ -1,5 +1,8 @@
 using Game.session.catalogue;
 using Game.ui.hud;
+using Game.ui.maps;
+using Game.ui.settings;
+using Game.ui.labels;
 using Game.ui.skills;
 using Game.world.effects;
 
@@ -20,7 +23,10 @@ public static class WorldTemplates
         EntityTemplates.RegisterAll();
         CrossHairTemplate.Register();
         SkillBarTemplate.Register();
+        LabelTemplates.Register();
         CanvasGameplayTemplate.Register();
+        MiniMapTemplate.Register();
+        CanvasTutorialTemplate.Register();
         EffectTemplates.Register(Catalogue.current);
     }
 }

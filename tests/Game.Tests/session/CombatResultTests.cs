@@ -5,6 +5,8 @@ using Engine.Rendering;
 using Game.session;
 using Game.session.catalogue;
 using Game.session.records;
+using Game.ui.hud;
+using Game.ui.labels;
 using Game.world;
 using Game.world.audio;
 using Game.world.effects;
@@ -28,6 +30,7 @@ public sealed class CombatResultTests : IDisposable
         Catalogue.current = Catalogue.Load(Catalogue.DefaultFolder);
         WorldTemplates.RegisterAll();
         owner = session.InLobby();
+        Object.Instantiate(Templates.Get(CanvasGameplayTemplate.Name)!);
         me = owner.sfs.MySelf!.Id;
         var flat = new TerrainData(5, new Vector2(200, 200));
         flat.SetHeights((_, _) => 0f);
@@ -36,9 +39,11 @@ public sealed class CombatResultTests : IDisposable
         Reply("e", At(Record(Other, race: 2), 2, 0, 2));
         Reply("e", At(Record(Third, race: 0), -2, 0, 2));
         Reply("m", Monster(MonsterId, 1, 150, 3, 3));
+        Game.Tests.ui.Chats.AddPanel();
         session.host.Step();
         Log.level = LogLevel.Debug;
         Log.Clear();
+        owner.listchats.Clear();
     }
 
     public void Dispose()
@@ -49,31 +54,11 @@ public sealed class CombatResultTests : IDisposable
 
     void Reply(string cmd, ISFSObject data) => owner.Dispatch(cmd, ServerObjects.Wire(data));
 
-    static SFSObject Record(int id, int race = 2, int hp = 250)
-    {
-        var o = ServerObjects.Player();
-        o.PutInt("i", id);
-        o.PutInt("rc", race);
-        o.PutInt("h", hp);
-        o.PutBool("0", false);
-        return o;
-    }
+    static SFSObject Record(int id, int race = 2, int hp = 250) => ServerObjects.Remote(id, race, hp);
 
-    static SFSObject At(SFSObject o, float x, float y, float z)
-    {
-        foreach (var (k, v) in new[] { ("x", x), ("y", y), ("z", z), ("w", 0f) }) o.PutFloat(k, v);
-        return o;
-    }
+    static SFSObject At(SFSObject o, float x, float y, float z) => ServerObjects.At(o, x, y, z);
 
-    static SFSObject Monster(int id, int catalogueid, int hp, float x, float z)
-    {
-        var b = new ByteArray();
-        foreach (var i in new[] { id, catalogueid, hp }) b.WriteInt(i);
-        foreach (var f in new[] { x, z, 0f }) MovementPacket.Write(b, f);
-        var o = new SFSObject();
-        o.PutByteArray("i", b);
-        return o;
-    }
+    static SFSObject Monster(int id, int catalogueid, int hp, float x, float z) => ServerObjects.EntityPacket(id, catalogueid, hp, x, z);
 
     static SFSObject Obj(params (string key, object value)[] entries)
     {
@@ -95,10 +80,12 @@ public sealed class CombatResultTests : IDisposable
 
     NetworkTransformReceive Held(int id) => owner.GetNetworkTransform(id)!;
     NetworkTransformReceive HeldMonster => owner.GetNetworkTransformNonPlayer(MonsterId)!;
-    static List<string> Numbers() => Log.Entries.Where(e => e.message.StartsWith("damage hud ", StringComparison.Ordinal)).Select(e => e.message).ToList();
+    // The floating numbers on the HUD, by kind and text.
+    static List<string> Numbers() => Object.FindObjectsByType<DamageHUD>()
+        .Select(n => $"damage hud {Array.IndexOf(LabelTemplates.Damages, n.gameObject.name)} {n.txtname!.text}").ToList();
     static int Sparks(int kind) => Object.FindObjectsByType<MeshRenderer>().Count(r => r.material.name == "fx_hit_" + kind);
     static bool SkillShown(string name) => Object.FindObjectsByType<SkillEffect>().Any(e => e.gameObject.name.StartsWith(name));
-    static List<string> Lines() => Log.Entries.Where(e => e.message.Contains("system line: ")).Select(e => e.message).ToList();
+    List<string> Lines() => Game.Tests.ui.Chats.Lines(owner, ChatType.RedSystem, ChatType.GreenSystem);
 
     static SFSObject Hit(int id, int hp, int damage = -1, bool crit = false, bool block = false, int race = 2)
     {
@@ -126,7 +113,7 @@ public sealed class CombatResultTests : IDisposable
             case "other MP heal only":
                 Reply("UH", Obj(("UH", new[] { Obj(("i", Other), ("hph", 0), ("mph", 25), ("h", 120), ("mp", 60)) })));
                 Assert.Equal((120, 60), (Held(Other).userdata.curhp, Held(Other).userdata.curmp));
-                Assert.Equal(["damage hud 3 25 over " + Held(Other).gameObject.name], Numbers());
+                Assert.Equal(["damage hud 3 25"], Numbers());
                 break;
             case "HP correction":
                 Reply("h", Obj(("i", Other), ("h", 17)));
@@ -138,13 +125,15 @@ public sealed class CombatResultTests : IDisposable
                 Assert.Equal(0, owner.userdata.curhp);
                 Assert.Contains(Numbers(), n => n.StartsWith("damage hud 0 40"));
                 Assert.Equal(1, Sparks(DatabaseManager.SparkOwn));
-                Assert.Equal(["system line: Aria has killed you"], Lines());
+                Assert.Equal(["Aria has killed you"], Lines());
                 break;
             case "monster kills me":
+                HeldMonster.stopdistance = false;
                 Reply("ma", Obj(("i", MonsterId), ("t", me), ("h", 0), ("d", 30)));
                 Assert.Equal(0, owner.userdata.curhp);
-                Assert.Equal(["system line: Forest Wolf has killed you"], Lines());
-                Assert.True(Log.Contains("attack of " + MonsterId));
+                Assert.Equal(["Forest Wolf has killed you"], Lines());
+                // The attacking monster stops where it stands.
+                Assert.True(HeldMonster.stopdistance);
                 break;
             case "buff start and end":
                 var start = Hit(Other, 200);
@@ -173,7 +162,7 @@ public sealed class CombatResultTests : IDisposable
                     ("md", new[] { Obj(("i", MonsterId), ("h", 0), ("d", 120), ("cr", true)) })));
                 Assert.Equal(55, owner.userdata.curmp);
                 Assert.Equal(0, HeldMonster.npchp);
-                Assert.Contains(Numbers(), n => n.StartsWith("damage hud 1 120 crit"));
+                Assert.Contains(Numbers(), n => n == "damage hud 1 120");
                 Assert.Equal((1, 1), (Sparks(DatabaseManager.SparkOther), Sparks(DatabaseManager.SparkCritical)));
                 Assert.True(SkillShown("fx_skill_1"));
                 break;
@@ -181,16 +170,27 @@ public sealed class CombatResultTests : IDisposable
     }
 
     [Fact]
-    public void A_dead_monster_lies_where_it_fell_then_is_out_of_sight_until_it_comes_back()
+    public void A_dead_monster_lies_where_it_fell_then_is_parked_at_the_origin_until_a_packet_brings_it_back()
+    {
+        var fell = HeldMonster.transform.position;
+        Reply("ml", Obj(("md", new[] { Obj(("i", MonsterId), ("h", 0), ("d", 30)) })));
+        session.host.Step((int)(NetworkTransformReceive.ResetSeconds * 30) - 3);
+        Assert.Equal(fell, HeldMonster.transform.position);
+        session.host.Step(6);
+        Assert.Equal((Vector3.Zero, Vector3.Zero), (HeldMonster.transform.position, HeldMonster.targetposition));
+        Reply("m", Monster(MonsterId, 1, 200, 3, 3));
+        session.host.Step(30);
+        Assert.True(Vector3.Distance(HeldMonster.transform.position, new Vector3(3, 0, 3)) < 0.5f, $"at {HeldMonster.transform.position}");
+    }
+
+    [Fact]
+    public void A_monster_brought_back_within_the_three_seconds_is_not_parked()
     {
         Reply("ml", Obj(("md", new[] { Obj(("i", MonsterId), ("h", 0), ("d", 30)) })));
-        var body = HeldMonster.transform.GetChild(0).gameObject;
-        session.host.Step((int)(DatabaseManager.DeadSeconds * 30) - 3);
-        Assert.True(body.activeSelf);
-        session.host.Step(6);
-        Assert.False(body.activeSelf);
+        session.host.Step(30);
         Reply("m", Monster(MonsterId, 1, 200, 3, 3));
-        Assert.True(body.activeSelf);
+        session.host.Step((int)(NetworkTransformReceive.ResetSeconds * 30) + 3);
+        Assert.NotEqual(Vector3.Zero, HeldMonster.transform.position);
     }
 
     [Fact]
@@ -205,15 +205,15 @@ public sealed class CombatResultTests : IDisposable
 
     [Theory]
     [InlineData(0, 30, false, false, "damage hud 0 30", 1, 0, 0)]
-    [InlineData(1, 120, true, false, "damage hud 1 120 crit", 0, 1, 1)]
+    [InlineData(1, 120, true, false, "damage hud 1 120", 0, 1, 1)]
     [InlineData(2, 50, false, false, "damage hud 2 50", 0, 0, 0)]
     [InlineData(3, 25, false, false, "damage hud 3 25", 0, 0, 0)]
-    [InlineData(1, 0, false, true, "damage hud 1 0 block", 0, 0, 0)]
+    [InlineData(1, 0, false, true, "damage hud 1 Block!", 0, 0, 0)]
     public void Each_kind_of_number_reaches_the_damage_label_with_its_sparks_and_sound(int kind, int amount, bool crit, bool block, string shown,
         int ownSparks, int otherSparks, int critSparks)
     {
         owner.SpawnDamageUI(HeldMonster.transform, amount, kind, crit, block);
-        Assert.Equal(shown + " over " + HeldMonster.gameObject.name, Assert.Single(Numbers()));
+        Assert.Equal(shown, Assert.Single(Numbers()));
         Assert.Equal((ownSparks, otherSparks, critSparks), (Sparks(2), Sparks(0), Sparks(1)));
         var sounds = SoundManager.instance!;
         var played = AudioSource.voices.Where(v => v.source.gameObject == HeldMonster.gameObject).Select(v => v.clip).ToList();
@@ -268,7 +268,7 @@ public sealed class CombatResultTests : IDisposable
         owner.userdata.selectrace = Races.Human;
         owner.SpawnUserBuff(who, new UserBuff { buffid = UserData.CamouflageBuff });
         Assert.True(Held(who).playerbonecontrol!.GetComponentsInChildren<MeshRenderer>().All(r => r.material.shader == ShaderKind.Transparent));
-        Assert.Equal(hidden, Log.Contains("hide player " + who));
+        Assert.Equal(hidden, !Held(who).playerbonecontrol!.gameObject.activeSelf);
     }
 
     [Fact]
@@ -286,7 +286,7 @@ public sealed class CombatResultTests : IDisposable
         Reply("k", Obj(("i", me), ("k", 101), ("mp", 40), ("T", 777), ("E", new[] { Hit(Other, 90, 20) })));
         Assert.Empty(Object.FindObjectsByType<SkillEffect>());
         Assert.Equal(90, Held(Other).userdata.curhp);
-        Assert.False(Log.Contains("system line"));
+        Assert.Empty(Lines());
     }
 
     [Fact]

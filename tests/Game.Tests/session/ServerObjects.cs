@@ -1,3 +1,5 @@
+using Game.session;
+using Net.Util;
 using Net.Entities.Data;
 
 namespace Game.Tests.session;
@@ -78,5 +80,34 @@ internal static class ServerObjects
         var a = new SFSArray();
         foreach (var e in elements) a.AddSFSObject(e);
         return a;
+    }
+
+    /// <summary>Another player's record as the spawn and result replies carry it.</summary>
+    public static SFSObject Remote(int id, int race = 2, int hp = 250, int mechid = -1)
+    {
+        var o = Player(mechid: mechid);
+        o.PutInt("i", id);
+        o.PutInt("rc", race);
+        o.PutInt("h", hp);
+        o.PutBool("0", false);
+        return o;
+    }
+
+    /// <summary>The transform form: position and heading 0.</summary>
+    public static SFSObject At(SFSObject o, float x, float y, float z)
+    {
+        foreach (var (k, v) in new[] { ("x", x), ("y", y), ("z", z), ("w", 0f) }) o.PutFloat(k, v);
+        return o;
+    }
+
+    /// <summary>A monster or NPC packet: id, catalogue id and HP, then x, z and heading 0.</summary>
+    public static SFSObject EntityPacket(int id, int catalogueid, int hp, float x, float z)
+    {
+        var b = new ByteArray();
+        foreach (var i in new[] { id, catalogueid, hp }) b.WriteInt(i);
+        foreach (var f in new[] { x, z, 0f }) MovementPacket.Write(b, f);
+        var o = new SFSObject();
+        o.PutByteArray("i", b);
+        return o;
     }
 }

@@ -132,7 +132,7 @@ public sealed class CombatTests : IDisposable
         Assert.Equal(5f, slot.cooldown);
         Assert.Equal((0, false), (f.Sent("K")[^1].GetInt("K"), f.Sent("K")[^1].GetBool("c")));
         // The release that follows fires nothing, and the slot is cooling down.
-        Log.Clear();
+        f.db.listchats.Clear();
         f.Release(2);
         Assert.Equal(["Cannot Use Yet"], f.RedLines());
         Assert.Empty(f.Sent("k"));

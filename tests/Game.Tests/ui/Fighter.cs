@@ -48,8 +48,10 @@ public sealed class Fighter : IDisposable
         crosshair = Object.Instantiate(Templates.Get(CrossHairTemplate.Name)!).GetComponentInChildren<CrossHairUI>()!;
         bar = Object.Instantiate(SkillBarTemplate.Register()).GetComponent<SkillController>()!;
         bar.islock = true;
+        Chats.AddPanel();
         session.host.Step(3);
         Log.Clear();
+        db.listchats.Clear();
         Mark();
     }
 
@@ -96,9 +98,8 @@ public sealed class Fighter : IDisposable
         return session.server.Received.Skip(mark).Where(r => r.Cmd == cmd).Select(r => r.Params).ToList();
     }
 
-    /// <summary>The red lines added since the log was last cleared.</summary>
-    public List<string> RedLines() =>
-        Log.Entries.Where(e => e.message.StartsWith("system line: ", StringComparison.Ordinal)).Select(e => e.message["system line: ".Length..]).ToList();
+    /// <summary>The red lines of the chat log.</summary>
+    public List<string> RedLines() => Chats.Lines(db, ChatType.RedSystem);
 
     public NetworkTransformReceive EnemyAhead(float distance)
     {

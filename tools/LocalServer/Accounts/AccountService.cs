@@ -59,6 +59,15 @@ public sealed class AccountService
         return CryptographicOperations.FixedTimeEquals(hash, given);
     }
 
+    /// <summary>A new salt and hash for <paramref name="pass"/>; the task ends when the change has committed.</summary>
+    public async Task SetPassword(StoredAccount account, string pass)
+    {
+        var salt = RandomNumberGenerator.GetBytes(SaltSize);
+        var hash = await Task.Run(() => Hash(pass, salt));
+        (account.Salt, account.Hash) = (salt, hash);
+        await Store(db => db.SetPassword(account));
+    }
+
     /// <summary>Writes a change to the database (at once done without one); the task ends when it has committed.</summary>
     public Task Store(Func<Database, Task> change) => database is null ? Task.CompletedTask : change(database);
 

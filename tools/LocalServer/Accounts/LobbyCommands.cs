@@ -5,11 +5,19 @@ namespace LocalServer.Accounts;
 
 /// <summary>
 /// The login road on the server: accounts decide logins, a logged-in user is joined to "lobby", and the commands
-/// "p" (ping), "apv" (version check) and "slg" (logout) are answered. "pi" and "ps" are the server's notices.
+/// "p" (ping), "apv" (version check), "slg" (logout) and "cps" (password change) are answered. "pi" and "ps" are the server's notices.
 /// </summary>
 public sealed class LobbyCommands
 {
     public const string LobbyRoom = "lobby";
+    public const string PasswordChanged = "Password Changed";
+    public const string WrongPassword = "Wrong Password";
+    public const string NoAccountPassword = "Guest Has No Password";
+    public const string ShortPassword = "password minimum 6 characters";
+    public const int MinPasswordLength = 6;
+
+    // Users whose password change is being hashed: one at a time each.
+    readonly HashSet<int> changing = [];
 
     readonly GameServer server;
 
@@ -28,6 +36,7 @@ public sealed class LobbyCommands
         server.On("p", (user, _) => server.PushToUser(user, "p", SFSObject.NewInstance()));
         server.On("apv", CheckVersion);
         server.On("slg", (user, _) => server.Logout(user));
+        server.On("cps", ChangePassword);
     }
 
     /// <summary>An information popup on the user's client.</summary>
@@ -35,6 +44,29 @@ public sealed class LobbyCommands
 
     /// <summary>A success popup on the user's client.</summary>
     public void Success(ServerUser user, string text) => server.PushToUser(user, "ps", Notice(text));
+
+    async Task ChangePassword(ServerUser user, ISFSObject parameters)
+    {
+        var (oldpass, newpass) = (parameters.GetUtfString("ops"), parameters.GetUtfString("nps"));
+        if (Accounts.Find(user.Name) is not { Guest: false } account) Info(user, NoAccountPassword);
+        else if (newpass.Length < MinPasswordLength) Info(user, ShortPassword);
+        else if (changing.Add(user.Id))
+        {
+            try
+            {
+                if (!await Accounts.PasswordMatches(account, oldpass)) Info(user, WrongPassword);
+                else
+                {
+                    await Accounts.SetPassword(account, newpass);
+                    Success(user, PasswordChanged);
+                }
+            }
+            finally
+            {
+                changing.Remove(user.Id);
+            }
+        }
+    }
 
     void CheckVersion(ServerUser user, ISFSObject parameters)
     {

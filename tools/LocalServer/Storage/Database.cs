@@ -96,6 +96,12 @@ public sealed class Database : IDisposable
         return Change(tx => Run(tx, "UPDATE accounts SET last_login = $t WHERE id = $id", ("$t", lastLogin), ("$id", id)));
     }
 
+    public Task SetPassword(StoredAccount a)
+    {
+        var (id, salt, hash) = (a.Id, a.Salt, a.Hash);
+        return Change(tx => Run(tx, "UPDATE accounts SET salt = $salt, hash = $hash WHERE id = $id", ("$salt", salt), ("$hash", hash), ("$id", id)));
+    }
+
     public Task SetLastCharacter(StoredAccount a)
     {
         var (id, lastChar) = (a.Id, a.LastCharId);

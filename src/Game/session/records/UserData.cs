@@ -134,6 +134,7 @@ public class UserData
     private void ShowMech()
     {
         if (IsLocal()) PlayerControl.instance?.ShowMech();
+        else DatabaseManager.instance?.GetNetworkTransform(sfsid)?.ShowMech();
     }
 
     // Read fully before replacing, so a malformed element leaves the old equipment in place.

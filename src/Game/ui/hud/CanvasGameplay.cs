@@ -4,6 +4,9 @@ using Engine.UI;
 using Game.session;
 using Game.session.records;
 using Game.ui.inventory;
+using Game.ui.maps;
+using Game.ui.settings;
+using Game.ui.chat;
 using Game.ui.spirits;
 using Game.world;
 
@@ -12,9 +15,10 @@ namespace Game.ui.hud;
 /// <summary>
 /// The in-game HUD: the own HP and MP bars with their texts, the cast bar with its charge level, the box naming a
 /// cast skill, the respawn prompt, the mech's engine start and the repair panels, the inventory window, the spirit
-/// panel, the emote shortcuts and the safe logout, which Escape starts when no panel of the HUD is open.
+/// panel, the emote shortcuts and the safe logout, which Escape starts when no panel of the HUD is open and the chat
+/// input is closed.
 /// </summary>
-public class CanvasGameplay : Behaviour
+public partial class CanvasGameplay : Behaviour
 {
     public const int LogoutSeconds = 15;
     public const KeyCode InventoryKey = KeyCode.I, PetKey = KeyCode.P;
@@ -43,9 +47,17 @@ public class CanvasGameplay : Behaviour
 
     static DatabaseManager? db => DatabaseManager.instance;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        canvas = GetComponent<Canvas>();
+    }
 
-    protected override void Start() => SetupUserHealthBar();
+    protected override void Start()
+    {
+        SetupUserHealthBar();
+        SetJobIcon();
+    }
 
     protected override void OnDestroy()
     {
@@ -56,9 +68,12 @@ public class CanvasGameplay : Behaviour
     {
         if (db is not { } d) return;
         var me = d.userdata;
+        // The labels call this every second: the texts are rebuilt only when their numbers change.
+        var hpchanged = me.curhp != lasthp || me.totalmaxhp != lasttotalhp || txtplayerhp?.text == "";
+        var mpchanged = me.curmp != lastmp || me.totalmaxmp != lasttotalmp || txtplayermp?.text == "";
         (lasthp, lastmp, lasttotalhp, lasttotalmp) = (me.curhp, me.curmp, me.totalmaxhp, me.totalmaxmp);
-        SetBar(playerhpslider, txtplayerhp, me.curhp, me.totalmaxhp);
-        SetBar(playermpslider, txtplayermp, me.curmp, me.totalmaxmp);
+        SetBar(playerhpslider, hpchanged ? txtplayerhp : null, me.curhp, me.totalmaxhp);
+        SetBar(playermpslider, mpchanged ? txtplayermp : null, me.curmp, me.totalmaxmp);
     }
 
     static void SetBar(Slider? slider, Text? text, int value, int max)
@@ -78,8 +93,10 @@ public class CanvasGameplay : Behaviour
         var me = d.userdata;
         if (me.curhp != lasthp || me.curmp != lastmp || me.totalmaxhp != lasttotalhp || me.totalmaxmp != lasttotalmp) SetupUserHealthBar();
         if (Input.GetKeyDown(KeyCode.Escape)) Escape();
-        if (Input.GetKeyDown(InventoryKey)) ToggleInventory();
-        if (Input.GetKeyDown(PetKey)) TogglePet();
+        if (Input.GetKeyDown(InventoryKey) && !EventSystem.keyboardTaken) ToggleInventory();
+        if (Input.GetKeyDown(PetKey) && !EventSystem.keyboardTaken) TogglePet();
+        if (Input.GetMouseButtonDown(0)) TapSelect();
+        RefreshTargetFrame();
         UpdateCast(d);
 
         if (showspawnui)
@@ -122,10 +139,12 @@ public class CanvasGameplay : Behaviour
         showspawnui = true;
     }
 
-    // Escape closes the open panel; with none open it starts the logout back to "Splash".
+    // Escape closes the top open panel; with none open it starts the logout back to "Splash".
     void Escape()
     {
-        if (inventoryui is not null && inventoryui.activeSelf) CloseInventory();
+        if (ChatDisplay.instance?.CloseTop() == true || SettingsMenu.CloseOpen() || BigMapDisplay.CloseOpen()) return;
+        if (clickplayerui is not null && clickplayerui.activeSelf) clickplayerui.SetActive(false);
+        else if (inventoryui is not null && inventoryui.activeSelf) CloseInventory();
         else if (petui is not null && petui.activeSelf) ClosePet();
         else if (emoshorcutdisplay is not null && emoshorcutdisplay.gameObject.activeSelf) CloseEmoteShortcuts();
         else if (respawnui is not null && respawnui.activeSelf) respawnui.SetActive(false);

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.ui.inventory;
+using Game.ui.labels;
+using Game.ui.chat;
 using Game.ui.spirits;
 using Color = Engine.Color;
 
@@ -26,6 +28,14 @@ public static class CanvasGameplayTemplate
         bars.anchorMin = bars.anchorMax = new Vector2(0f, 1f);
         (hud.playerhpslider, hud.txtplayerhp) = Bar(bars, "PlayerHp", HpColor, 12f);
         (hud.playermpslider, hud.txtplayermp) = Bar(bars, "PlayerMp", MpColor, -12f);
+        hud.playerjobframe = UIBuilder.Panel(root, "JobFrame", Color.white, new Vector2(52, 52), new Vector2(300, -40));
+        hud.playerjobframe.rectTransform.anchorMin = hud.playerjobframe.rectTransform.anchorMax = new Vector2(0f, 1f);
+        hud.playerjobframe.raycastTarget = false;
+        hud.playerjobicon = UIBuilder.Panel(hud.playerjobframe.transform, "JobIcon", Color.white, new Vector2(44, 44));
+        hud.playerjobicon.raycastTarget = false;
+        TargetFrame(root, hud);
+        PlayerMenu(root, hud);
+        Buffs(root);
 
         var menu = UIBuilder.Node(root, "Menu", new Vector2(190, 36), new Vector2(-105, -28));
         menu.anchorMin = menu.anchorMax = new Vector2(1f, 1f);
@@ -76,8 +86,53 @@ public static class CanvasGameplayTemplate
         hud.inventoryui = InventoryTemplate.Build(root, hud);
         hud.petui = PetPanelTemplate.Build(root, hud);
         hud.emoshorcutdisplay = EmoteShortcutTemplate.Build(root, hud);
-        UIBuilder.Button(menu.transform, "SpiritButton", "Spirit", new Vector2(90, 32), new Vector2(-48, -40)).onClick.AddListener(hud.TogglePet);
+        UIBuilder.Button(menu.transform, "SpiritButton", "Spirit", new Vector2(90, 32), new Vector2(-144, 0)).onClick.AddListener(hud.TogglePet);
+        ChatDisplayTemplate.Add(root);
         return canvas.gameObject;
+    }
+
+    // The target frame: a remote player's nick with his HP and MP, at the top beside the own bars.
+    static void TargetFrame(Transform root, CanvasGameplay hud)
+    {
+        var frame = UIBuilder.Panel(root, "TargetHud", BarBack, new Vector2(220, 62), new Vector2(470, -40));
+        frame.rectTransform.anchorMin = frame.rectTransform.anchorMax = new Vector2(0f, 1f);
+        frame.raycastTarget = false;
+        hud.targetname = UIBuilder.Label(frame.transform, "Name", "", 15, new Vector2(210, 20), new Vector2(0, 18));
+        hud.targetname.wrap = false;
+        hud.targethpslider = UIBuilder.Slider(frame.transform, "TargetHp", new Vector2(200, 12), new Vector2(0, -2), BarBack, HpColor);
+        hud.targetmpslider = UIBuilder.Slider(frame.transform, "TargetMp", new Vector2(200, 8), new Vector2(0, -18), BarBack, MpColor);
+        hud.targethpslider.interactable = hud.targetmpslider.interactable = false;
+        hud.targethud = frame.gameObject;
+        frame.gameObject.SetActive(false);
+    }
+
+    // The marker over a tapped player, and the menu a second tap opens.
+    static void PlayerMenu(Transform root, CanvasGameplay hud)
+    {
+        var marker = UIBuilder.Panel(root, "PlayerMarkerUI", new Color(1f, 0.85f, 0.2f), new Vector2(14, 14));
+        marker.rectTransform.anchorMin = marker.rectTransform.anchorMax = Vector2.Zero;
+        marker.rectTransform.pivot = new Vector2(0.5f, 0f);
+        marker.raycastTarget = false;
+        hud.playermarkerui = marker.gameObject.AddComponent<PlayerMarkerUI>();
+        marker.gameObject.SetActive(false);
+
+        var menu = UIBuilder.Panel(root, "ClickPlayerUI", new Color(0f, 0f, 0f, 0.7f), new Vector2(180, 150), new Vector2(260, 0));
+        UIBuilder.Button(menu.transform, "InviteParty", "Party", new Vector2(160, 38), new Vector2(0, 48)).onClick.AddListener(hud.InviteParty);
+        UIBuilder.Button(menu.transform, "InviteWhisper", "Whisper", new Vector2(160, 38), new Vector2(0, 0)).onClick.AddListener(hud.InviteWhisper);
+        UIBuilder.Button(menu.transform, "InviteFollow", "Follow", new Vector2(160, 38), new Vector2(0, -48)).onClick.AddListener(hud.InviteFollow);
+        hud.clickplayerui = menu.gameObject;
+        menu.gameObject.SetActive(false);
+    }
+
+    // The own buff icons in a row under the bars.
+    static void Buffs(Transform root)
+    {
+        var row = UIBuilder.Node(root, "BuffDisplay", new Vector2(300, LabelTemplates.BuffIconSize), new Vector2(20, -90));
+        row.anchorMin = row.anchorMax = new Vector2(0f, 1f);
+        row.pivot = new Vector2(0f, 0.5f);
+        var display = row.gameObject.AddComponent<BuffDisplay>();
+        display.buffcontent = row.transform;
+        display.buffrow = Templates.Get(LabelTemplates.BuffRow);
     }
 
     static (Slider, Text) Bar(RectTransform parent, string name, Color fill, float y)

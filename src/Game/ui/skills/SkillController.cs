@@ -158,15 +158,18 @@ public partial class SkillController : Behaviour
         }
     }
 
-    // The desktop keys press and release the buttons of the shown page and work the page buttons.
+    // The desktop keys press and release the buttons of the shown page and work the page buttons; keys typed
+    // into a text field press nothing, but a release still lets go.
     void ReadKeys()
     {
         if (groupskill.Count == 0) return;
+        var typing = EventSystem.keyboardTaken;
         for (var i = 0; i < SlotKeys.Length; i++)
         {
-            if (Input.GetKeyDown(SlotKeys[i])) SlotPress(CurrentSlots, i);
+            if (Input.GetKeyDown(SlotKeys[i]) && !typing) SlotPress(CurrentSlots, i);
             if (Input.GetKeyUp(SlotKeys[i])) SlotRelease(CurrentSlots, i);
         }
+        if (typing) return;
         if (Input.GetKeyDown(PageUpKey)) ChangeslotUp();
         if (Input.GetKeyDown(PageDownKey)) ChangeslotDown();
         if (Input.GetKeyDown(PageLeftKey)) ChangeslotLeft();

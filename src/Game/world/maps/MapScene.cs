@@ -4,6 +4,8 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.startup;
 using Game.ui.hud;
+using Game.ui.maps;
+using Game.ui.settings;
 using Game.ui.skills;
 using Game.world.audio;
 using Color = Engine.Color;
@@ -100,10 +102,13 @@ public static class MapScene
         var camera = Object.Instantiate(Templates.Get(MainCameraTemplate.Name)!);
         camera.transform.position = new Vector3(0, 6, -10);
         camera.transform.rotation = Rotations.Euler(20, 0, 0);
+        camera.GetComponent<Camera>()!.cullingMask &= ~MiniMapCamera.LayerBit;
         Object.Instantiate(Templates.Get(TouchControlsTemplate.Name)!);
         Object.Instantiate(Templates.Get(CrossHairTemplate.Name)!);
         Object.Instantiate(Templates.Get(SkillBarTemplate.Name)!);
         Object.Instantiate(Templates.Get(CanvasGameplayTemplate.Name)!);
+        Object.Instantiate(Templates.Get(MiniMapTemplate.Name)!);
+        Object.Instantiate(Templates.Get(CanvasTutorialTemplate.Name)!);
 
         RenderSettings.ambientLight = map.ambient;
         var dark = new Material("Dark Sky", map.darksky, ShaderKind.Unlit);
