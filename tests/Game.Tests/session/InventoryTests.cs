@@ -85,14 +85,13 @@ public sealed class InventoryTests : IDisposable
     public void Picked_up_stacks_each_write_a_line_of_1_and_a_stack_not_held_is_skipped()
     {
         Hold(Stack(1, HealingPotion, 2), Stack(2, 0, 0));
-        Log.Clear();
+        Chats.AddPanel();
         var o = new SFSObject();
         o.PutSFSArray("IV", Array(Stack(5, Bread, 9), Stack(1, HealingPotion, 7), Stack(2, Bread, 3)));
         f.db.Dispatch("mdil", Wire(o));
 
         Assert.Equal([(1, HealingPotion, 7), (2, Bread, 3)], f.db.dbitemsinventory.Select(s => (s.id, s.itemid, s.amount)));
-        Assert.Equal(["green system line: 1 Minor Healing Potion", "green system line: 1 Bread"],
-            Log.Entries.Where(e => e.message.StartsWith("green", StringComparison.Ordinal)).Select(e => e.message));
+        Assert.Equal(["1 Minor Healing Potion", "1 Bread"], Chats.Lines(f.db, ChatType.GreenSystem));
     }
 
     [Fact]
@@ -165,12 +164,12 @@ public sealed class InventoryTests : IDisposable
     [Fact]
     public void Gold_earned_sets_the_gold_and_writes_its_line()
     {
-        Log.Clear();
+        Chats.AddPanel();
         var o = new SFSObject();
         o.PutInt("gc", 15);
         o.PutInt("gold", 240);
         f.db.Dispatch("gc", Wire(o));
         Assert.Equal(240, f.db.gold);
-        Assert.Contains(Log.Entries, e => e.message == "green system line: Earn gold 15");
+        Assert.Equal(["Earn gold 15"], Chats.Lines(f.db, ChatType.GreenSystem));
     }
 }

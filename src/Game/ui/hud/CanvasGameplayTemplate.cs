@@ -41,7 +41,7 @@ public static class CanvasGameplayTemplate
         menu.anchorMin = menu.anchorMax = new Vector2(1f, 1f);
         UIBuilder.Button(menu.transform, "Relogin", "Relogin", new Vector2(90, 32), new Vector2(-48, 0)).onClick.AddListener(hud.Relogin);
         UIBuilder.Button(menu.transform, "Quit", "Quit", new Vector2(90, 32), new Vector2(48, 0)).onClick.AddListener(hud.Quit);
-        UIBuilder.Button(menu.transform, "BagButton", "Bag", new Vector2(90, 32), new Vector2(48, -40)).onClick.AddListener(hud.ToggleInventory);
+        UIBuilder.Button(menu.transform, "BagButton", "Bag", new Vector2(90, 32), new Vector2(-144, 0)).onClick.AddListener(hud.ToggleInventory);
 
         var castbar = UIBuilder.Panel(root, "CastBar", BarBack, new Vector2(300, 22), new Vector2(0, -120));
         castbar.raycastTarget = false;
