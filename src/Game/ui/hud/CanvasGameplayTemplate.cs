@@ -86,7 +86,7 @@ public static class CanvasGameplayTemplate
         hud.inventoryui = InventoryTemplate.Build(root, hud);
         hud.petui = PetPanelTemplate.Build(root, hud);
         hud.emoshorcutdisplay = EmoteShortcutTemplate.Build(root, hud);
-        UIBuilder.Button(menu.transform, "SpiritButton", "Spirit", new Vector2(90, 32), new Vector2(-144, 0)).onClick.AddListener(hud.TogglePet);
+        UIBuilder.Button(menu.transform, "SpiritButton", "Spirit", new Vector2(90, 32), new Vector2(-240, 0)).onClick.AddListener(hud.TogglePet);
         ChatDisplayTemplate.Add(root);
         return canvas.gameObject;
     }
