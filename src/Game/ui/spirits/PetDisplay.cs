@@ -41,11 +41,9 @@ public class PetDisplay : Behaviour
         if (PetCameraDisplay.instance?.previewcamera is { } camera) camera.enabled = on;
     }
 
-    protected override void Start()
-    {
-        EmptyDisplay();
-        RefreshPetSkillContent();
-    }
+    // The first refresh has already shown the active spirit or emptied the detail: emptying it again here would leave
+    // the active spirit previewed but not selected.
+    protected override void Start() => RefreshPetSkillContent();
 
     protected override void OnDestroy()
     {
