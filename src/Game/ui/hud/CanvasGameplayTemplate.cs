@@ -84,10 +84,11 @@ public static class CanvasGameplayTemplate
         hud.respawnui = respawn.gameObject;
         respawn.gameObject.SetActive(false);
         hud.inventoryui = InventoryTemplate.Build(root, hud);
+        ChatDisplayTemplate.Add(root);
+        // After the chat: the spirit panel is drawn over it.
         hud.petui = PetPanelTemplate.Build(root, hud);
         hud.emoshorcutdisplay = EmoteShortcutTemplate.Build(root, hud);
         UIBuilder.Button(menu.transform, "SpiritButton", "Spirit", new Vector2(90, 32), new Vector2(-240, 0)).onClick.AddListener(hud.TogglePet);
-        ChatDisplayTemplate.Add(root);
         return canvas.gameObject;
     }
 
