@@ -65,6 +65,7 @@ public sealed class LocalGame : IDisposable
         Characters.Items = Items;
         Spirits = new SpiritCommands(Server, World, Lobby.Accounts) { Character = Characters.Playing };
         Characters.Spirits = Items.Spirits = Spirits;
+        Combat.HitSpirit = Spirits.Hit;
         Chat = new ChatCommands(Server) { Character = Playing };
     }
 

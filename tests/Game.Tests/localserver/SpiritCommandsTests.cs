@@ -195,6 +195,17 @@ public sealed class SpiritCommandsTests : IDisposable
     }
 
     [Fact]
+    public void A_blow_at_the_spirit_out_lowers_its_stored_hp_down_to_0_and_after_that_it_takes_none()
+    {
+        var (ann, _) = Spawned();
+        var player = Player(ann);
+        Assert.Equal(250, server.Invoke(() => spirits.Hit(player, 150)));
+        Assert.Equal(0, server.Invoke(() => spirits.Hit(player, 300)));
+        Assert.Null(server.Invoke(() => spirits.Hit(player, 10)));
+        Assert.Equal(0, character.Pets![0].CurHp);
+    }
+
+    [Fact]
     public void The_spirit_repair_kit_makes_a_hurt_spirit_whole_and_is_kept_when_the_spirit_is_whole()
     {
         var (ann, bob) = Spawned();

@@ -236,6 +236,16 @@ public sealed class SpiritCommands
         server.PushToRoom(room.Name, "uh", heal);
     }
 
+    /// <summary>A blow at the living spirit the player has out: its HP after it (stored), or null when none is out.</summary>
+    public int? Hit(WorldPlayer owner, int damage)
+    {
+        if (owner.PetId <= 0 || Character(owner.User)?.Pets?.Find(p => p.Active) is not { CurHp: > 0 } pet) return null;
+        var c = Character(owner.User)!;
+        pet.CurHp = owner.PetHp = Math.Max(0, pet.CurHp - damage);
+        _ = accounts.Store(db => db.SavePets(c));
+        return pet.CurHp;
+    }
+
     /// <summary>
     /// The spirit repair kit: the active spirit out, when hurt, is whole again; the answer tells the room ("pdt").
     /// Null when there is nothing to repair.
