@@ -286,6 +286,22 @@ public sealed class SpiritPanelTests : IDisposable
         Assert.Empty(s.f.Sent("us"));
     }
 
+    [Fact]
+    public void The_spirit_repair_kit_double_clicked_in_the_bag_with_a_spirit_out_opens_the_repair_countdown()
+    {
+        var record = s.Own(1, HealingFairy, 100, true);
+        s.Spawn(record.serialno, HealingFairy, new Vector3(2f, 0f, 0f));
+        s.f.db.dbitemsinventory.Add(new ItemInventory(Wire(Ints(("i", 1), ("it", SpiritRepairKit), ("am", 2), ("ui", 3), ("sn", 50), ("SN", 0)))));
+        s.f.db.maxinventoryslot = 42;
+        s.hud.OpenInventory(true);
+        Host.Step();
+        var cell = Game.ui.inventory.InventoryDisplay.instance!.listitemslotui[0];
+        for (var i = 0; i < 2; i++) cell.btnclick!.OnPointerClick(new PointerEventData());
+        Host.Step((int)(Game.ui.inventory.ItemSlotUI.DoubleClickSeconds / 0.02f) + 2);
+        Assert.True(s.hud.repairspiritui!.gameObject.activeSelf && s.f.control.isrepairspirit);
+        Assert.Empty(s.f.Sent("us"));
+    }
+
     sealed class Near : IEqualityComparer<(string, float)>
     {
         public bool Equals((string, float) a, (string, float) b) => a.Item1 == b.Item1 && MathF.Abs(a.Item2 - b.Item2) < 1e-4f;
