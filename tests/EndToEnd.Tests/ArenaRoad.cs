@@ -16,7 +16,7 @@ public static class ArenaRoad
     public static IEnumerator EnterAsShooter(PlayerScript s)
     {
         yield return EnterCityAsShooter(s);
-        // There is no map-change window yet: the move to the arena is the request it will send.
+        // The move to the arena is the request the teleport pad's button sends.
         DatabaseManager.instance!.MoveMapRequest(2);
         yield return s.Until("the arena with its player", () =>
             SceneManager.activeScene.name == CanvasManager.SceneArena && PlayerControl.instance.Exists() && GameObject.Find(AdPanel.ObjectName) is null
@@ -39,7 +39,9 @@ public static class ArenaRoad
         yield return s.Until("roster", () => SceneManager.activeScene.name == CanvasManager.SceneCharacterSelection && DatabaseManager.instance?.userchars.Count == 1);
         yield return s.Click("Slot1");
         yield return s.Click("StartButton");
-        yield return s.Until("the city", () => SceneManager.activeScene.name == CanvasManager.SceneCity && PlayerControl.instance.Exists());
+        yield return s.Until("the city with its player", () =>
+            SceneManager.activeScene.name == CanvasManager.SceneCity && PlayerControl.instance.Exists() && GameObject.Find(AdPanel.ObjectName) is null
+            && !CanvasManager.instance!.loadingbackgroundui!.gameObject.activeSelf);
     }
 
     /// <summary>Turns the view toward the monster and walks until it is listed as a target within 14 steps.</summary>

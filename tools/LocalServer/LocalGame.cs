@@ -31,6 +31,7 @@ public sealed class LocalGame : IDisposable
     public ItemCommands Items { get; }
     public SpiritCommands Spirits { get; }
     public ChatCommands Chat { get; }
+    public NationTowers Towers { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -67,6 +68,8 @@ public sealed class LocalGame : IDisposable
         Characters.Spirits = Items.Spirits = Spirits;
         Combat.HitSpirit = Spirits.Hit;
         Chat = new ChatCommands(Server) { Character = Playing };
+        Towers = new NationTowers(Server, World);
+        Combat.Towers = Towers;
     }
 
     WorldCharacter Playing(ServerUser user) =>

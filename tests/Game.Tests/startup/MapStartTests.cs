@@ -64,7 +64,7 @@ public sealed class MapStartTests : IDisposable
         Assert.Equal(0, owner.retrycount);
         Assert.NotNull(CanvasManager.instance);
         Assert.True(owner.player.Exists());
-        var other = Assert.Single(Engine.Object.FindObjectsByType<NetworkTransformReceive>());
+        var other = Assert.Single(Engine.Object.FindObjectsByType<NetworkTransformReceive>(), e => !e.istower);
         Assert.Empty(owner.recipients);
         Assert.Equal(owner.player!.GetComponentInChildren<PlayerBoneControl>(true)!.gameObject.name,
             other.GetComponentInChildren<PlayerBoneControl>(true)!.gameObject.name);

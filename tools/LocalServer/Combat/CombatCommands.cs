@@ -11,7 +11,7 @@ namespace LocalServer.Combat;
 /// <summary>
 /// The fights, decided here: normal attacks ("a") and skills ("k") hit monsters and players, heal and buff, each
 /// checked first (alive, range, cooldown, MP, a learned skill, no harm in a peace area or to a player fresh from a
-/// spawn); monsters fight back within
+/// spawn), and the arena's nation towers; monsters fight back within
 /// their range (every second blow at a player's spirit while it lives), die, reward gold ("gc") and fame ("fc") and
 /// come back after their respawn delay; buffs run out.
 /// Every result goes to everyone in the room.
@@ -33,6 +33,9 @@ public sealed class CombatCommands : IDisposable
     /// monsters strike only players.
     /// </summary>
     public Func<WorldPlayer, int, int?>? HitSpirit { get; set; }
+
+    /// <summary>The arena's towers, when the server has them.</summary>
+    public NationTowers? Towers { get; set; }
 
     /// <summary>How long a dead monster stays away; by default its catalogue's respawn time.</summary>
     public TimeSpan? RespawnDelay { get; set; }
@@ -96,6 +99,16 @@ public sealed class CombatCommands : IDisposable
             }
             HitMonsters(player, room, [monster]);
         }
+        else if (p.ContainsKey("TI"))
+        {
+            if (Towers?.Target(player, room, p.GetInt("TI"), RangedReach + Slack) is not { } tower)
+            {
+                Refuse(user, "a", "no enemy tower in reach");
+                return;
+            }
+            player.NextAttack = now + AttackInterval;
+            Towers.Hit(player, tower, 0);
+        }
         else if (p.ContainsKey("t"))
         {
             if (WorldCommands.IsPeaceArea(room) || LivePlayer(room, p.GetInt("t")) is not { } other || other == player || !Hurtable(other)
@@ -112,6 +125,7 @@ public sealed class CombatCommands : IDisposable
             if (near.Count > 0) HitMonsters(player, room, near);
             var others = WorldCommands.IsPeaceArea(room) ? [] : world.PlayersIn(room).Where(o => o != player && Hurtable(o) && Between(player, o) <= MeleeReach).ToList();
             if (others.Count > 0) HitPlayers(player, room, others);
+            if (Towers?.HitNear(player, room) == true) player.NextAttack = now + AttackInterval;
         }
     }
 
@@ -139,6 +153,7 @@ public sealed class CombatCommands : IDisposable
         var reply = SFSObject.NewInstance();
         WorldEntity[] monsters = [];
         WorldPlayer[] players = [];
+        WorldTower? tower = null;
         if (p.ContainsKey("T"))
         {
             if (!level.Hostile || LiveMonster(room, p.GetInt("T")) is not { } monster || Between(player, monster) > reach)
@@ -148,6 +163,16 @@ public sealed class CombatCommands : IDisposable
             }
             reply.PutInt("T", monster.Id);
             monsters = [monster];
+        }
+        else if (p.ContainsKey("TI"))
+        {
+            if (!level.Hostile || Towers?.Target(player, room, p.GetInt("TI"), reach) is not { } target)
+            {
+                Refuse(user, "k", "no enemy tower in reach");
+                return;
+            }
+            reply.PutInt("TI", target.Number);
+            tower = target;
         }
         else if (p.ContainsKey("t"))
         {
@@ -182,6 +207,7 @@ public sealed class CombatCommands : IDisposable
         if (monsters.Length > 0) reply.PutSFSArray("md", MonsterResults(player, room, monsters, level.Hostile ? roll : -1, buff));
         if (players.Length > 0) reply.PutSFSArray("E", PlayerResults(player, players, level.Hostile ? roll : -1, buff));
         server.PushToRoom(room, "k", reply);
+        if (tower is not null) Towers!.Hit(player, tower, roll);
         if (!level.Hostile) Heal(room, players, level);
         foreach (var monster in monsters) Died(monster, player, room);
     }

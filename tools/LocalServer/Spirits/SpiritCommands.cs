@@ -39,8 +39,8 @@ public sealed class SpiritCommands
     {
         (this.server, this.world, this.accounts) = (server, world, accounts);
         Catalogue = new SpiritCatalogue(catalogueFolder ?? Path.Combine(AppContext.BaseDirectory, "content", "catalogue"));
-        var spawned = world.PlayerSpawned;
-        world.PlayerSpawned = player =>
+        var spawned = world.Spawned;
+        world.Spawned = player =>
         {
             spawned?.Invoke(player);
             Spawned(player);

@@ -8,8 +8,8 @@ namespace LocalServer.World;
 /// <summary>
 /// The maps on the server: "dm" at every map join, "sm" and "ss" placing the player, "r" placing him again, "mv" between the maps, "s"
 /// relayed to the room, "e" answered for the players of the room with their spirits, "rp" when a player leaves,
-/// "0" when spawn immunity ends, and the catalogue's monsters and NPCs that wander and send "m" and "n".
-/// A movement packet of the wrong length, or past the movement rate, is refused and not relayed.
+/// "0" when spawn immunity ends, and the catalogue's monsters and NPCs that wander and send "m" and "n",
+/// and the survival map's zone (<see cref="Zone"/>). A movement packet of the wrong length, or past the movement rate, is refused and not relayed.
 /// </summary>
 public sealed class WorldCommands : IDisposable
 {
@@ -44,19 +44,24 @@ public sealed class WorldCommands : IDisposable
     readonly IDisposable timer;
     int spawnCount;
 
-    /// <summary>Called after "sm" has placed a player.</summary>
-    public Action<WorldPlayer>? PlayerSpawned { get; set; }
-
     /// <summary>The character a user plays; by default <see cref="Stranger"/>.</summary>
     public Func<ServerUser, WorldCharacter> Character { get; set; } = Stranger;
 
     /// <summary>A male Human of the first job, named after the user.</summary>
     public static WorldCharacter Stranger(ServerUser user) => new(user.Name, 0, 0, true);
 
-    public WorldCommands(GameServer server, string? catalogueFolder = null)
+    /// <summary>The survival map's zone; its phases last <see cref="SurvivalPhase"/> unless told otherwise.</summary>
+    public SurvivalZone Zone { get; }
+    public static readonly TimeSpan SurvivalPhase = TimeSpan.FromSeconds(40);
+
+    /// <summary>Called when "sm" or "ss" has placed a player; on the server thread.</summary>
+    public Action<WorldPlayer>? Spawned { get; set; }
+
+    public WorldCommands(GameServer server, string? catalogueFolder = null, TimeSpan? survivalPhase = null)
     {
         this.server = server;
         LoadEntities(catalogueFolder ?? Path.Combine(AppContext.BaseDirectory, "content", "catalogue"));
+        Zone = new SurvivalZone(server, this, survivalPhase ?? SurvivalPhase, new Random(5));
         server.UserJoinedRoom = Joined;
         server.UserLeftRoom = Left;
         server.On("mv", MoveMap);
@@ -68,7 +73,11 @@ public sealed class WorldCommands : IDisposable
         timer = server.Every(TimeSpan.FromSeconds(TickSeconds), Step);
     }
 
-    public void Dispose() => timer.Dispose();
+    public void Dispose()
+    {
+        timer.Dispose();
+        Zone.Dispose();
+    }
 
     /// <summary>The player of a user in a map room; on the server thread.</summary>
     public WorldPlayer? PlayerOf(ServerUser user) => players.GetValueOrDefault(user);
@@ -155,7 +164,7 @@ public sealed class WorldCommands : IDisposable
         player.Revive();
         PlaceAtSpawn(player);
         server.PushToUser(user, "sm", player.Record());
-        PlayerSpawned?.Invoke(player);
+        Spawned?.Invoke(player);
     }
 
     /// <summary>"r": a spawned player goes back to a spawn point, revived if dead, and the room sees him there ("mt").</summary>
@@ -192,18 +201,7 @@ public sealed class WorldCommands : IDisposable
     void SpawnSurvival(ServerUser user, ISFSObject _)
     {
         if (!players.ContainsKey(user)) return;
-        var red = SFSObject.NewInstance();
-        red.PutFloat("rr", 60f);
-        red.PutFloat("tr", 40f);
-        red.PutFloat("x", 0f);
-        red.PutFloat("z", 0f);
-        var next = SFSObject.NewInstance();
-        next.PutFloat("x", 5f);
-        next.PutFloat("z", -5f);
-        var data = SFSObject.NewInstance();
-        data.PutSFSObject("sr", red);
-        data.PutSFSObject("nx", next);
-        server.PushToUser(user, "ss", data);
+        server.PushToUser(user, "ss", Zone.SpawnReply());
         SpawnMe(user);
     }
 

@@ -93,6 +93,7 @@ public static class MapScene
         var stone = new Material("Stone", Stone);
         foreach (var (at, size) in map.buildings) Block("Building", at + new Vector3(0, size.Y / 2, 0), size, stone);
         Walls(stone, map.hills);
+        SceneObjects.Build(map);
 
         var spawns = new GameObject("SpawnPoints");
         for (var i = 0; i < SpawnPoints.Length; i++)
