@@ -47,7 +47,8 @@ public class ArenaKillWindowTests
         // Back at its home it stands again, drawn where it was not before.
         Assert.True(empty.Changed(back, (int)seen.backScreen.X - 25, (int)seen.backScreen.Y, 50, 70) > 60, $"the monster is not back at {seen.backScreen}");
         Assert.True(seen.hits >= 2, $"only {seen.hits} hits were shown");
-        Assert.Equal(5, seen.gold);
+        // The kill's 5 gold go to the account's gold.
+        Assert.Equal(LocalServer.Storage.StoredAccount.StartingGold + 5, seen.gold);
     }
 
     static Screenshot Keep(string folder, string name)

@@ -5,6 +5,7 @@ using LocalServer.Combat;
 using LocalServer.Content;
 using LocalServer.Core;
 using LocalServer.Items;
+using LocalServer.Shop;
 using LocalServer.Skills;
 using LocalServer.Spirits;
 using LocalServer.Storage;
@@ -32,6 +33,10 @@ public sealed class LocalGame : IDisposable
     public SpiritCommands Spirits { get; }
     public ChatCommands Chat { get; }
     public NationTowers Towers { get; }
+    public ShopCommands Shop { get; }
+    public MailCommands Mail { get; }
+    public SkillBookCommands SkillBook { get; }
+    public AutoPotionCommands AutoPotion { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -70,6 +75,11 @@ public sealed class LocalGame : IDisposable
         Chat = new ChatCommands(Server) { Character = Playing };
         Towers = new NationTowers(Server, World);
         Combat.Towers = Towers;
+        Shop = new ShopCommands(Server, Lobby, Items);
+        Mail = new MailCommands(Server, Lobby, Items, Shop.Catalogue);
+        SkillBook = new SkillBookCommands(Server, Skills, Items, Lobby);
+        AutoPotion = new AutoPotionCommands(Server, Lobby.Accounts, Items.Catalogue);
+        (Characters.Shop, Characters.Mail) = (Shop, Mail);
     }
 
     WorldCharacter Playing(ServerUser user) =>

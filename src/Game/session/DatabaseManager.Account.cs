@@ -5,12 +5,13 @@ using Game.startup;
 using Net.Entities.Data;
 using Game.session.records;
 using Game.ui.inventory;
+using Game.ui.skills;
 using Game.ui.spirits;
 
 namespace Game.session;
 
 // The account's state: the account and roster replies, learned skills, fame, gold, expansions and spirits,
-// the lookups over them, and the skill deletion request.
+// the lookups over them, and the skill upgrade and deletion requests.
 public partial class DatabaseManager
 {
     void HandleUserData(ISFSObject data)
@@ -58,6 +59,7 @@ public partial class DatabaseManager
         if (data.ContainsKey("usd")) Refill(userskills, data.GetSFSArray("usd"), e => new UserSkill(e), s => s.skillid);
         if (data.ContainsKey("csp")) curskillpoin = data.GetInt("csp");
         if (data.ContainsKey("msp")) maxskillpoin = data.GetInt("msp");
+        SkillDisplay.instance?.RefreshContent();
     }
 
     void HandleFameChatData(ISFSObject data)
@@ -74,7 +76,11 @@ public partial class DatabaseManager
         InventoryDisplay.instance?.RefreshGold();
     }
 
-    void HandleUpdateMaxSkillPoin(ISFSObject data) => maxskillpoin = data.GetInt("maxskillpoin");
+    void HandleUpdateMaxSkillPoin(ISFSObject data)
+    {
+        maxskillpoin = data.GetInt("maxskillpoin");
+        SkillDisplay.instance?.RefreshSkillPoin();
+    }
 
     void HandleUpdateMaxPetSlot(ISFSObject data)
     {
@@ -114,6 +120,17 @@ public partial class DatabaseManager
     {
         list.Clear();
         list.AddRange(entries);
+    }
+
+    /// <summary>"upsk" needs a held book of the skill; without one the popup says so, connected or not.</summary>
+    public void UpgradeSkillRequest(int skillid)
+    {
+        if (GetItemInventoryByBookSkillId(skillid) is null)
+        {
+            shell?.ShowInfo("Skill Book Not Found");
+            return;
+        }
+        Send(NetMessage.upgradeskill, Ints((NetMessage.id, skillid)));
     }
 
     public void DeleteSkillRequest(int skillid) => Send(NetMessage.deleteskill, Ints((NetMessage.id, skillid)));

@@ -1,6 +1,7 @@
 using LocalServer.Accounts;
 using LocalServer.Core;
 using LocalServer.Items;
+using LocalServer.Shop;
 using LocalServer.Skills;
 using LocalServer.Spirits;
 using LocalServer.Storage;
@@ -16,6 +17,8 @@ namespace LocalServer.Characters;
 public sealed class CharacterCommands
 {
     public const int MaxCharacters = 5;
+    /// <summary>The skill points a new character may spend on upgrades.</summary>
+    public const int StartingSkillPoints = 3;
     public const string CityRoom = "city";
     public const string SlotFull = "Character Slot Full";
     public const string NickTaken = "Nickname Already Exist";
@@ -28,6 +31,12 @@ public sealed class CharacterCommands
 
     /// <summary>The bag sent at a start (and given at the first); none without it.</summary>
     public ItemCommands? Items { get; set; }
+
+    /// <summary>The recipes sent at a start; none without it.</summary>
+    public ShopCommands? Shop { get; set; }
+
+    /// <summary>The welcome mail of a new character; none without it.</summary>
+    public MailCommands? Mail { get; set; }
 
     /// <summary>The spirits sent at a start (and given at the first); none without it.</summary>
     public SpiritCommands? Spirits { get; set; }
@@ -59,6 +68,13 @@ public sealed class CharacterCommands
         u.PutInt("userid", account.Id);
         u.PutUtfString("nick", account.Name);
         u.PutInt("guest", account.Guest ? 1 : 0);
+        if (account.AutoPotion is var (hp, hpPercent, mp, mpPercent))
+        {
+            u.PutInt("autohpitemid", hp);
+            u.PutInt("autohppercent", hpPercent);
+            u.PutInt("autompitemid", mp);
+            u.PutInt("automppercent", mpPercent);
+        }
         server.PushToUser(user, "u", u);
         SendRoster(user, account);
     }
@@ -82,10 +98,10 @@ public sealed class CharacterCommands
             chardata.AddSFSObject(o);
         }
         var reply = SFSObject.NewInstance();
-        reply.PutInt("gold", 0);
-        reply.PutInt("cc", 0);
+        reply.PutInt("gold", account.Gold);
+        reply.PutInt("cc", account.Cc);
         reply.PutInt("lastcharid", account.LastCharId);
-        reply.PutDouble("adsendtime", 0);
+        reply.PutDouble("adsendtime", account.AdsEndTime);
         reply.PutSFSArray("chardata", chardata);
         reply.PutSFSArray("charequipdata", SFSArray.NewInstance());
         server.PushToUser(user, "U", reply);
@@ -116,9 +132,11 @@ public sealed class CharacterCommands
             Race = race,
             Job = job,
             Male = p.GetBool("mal"),
+            MaxSkillPoin = StartingSkillPoints,
         };
         accounts.Book.Characters.Add(character);
         await accounts.Store(db => db.AddCharacter(character, accounts.Book));
+        if (Mail is not null) await Mail.Welcome(character);
         server.PushToUser(user, "rgc", SFSObject.NewInstance());
         SendRoster(user, account);
     }
@@ -163,7 +181,7 @@ public sealed class CharacterCommands
         reply.PutInt("vipcheckin", 0);
         server.PushToUser(user, "sp", reply);
         var skills = SFSObject.NewInstance();
-        skills.PutSFSArray("usd", Skills?.Learned(character.Job) ?? SFSArray.NewInstance());
+        skills.PutSFSArray("usd", Skills?.Learned(character) ?? SFSArray.NewInstance());
         skills.PutInt("csp", character.CurSkillPoin);
         skills.PutInt("msp", character.MaxSkillPoin);
         server.PushToUser(user, "usd", skills);
@@ -174,6 +192,7 @@ public sealed class CharacterCommands
             server.PushToUser(user, "uc", bar);
         }
         if (Items is not null) await Items.Started(user, character);
+        Shop?.Started(user);
         if (Spirits is not null) await Spirits.Started(user, character);
         server.JoinRoom(user, CityRoom);
     }

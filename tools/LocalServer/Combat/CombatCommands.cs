@@ -133,7 +133,7 @@ public sealed class CombatCommands : IDisposable
     {
         if (Fighter(user, "k") is not { } fighter) return;
         var (player, room) = fighter;
-        if (Catalogue.SkillLevel(p.GetInt("k")) is not { } level || level.Level != 1 || !skills.Knows(player.Character.Job, level.SkillId))
+        if (Catalogue.SkillLevel(p.GetInt("k")) is not { } level || level.Level < 1 || level.Level > skills.LevelOf(characters?.Playing(user), player.Character.Job, level.SkillId))
         {
             Refuse(user, "k", "a skill level not learned");
             return;
@@ -317,12 +317,20 @@ public sealed class CombatCommands : IDisposable
         server.After(RespawnDelay ?? TimeSpan.FromSeconds(row?.RespawnSeconds ?? 30), monster.Respawn);
     }
 
+    // The account's gold when it has one (kept), else the session's.
+    int Earn(WorldPlayer killer, int gold)
+    {
+        if (accounts?.Find(killer.User.Name) is not { } account) return killer.Gold = (int)Math.Min(int.MaxValue, (long)killer.Gold + gold);
+        account.Gold = (int)Math.Min(int.MaxValue, (long)account.Gold + gold);
+        accounts.Store(db => db.SetWallet(account));
+        return account.Gold;
+    }
+
     void Reward(WorldPlayer killer, MonsterRow row)
     {
-        killer.Gold += row.Gold;
         var gold = SFSObject.NewInstance();
         gold.PutInt("gc", row.Gold);
-        gold.PutInt("gold", killer.Gold);
+        gold.PutInt("gold", Earn(killer, row.Gold));
         server.PushToUser(killer.User, "gc", gold);
         if (characters?.Playing(killer.User) is not { } c) return;
         var f = Fame(row.Type);

@@ -118,8 +118,16 @@ public sealed class ItemCommands
         return reply;
     }
 
+    /// <summary>The stacks of the positions, as an "IV" array carries them.</summary>
+    internal static SFSArray StackReplies(StoredCharacter c, IEnumerable<int> positions)
+    {
+        var array = SFSArray.NewInstance();
+        foreach (var position in positions) array.AddSFSObject(StackReply(c, position));
+        return array;
+    }
+
     // A position's stack: its inventory id is the position plus one.
-    static SFSObject StackReply(StoredCharacter c, int position)
+    internal static SFSObject StackReply(StoredCharacter c, int position)
     {
         var stack = c.Bag!.Stacks[position];
         var o = SFSObject.NewInstance();

@@ -8,7 +8,7 @@ using Net.Entities.Data;
 namespace LocalServer.Skills;
 
 /// <summary>
-/// Skills and fighting: every character knows its job's skills at level 1 ("usd") and gets its saved skill bar
+/// Skills and fighting: every character knows its job's skills at level 1 until its book changes them ("usd"), and gets its saved skill bar
 /// ("uc", a default bar until it saves one) when it starts; "usk" saves one entry. The attack, skill and emote
 /// animations ("A", "K", "ea") go to the rest of the room with the sender's id. Hits and skills fired are the fights'.
 /// </summary>
@@ -23,7 +23,13 @@ public sealed class SkillCommands
     readonly GameServer server;
     readonly CharacterCommands characters;
     readonly AccountService accounts;
+    public const int TopLevel = 5;
+    /// <summary>The job number of a skill every job may learn.</summary>
+    public const int AnyJob = 5;
+
     readonly Dictionary<int, List<int>> jobSkills = [];
+    // Every skill of the book in catalogue order: its job (or every job), whether it is kept out (the mech's) and basic.
+    readonly List<(int id, int job, bool special, bool basic)> book = [];
 
     public SkillCommands(GameServer server, CharacterCommands characters, AccountService accounts, string? catalogueFolder = null)
     {
@@ -48,37 +54,52 @@ public sealed class SkillCommands
         foreach (var row in doc.RootElement.GetProperty("dbskills").EnumerateArray())
         {
             // A row without a job is the first job's, as the client reads it; a mech's skills come with the mech.
-            var job = row.TryGetProperty("selectjob", out var named) ? named.GetString() : nameof(Job.Guardian);
-            if (row.TryGetProperty("selectrace", out var race) && race.GetString() == SpecialRace) continue;
-            Job[] jobs = job == EveryJob ? Enum.GetValues<Job>() : Enum.TryParse<Job>(job, out var j) ? [j] : [];
-            foreach (var each in jobs)
+            var id = row.GetProperty("skillid").GetInt32();
+            var named = row.TryGetProperty("selectjob", out var j) ? j.GetString() : nameof(Job.Guardian);
+            var job = Enum.TryParse<Job>(named, out var parsed) ? (int)parsed : (int)Job.Guardian;
+            var special = row.TryGetProperty("selectrace", out var race) && race.GetString() == SpecialRace;
+            var basic = row.TryGetProperty("basickskill", out var b) && b.ValueKind == JsonValueKind.True;
+            book.Add((id, job, special, basic));
+            if (special) continue;
+            foreach (var each in job == AnyJob ? Enum.GetValues<Job>().Where(k => k != Job.Total) : [(Job)job])
             {
                 var list = jobSkills.TryGetValue((int)each, out var held) ? held : jobSkills[(int)each] = [];
-                list.Add(row.GetProperty("skillid").GetInt32());
+                list.Add(id);
             }
         }
     }
 
-    enum Job { Guardian, Healer, Shooter, Sorcerer, Warrior }
+    enum Job { Guardian, Healer, Shooter, Sorcerer, Warrior, Total }
 
-    const string EveryJob = "Total", SpecialRace = "Special";
+    const string SpecialRace = "Special";
 
     /// <summary>Whether a character of the job has learned the skill.</summary>
     public bool Knows(int job, int skillid) => jobSkills.GetValueOrDefault(job, []).Contains(skillid);
 
-    /// <summary>The job's skills, learned at level 1, as "usd" lists them.</summary>
-    public SFSArray Learned(int job)
+    /// <summary>Whether a character of the job may learn the skill from its book: one of the job's or every job's, not the mech's.</summary>
+    public bool Learnable(int job, int skillid) => book.Exists(s => s.id == skillid && !s.special && (s.job == job || s.job == AnyJob));
+
+    public bool IsBasic(int skillid) => book.Exists(s => s.id == skillid && s.basic);
+
+    /// <summary>The skill's level for the character: as changed, else 1 for the job's own skills and 0 for the rest. Without a character, the job's start.</summary>
+    public int LevelOf(StoredCharacter? c, int job, int skillid) =>
+        c is not null && c.SkillLevels.TryGetValue(skillid, out var level) ? level : Knows(c?.Job ?? job, skillid) ? 1 : 0;
+
+    /// <summary>The character's learned skills, in catalogue order, as "usd" lists them.</summary>
+    public SFSArray Learned(StoredCharacter c)
     {
         var array = SFSArray.NewInstance();
-        foreach (var skillid in jobSkills.GetValueOrDefault(job, []))
+        foreach (var (skillid, _, _, _) in book)
         {
+            var level = Learnable(c.Job, skillid) ? LevelOf(c, c.Job, skillid) : 0;
+            if (level <= 0) continue;
             var o = SFSObject.NewInstance();
             o.PutInt("skillid", skillid);
             o.PutInt("cd", 0);
             o.PutInt("maxcd", 0);
             o.PutBool("ms", false);
-            o.PutInt("level", 1);
-            o.PutInt("levelpoin", 0);
+            o.PutInt("level", level);
+            o.PutInt("levelpoin", TopLevel);
             array.AddSFSObject(o);
         }
         return array;

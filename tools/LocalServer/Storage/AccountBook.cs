@@ -12,6 +12,8 @@ public sealed class AccountBook
 
     public int NextAccountId { get; set; } = 1;
     public int NextCharId { get; set; } = 1;
+    /// <summary>The id the next mail takes: one past the highest stored.</summary>
+    public int NextMailId { get; set; } = 1;
     public int GuestCount { get; set; }
     public List<StoredAccount> Accounts { get; set; } = [];
     public List<StoredCharacter> Characters { get; set; } = [];

@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace LocalServer.Storage;
 
 /// <summary>
-/// The server's SQLite database (WAL): accounts, characters, their bags and spirits, read whole at the open into <see cref="Book"/>. Every
+/// The server's SQLite database (WAL): accounts with their wallets, characters with their bags, skill levels, mail and spirits, read whole at the open into <see cref="Book"/>. Every
 /// change is one transaction, run in order on the database's own writer thread; its task completes once the
 /// transaction has committed, so a reply sent after it survives a kill of the process. Values are read when a change
 /// is queued, and SQL only ever gets them as parameters.
@@ -38,6 +38,21 @@ public sealed class Database : IDisposable
         CREATE TABLE IF NOT EXISTS equipment (
             char_id INTEGER NOT NULL REFERENCES bags(char_id) ON DELETE CASCADE, slot INTEGER NOT NULL,
             item_id INTEGER NOT NULL, PRIMARY KEY (char_id, slot));
+        CREATE TABLE IF NOT EXISTS wallets (
+            account_id INTEGER PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
+            gold INTEGER NOT NULL, cc INTEGER NOT NULL, ads_end REAL NOT NULL);
+        CREATE TABLE IF NOT EXISTS auto_potions (
+            account_id INTEGER PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
+            hp_item INTEGER NOT NULL, hp_percent INTEGER NOT NULL, mp_item INTEGER NOT NULL, mp_percent INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS skill_levels (
+            char_id INTEGER NOT NULL REFERENCES characters(char_id) ON DELETE CASCADE, skill_id INTEGER NOT NULL,
+            level INTEGER NOT NULL, PRIMARY KEY (char_id, skill_id));
+        CREATE TABLE IF NOT EXISTS mail (
+            mail_id INTEGER PRIMARY KEY, char_id INTEGER NOT NULL REFERENCES characters(char_id) ON DELETE CASCADE,
+            sender TEXT NOT NULL, title TEXT NOT NULL, description TEXT NOT NULL, gold INTEGER NOT NULL, cc INTEGER NOT NULL,
+            item_id INTEGER NOT NULL, amount INTEGER NOT NULL, item_id2 INTEGER NOT NULL, amount2 INTEGER NOT NULL,
+            time REAL NOT NULL, claimed INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS mail_of_character ON mail (char_id);
         CREATE TABLE IF NOT EXISTS spirits_given (char_id INTEGER PRIMARY KEY REFERENCES characters(char_id) ON DELETE CASCADE);
         CREATE TABLE IF NOT EXISTS spirits (
             char_id INTEGER NOT NULL REFERENCES spirits_given(char_id) ON DELETE CASCADE, serial_no INTEGER NOT NULL,
@@ -139,14 +154,81 @@ public sealed class Database : IDisposable
     /// Saves the bag's sizes, the character's maximum skill points and the given positions and equipment slots as they
     /// are now, in one transaction (a new bag, or an item used, moved or worn).
     /// </summary>
-    public Task SaveBag(StoredCharacter c, IEnumerable<int> positions, IEnumerable<int> equipmentSlots)
+    public Task SaveBag(StoredCharacter c, IEnumerable<int> positions, IEnumerable<int> equipmentSlots) => Change(BagWrite(c, positions, equipmentSlots));
+
+    /// <summary>
+    /// Saves a trade in one transaction: the account's gold, CC and video reward time, the character's fame, the given
+    /// bag positions and the mail just claimed.
+    /// </summary>
+    public Task SaveTrade(StoredAccount a, StoredCharacter c, IEnumerable<int> positions, IEnumerable<StoredMail>? claimed = null)
+    {
+        var wallet = WalletWrite(a);
+        var bag = BagWrite(c, positions, []);
+        var (charId, cur, total) = (c.CharId, c.CurFame, c.TotalFame);
+        var mailIds = claimed?.Select(m => m.MailId).ToList() ?? [];
+        return Change(tx =>
+        {
+            wallet(tx);
+            Run(tx, "UPDATE characters SET cur_fame = $cur, total_fame = $total WHERE char_id = $c", ("$cur", cur), ("$total", total), ("$c", charId));
+            bag(tx);
+            foreach (var id in mailIds) Run(tx, "UPDATE mail SET claimed = 1 WHERE mail_id = $m AND char_id = $c", ("$m", id), ("$c", charId));
+        });
+    }
+
+    /// <summary>Saves the account's gold, CC and video reward time.</summary>
+    public Task SetWallet(StoredAccount a) => Change(WalletWrite(a));
+
+    private Action<SqliteTransaction> WalletWrite(StoredAccount a)
+    {
+        var (id, gold, cc, ads) = (a.Id, a.Gold, a.Cc, a.AdsEndTime);
+        return tx => Run(tx, "INSERT INTO wallets VALUES ($a, $gold, $cc, $ads) ON CONFLICT (account_id) DO UPDATE "
+            + "SET gold = excluded.gold, cc = excluded.cc, ads_end = excluded.ads_end", ("$a", id), ("$gold", gold), ("$cc", cc), ("$ads", ads));
+    }
+
+    /// <summary>Saves the account's auto-potion settings.</summary>
+    public Task SetAutoPotion(StoredAccount a)
+    {
+        var (id, (hp, hpPercent, mp, mpPercent)) = (a.Id, a.AutoPotion ?? default);
+        return Change(tx => Run(tx, "INSERT INTO auto_potions VALUES ($a, $hp, $hpp, $mp, $mpp) ON CONFLICT (account_id) DO UPDATE SET "
+            + "hp_item = excluded.hp_item, hp_percent = excluded.hp_percent, mp_item = excluded.mp_item, mp_percent = excluded.mp_percent",
+            ("$a", id), ("$hp", hp), ("$hpp", hpPercent), ("$mp", mp), ("$mpp", mpPercent)));
+    }
+
+    /// <summary>Saves the character's spent skill points, the given skills' levels and bag positions in one transaction.</summary>
+    public Task SaveSkills(StoredCharacter c, IEnumerable<int> skillIds, IEnumerable<int> positions)
+    {
+        var bag = BagWrite(c, positions, []);
+        var (charId, spent) = (c.CharId, c.CurSkillPoin);
+        var levels = skillIds.Select(id => (id, c.SkillLevels[id])).ToList();
+        return Change(tx =>
+        {
+            Run(tx, "UPDATE characters SET cur_skill_points = $sp WHERE char_id = $c", ("$sp", spent), ("$c", charId));
+            foreach (var (skill, level) in levels)
+                Run(tx, "INSERT INTO skill_levels VALUES ($c, $s, $l) ON CONFLICT (char_id, skill_id) DO UPDATE SET level = excluded.level",
+                    ("$c", charId), ("$s", skill), ("$l", level));
+            bag(tx);
+        });
+    }
+
+    public Task AddMail(StoredCharacter c, StoredMail m)
+    {
+        (string, object)[] values =
+        [
+            ("$m", m.MailId), ("$c", c.CharId), ("$sender", m.Sender), ("$title", m.Title), ("$desc", m.Description), ("$gold", m.Gold),
+            ("$cc", m.Cc), ("$it", m.ItemId), ("$am", m.Amount), ("$it2", m.ItemId2), ("$am2", m.Amount2), ("$tm", m.Time), ("$claimed", m.Claimed),
+        ];
+        return Change(tx => Run(tx, "INSERT INTO mail VALUES ($m, $c, $sender, $title, $desc, $gold, $cc, $it, $am, $it2, $am2, $tm, $claimed)", values));
+    }
+
+    // The bag's sizes, the maximum skill points and the given positions and equipment slots, read now, written later.
+    private Action<SqliteTransaction> BagWrite(StoredCharacter c, IEnumerable<int> positions, IEnumerable<int> equipmentSlots)
     {
         var bag = c.Bag ?? throw new InvalidOperationException("character " + c.CharId + " has no bag");
         var charId = c.CharId;
         var (maxSlot, maxPetSlot, nextSerial, maxSkillPoints) = (bag.MaxSlot, bag.MaxPetSlot, bag.NextSerial, c.MaxSkillPoin);
         var stacks = positions.Select(p => (p, bag.Stacks[p].ItemId, bag.Stacks[p].Amount, bag.Stacks[p].SerialNo)).ToList();
         var worn = equipmentSlots.Select(s => (s, bag.Equipment[s])).ToList();
-        return Change(tx =>
+        return tx =>
         {
             Run(tx, "INSERT INTO bags VALUES ($c, $max, $pets, $serial) ON CONFLICT (char_id) DO UPDATE "
                 + "SET max_slot = excluded.max_slot, max_pet_slot = excluded.max_pet_slot, next_serial = excluded.next_serial",
@@ -159,7 +241,7 @@ public sealed class Database : IDisposable
             foreach (var (slot, item) in worn)
                 Run(tx, "INSERT INTO equipment VALUES ($c, $s, $item) ON CONFLICT (char_id, slot) DO UPDATE SET item_id = excluded.item_id",
                     ("$c", charId), ("$s", slot), ("$item", item));
-        });
+        };
     }
 
     /// <summary>Saves the character's spirits as they are now, in one transaction: the ones no longer held are removed.</summary>
@@ -379,7 +461,52 @@ public sealed class Database : IDisposable
                 if (byId.TryGetValue(r.GetInt32(0), out var c)) c.Slots[r.GetInt32(1)] = new StoredSlot(r.GetInt32(2), r.GetInt32(3), r.GetInt32(4));
         }
         ReadBags(book);
+        ReadEconomy(book);
         ReadPets(book);
         return book;
+    }
+
+    // The wallets, the auto-potion settings, the skill levels and the mail; rows of unknown accounts or characters are skipped.
+    private void ReadEconomy(AccountBook book)
+    {
+        var accounts = book.Accounts.ToDictionary(a => a.Id);
+        var characters = book.Characters.ToDictionary(c => c.CharId);
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT account_id, gold, cc, ads_end FROM wallets";
+            using var r = command.ExecuteReader();
+            while (r.Read())
+                if (accounts.TryGetValue(r.GetInt32(0), out var a)) (a.Gold, a.Cc, a.AdsEndTime) = (r.GetInt32(1), r.GetInt32(2), r.GetDouble(3));
+        }
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT account_id, hp_item, hp_percent, mp_item, mp_percent FROM auto_potions";
+            using var r = command.ExecuteReader();
+            while (r.Read())
+                if (accounts.TryGetValue(r.GetInt32(0), out var a)) a.AutoPotion = (r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4));
+        }
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT char_id, skill_id, level FROM skill_levels";
+            using var r = command.ExecuteReader();
+            while (r.Read())
+                if (characters.TryGetValue(r.GetInt32(0), out var c)) c.SkillLevels[r.GetInt32(1)] = r.GetInt32(2);
+        }
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT mail_id, char_id, sender, title, description, gold, cc, item_id, amount, item_id2, amount2, time, claimed FROM mail ORDER BY mail_id";
+            using var r = command.ExecuteReader();
+            while (r.Read())
+            {
+                book.NextMailId = Math.Max(book.NextMailId, r.GetInt32(0) + 1);
+                if (characters.TryGetValue(r.GetInt32(1), out var c))
+                    c.Mail.Add(new StoredMail
+                    {
+                        MailId = r.GetInt32(0), Sender = r.GetString(2), Title = r.GetString(3), Description = r.GetString(4), Gold = r.GetInt32(5),
+                        Cc = r.GetInt32(6), ItemId = r.GetInt32(7), Amount = r.GetInt32(8), ItemId2 = r.GetInt32(9), Amount2 = r.GetInt32(10),
+                        Time = r.GetDouble(11), Claimed = r.GetBoolean(12),
+                    });
+            }
+        }
     }
 }

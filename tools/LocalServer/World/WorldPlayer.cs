@@ -36,7 +36,7 @@ public sealed class WorldPlayer(ServerUser user, WorldCharacter character)
     public Dictionary<int, double> Cooldowns { get; } = [];
     /// <summary>When the next normal attack may land (server seconds).</summary>
     public double NextAttack { get; set; }
-    /// <summary>Gold earned in this session.</summary>
+    /// <summary>Gold earned in this session by a player without an account.</summary>
     public int Gold { get; set; }
     /// <summary>The character's id and its worn items by equipment slot (item 0: none).</summary>
     public int CharId { get; set; }

@@ -7,6 +7,7 @@ using Game.ui.inventory;
 using Game.ui.maps;
 using Game.ui.settings;
 using Game.ui.chat;
+using Game.ui.shop;
 using Game.ui.spirits;
 using Game.world;
 
@@ -14,15 +15,15 @@ namespace Game.ui.hud;
 
 /// <summary>
 /// The in-game HUD: the own HP and MP bars with their texts, the cast bar with its charge level, the box naming a
-/// cast skill, the respawn prompt, the mech's engine start and the repair panels, the inventory window, the spirit
-/// panel, the emote shortcuts and the safe logout, which Escape starts when no panel of the HUD is open and the chat
-/// input is closed.
+/// cast skill, the respawn prompt, the mech's engine start and the repair panels, the inventory window with the shop
+/// beside it, the crafting window, the skill book, the spirit panel, the emote shortcuts and the safe logout, which
+/// Escape starts when no panel of the HUD is open and the chat input is closed.
 /// </summary>
 public partial class CanvasGameplay : Behaviour
 {
     public const int LogoutSeconds = 15;
-    public const KeyCode InventoryKey = KeyCode.I, PetKey = KeyCode.P;
-    public const float InventoryX = 50f;
+    public const KeyCode InventoryKey = KeyCode.I, SkillBookKey = KeyCode.K, PetKey = KeyCode.P;
+    public const float InventoryX = 50f, ShopInventoryX = 250f;
 
     public static CanvasGameplay? instance;
 
@@ -38,6 +39,8 @@ public partial class CanvasGameplay : Behaviour
     public RepairSpiritUI? repairspiritui;
     /// <summary>The inventory window: child 0 the bag panel, child 1 the equipment status panel.</summary>
     public GameObject? inventoryui;
+    /// <summary>The item shop, the crafting window and the skill book.</summary>
+    public GameObject? generalshopui, craftingui, skillbookui;
     /// <summary>The spirit panel.</summary>
     public GameObject? petui;
     public EmoticonShorcutDisplay? emoshorcutdisplay;
@@ -93,8 +96,13 @@ public partial class CanvasGameplay : Behaviour
         var me = d.userdata;
         if (me.curhp != lasthp || me.curmp != lastmp || me.totalmaxhp != lasttotalhp || me.totalmaxmp != lasttotalmp) SetupUserHealthBar();
         if (Input.GetKeyDown(KeyCode.Escape)) Escape();
-        if (Input.GetKeyDown(InventoryKey) && !EventSystem.keyboardTaken) ToggleInventory();
-        if (Input.GetKeyDown(PetKey) && !EventSystem.keyboardTaken) TogglePet();
+        // A key typed into a text field is no shortcut.
+        if (!EventSystem.keyboardTaken)
+        {
+            if (Input.GetKeyDown(InventoryKey)) ToggleInventory();
+            if (Input.GetKeyDown(SkillBookKey)) ToggleSkillBook();
+            if (Input.GetKeyDown(PetKey)) TogglePet();
+        }
         if (Input.GetMouseButtonDown(0)) TapSelect();
         RefreshTargetFrame();
         UpdateCast(d);
@@ -139,12 +147,14 @@ public partial class CanvasGameplay : Behaviour
         showspawnui = true;
     }
 
-    // Escape closes the top open panel; with none open it starts the logout back to "Splash".
+    // Escape closes the top open panel, the inventory (with the shop) before the other windows; with none open it starts the logout back to "Splash".
     void Escape()
     {
         if (ChatDisplay.instance?.CloseTop() == true || SettingsMenu.CloseOpen() || BigMapDisplay.CloseOpen()) return;
         if (clickplayerui is not null && clickplayerui.activeSelf) clickplayerui.SetActive(false);
         else if (inventoryui is not null && inventoryui.activeSelf) CloseInventory();
+        else if (craftingui is not null && craftingui.activeSelf) craftingui.SetActive(false);
+        else if (skillbookui is not null && skillbookui.activeSelf) skillbookui.SetActive(false);
         else if (petui is not null && petui.activeSelf) ClosePet();
         else if (emoshorcutdisplay is not null && emoshorcutdisplay.gameObject.activeSelf) CloseEmoteShortcuts();
         else if (respawnui is not null && respawnui.activeSelf) respawnui.SetActive(false);
@@ -228,11 +238,28 @@ public partial class CanvasGameplay : Behaviour
         if (inventoryui.transform.GetChild(0).GetComponent<RectTransform>() is { } bag) bag.anchoredPosition = bag.anchoredPosition with { X = InventoryX };
     }
 
+    /// <summary>Shows the shop with the inventory window beside it, the bag panel moved right and the equipment panel hidden.</summary>
+    public void OpenGeneralShop()
+    {
+        if (inventoryui is null) return;
+        generalshopui?.SetActive(true);
+        inventoryui.SetActive(true);
+        inventoryui.transform.GetChild(1).gameObject.SetActive(false);
+        if (inventoryui.transform.GetChild(0).GetComponent<RectTransform>() is { } bag) bag.anchoredPosition = bag.anchoredPosition with { X = ShopInventoryX };
+    }
+
     public void CloseInventory()
     {
         inventoryui?.SetActive(false);
         if (InventoryDisplay.instance is { } window) window.iselectautoitem = false;
+        if (ItemShopDisplay.instance is not { } shop) return;
+        shop.itemshopdetailui?.SetActive(false);
+        shop.gameObject.SetActive(false);
     }
+
+    public void ToggleCrafting() => craftingui?.SetActive(!craftingui.activeSelf);
+
+    public void ToggleSkillBook() => skillbookui?.SetActive(!skillbookui.activeSelf);
 
     public void ToggleInventory()
     {

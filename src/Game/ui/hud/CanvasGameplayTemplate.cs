@@ -4,6 +4,8 @@ using Engine.UI;
 using Game.ui.inventory;
 using Game.ui.labels;
 using Game.ui.chat;
+using Game.ui.shop;
+using Game.ui.skills;
 using Game.ui.spirits;
 using Color = Engine.Color;
 
@@ -42,6 +44,9 @@ public static class CanvasGameplayTemplate
         UIBuilder.Button(menu.transform, "Relogin", "Relogin", new Vector2(90, 32), new Vector2(-48, 0)).onClick.AddListener(hud.Relogin);
         UIBuilder.Button(menu.transform, "Quit", "Quit", new Vector2(90, 32), new Vector2(48, 0)).onClick.AddListener(hud.Quit);
         UIBuilder.Button(menu.transform, "BagButton", "Bag", new Vector2(90, 32), new Vector2(-144, 0)).onClick.AddListener(hud.ToggleInventory);
+        UIBuilder.Button(menu.transform, "ShopButton", "Shop", new Vector2(90, 32), new Vector2(-240, 0)).onClick.AddListener(hud.OpenGeneralShop);
+        UIBuilder.Button(menu.transform, "CraftButton", "Craft", new Vector2(90, 32), new Vector2(-336, 0)).onClick.AddListener(hud.ToggleCrafting);
+        UIBuilder.Button(menu.transform, "SkillsButton", "Skills", new Vector2(90, 32), new Vector2(-432, 0)).onClick.AddListener(hud.ToggleSkillBook);
 
         var castbar = UIBuilder.Panel(root, "CastBar", BarBack, new Vector2(300, 22), new Vector2(0, -120));
         castbar.raycastTarget = false;
@@ -85,10 +90,13 @@ public static class CanvasGameplayTemplate
         respawn.gameObject.SetActive(false);
         hud.inventoryui = InventoryTemplate.Build(root, hud);
         ChatDisplayTemplate.Add(root);
+        hud.generalshopui = ShopTemplate.Build(root, hud);
+        hud.craftingui = CraftingTemplate.Build(root, hud.ToggleCrafting);
+        hud.skillbookui = SkillBookTemplate.Build(root, hud.ToggleSkillBook);
         // After the chat: the spirit panel is drawn over it.
         hud.petui = PetPanelTemplate.Build(root, hud);
         hud.emoshorcutdisplay = EmoteShortcutTemplate.Build(root, hud);
-        UIBuilder.Button(menu.transform, "SpiritButton", "Spirit", new Vector2(90, 32), new Vector2(-240, 0)).onClick.AddListener(hud.TogglePet);
+        UIBuilder.Button(menu.transform, "SpiritButton", "Spirit", new Vector2(90, 32), new Vector2(-528, 0)).onClick.AddListener(hud.TogglePet);
         return canvas.gameObject;
     }
 

@@ -25,8 +25,6 @@ public class InventoryDisplay : Behaviour
     public static InventoryDisplay? instance;
 
     public bool iselectautoitem;
-    /// <summary>The auto-potion entry the skill book is choosing an item for.</summary>
-    public int selectautoitemindex;
     public Transform? inventorycontent;
     public Text? txtcc, txtgold, txtcurfame;
     public ItemSlotUI[] listitemslotui = [];
@@ -231,18 +229,13 @@ public class InventoryDisplay : Behaviour
         txtgold?.gameObject.SetActive(true);
     }
 
-    /// <summary>The auto-potion pick: the chosen entry takes the item, the skill book redraws its rows and the window closes.</summary>
+    /// <summary>The auto-potion pick: the entry the skill book's row is choosing for takes the item, the book redraws its rows and the window closes.</summary>
     public void PickAutoItem(int itemid)
     {
-        if (db is not { } d || selectautoitemindex < 0 || selectautoitemindex >= d.autoitems.Count) return;
-        d.autoitems[selectautoitemindex].itemid = itemid;
-        RefreshAutoPotion();
+        if (db is not { } d || SkillDisplay.instance?.selectautoitemui is not { } row || row.id < 0 || row.id >= d.autoitems.Count) return;
+        d.autoitems[row.id].itemid = itemid;
+        SkillDisplay.instance.RefreshAutoPotion();
         CanvasGameplay.instance?.CloseInventory();
-    }
-
-    /// <summary>The skill book's auto-potion rows show the chosen items.</summary>
-    static void RefreshAutoPotion()
-    {
     }
 
     static void Set(Text? label, string text)

@@ -5,14 +5,15 @@ using Game.session;
 using Game.session.catalogue;
 using Game.session.records;
 using Game.ui.hud;
+using Game.ui.shop;
 using Game.ui.skills;
 using Game.world;
 
 namespace Game.ui.inventory;
 
 /// <summary>
-/// One bag cell: the stack's icon, amount and cooldown. A click picks the auto-potion item while the skill book asks
-/// for one; otherwise one click offers the stack to the skill bar and shows its details, two within
+/// One bag cell: the stack's icon, amount and cooldown. While the shop is open a click offers the stack for sale and
+/// never uses it; a click picks the auto-potion item while the skill book asks for one; otherwise one click offers the stack to the skill bar and shows its details, two within
 /// <see cref="DoubleClickSeconds"/> use it.
 /// </summary>
 public class ItemSlotUI : Behaviour
@@ -99,6 +100,11 @@ public class ItemSlotUI : Behaviour
 
     void Click(ItemInventory stack, Item item)
     {
+        if (CanvasGameplay.instance?.generalshopui is { activeSelf: true })
+        {
+            ItemShopDisplay.instance?.ShowDetailItemShopSell(stack, item);
+            return;
+        }
         if (InventoryDisplay.instance is { iselectautoitem: true } window)
         {
             window.PickAutoItem(itemid);
