@@ -49,6 +49,9 @@ public class EffectWindowTests
 
         var session = DatabaseManager.instance!;
         var player = PlayerControl.instance!;
+        // In the stay mode the spirit heals nobody: its heal numbers over the player would hide the shot.
+        yield return s.Until("the own spirit", () => player.petcontroller.Exists());
+        player.petcontroller!.PetSkillCall(PetController.CommandIdle);
         var monsterids = game.World.EntitiesIn("arena").Where(e => !e.IsNpc).Select(e => e.Id).ToHashSet();
         yield return s.Until("monsters", () => session.recipientnonplayers.Values.Any(m => m.Exists() && monsterids.Contains(m.id)));
         var monster = session.recipientnonplayers.Values.Where(m => m.Exists() && monsterids.Contains(m.id))
