@@ -4,6 +4,7 @@ using Desktop;
 using Engine;
 using Engine.Rendering;
 using Game.session;
+using Game.ui.labels;
 using Game.ui.skills;
 using Game.world;
 using Game.world.effects;
@@ -49,9 +50,6 @@ public class EffectWindowTests
 
         var session = DatabaseManager.instance!;
         var player = PlayerControl.instance!;
-        // In the stay mode the spirit heals nobody: its heal numbers over the player would hide the shot.
-        yield return s.Until("the own spirit", () => player.petcontroller.Exists());
-        player.petcontroller!.PetSkillCall(PetController.CommandIdle);
         var monsterids = game.World.EntitiesIn("arena").Where(e => !e.IsNpc).Select(e => e.Id).ToHashSet();
         yield return s.Until("monsters", () => session.recipientnonplayers.Values.Any(m => m.Exists() && monsterids.Contains(m.id)));
         var monster = session.recipientnonplayers.Values.Where(m => m.Exists() && monsterids.Contains(m.id))
@@ -65,7 +63,11 @@ public class EffectWindowTests
         Script_MagisShoot? shot = null;
         yield return s.Until("the shot is under way", () =>
             (shot = Engine.Object.FindFirstObjectByType<Script_MagisShoot>()) is { deactiveObject: { } body } && body.Exists()
-            && Vector3.Distance(shot.transform.position, player.transform.position) > 2f);
+            && Vector3.Distance(shot.transform.position, player.transform.position) > 4f);
+        // The labels and numbers over the player and the monster would cover the shot, and so would his own body at first.
+        foreach (var label in Engine.Object.FindObjectsByType<WorldLabel>()) label.gameObject.SetActive(false);
+        foreach (var label in Engine.Object.FindObjectsByType<PlayerHUD>()) label.gameObject.SetActive(false);
+        foreach (var number in Engine.Object.FindObjectsByType<DamageHUD>()) number.gameObject.SetActive(false);
         DesktopHost.CaptureNextFrame(Path.Combine(seen.shots, "flying.png"));
         var core = shot!.deactiveObject!.GetComponentInChildren<MeshRenderer>()!;
         seen.shotColour = core.material.color;

@@ -3,6 +3,7 @@ using LocalServer.Chat;
 using LocalServer.Characters;
 using LocalServer.Combat;
 using LocalServer.Content;
+using LocalServer.Events;
 using LocalServer.Core;
 using LocalServer.Items;
 using LocalServer.Shop;
@@ -14,7 +15,7 @@ using LocalServer.World;
 namespace LocalServer;
 
 /// <summary>
-/// Local play: the game server with the login road, the account's characters (kept in the database) and the maps,
+/// Local play: the game server with the login road, the account's characters (kept in the database), the maps and the timed events,
 /// and the content over HTTP beside it.
 /// </summary>
 public sealed class LocalGame : IDisposable
@@ -37,6 +38,7 @@ public sealed class LocalGame : IDisposable
     public MailCommands Mail { get; }
     public SkillBookCommands SkillBook { get; }
     public AutoPotionCommands AutoPotion { get; }
+    public EventCommands Events { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -80,6 +82,8 @@ public sealed class LocalGame : IDisposable
         SkillBook = new SkillBookCommands(Server, Skills, Items, Lobby);
         AutoPotion = new AutoPotionCommands(Server, Lobby.Accounts, Items.Catalogue);
         (Characters.Shop, Characters.Mail) = (Shop, Mail);
+        var (plans, names) = EventCommands.LoadContent(Path.Combine(AppContext.BaseDirectory, "content"));
+        Events = new EventCommands(Server, World, Towers, Lobby, Characters.Playing, plans, names);
     }
 
     WorldCharacter Playing(ServerUser user) =>
@@ -96,6 +100,7 @@ public sealed class LocalGame : IDisposable
 
     public void Dispose()
     {
+        Events.Dispose();
         Combat.Dispose();
         World.Dispose();
         Server.Dispose();

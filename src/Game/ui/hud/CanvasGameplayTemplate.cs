@@ -96,7 +96,7 @@ public static class CanvasGameplayTemplate
         // After the chat: the spirit panel is drawn over it.
         hud.petui = PetPanelTemplate.Build(root, hud);
         hud.emoshorcutdisplay = EmoteShortcutTemplate.Build(root, hud);
-        UIBuilder.Button(menu.transform, "SpiritButton", "Spirit", new Vector2(90, 32), new Vector2(-528, 0)).onClick.AddListener(hud.TogglePet);
+        UIBuilder.Button(menu.transform, "SpiritButton", "Spirit", new Vector2(90, 32), new Vector2(-624, 0)).onClick.AddListener(hud.TogglePet);
         return canvas.gameObject;
     }
 
