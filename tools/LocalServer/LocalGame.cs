@@ -9,6 +9,7 @@ using LocalServer.Items;
 using LocalServer.Party;
 using LocalServer.Shop;
 using LocalServer.Skills;
+using LocalServer.Spirits;
 using LocalServer.Storage;
 using LocalServer.World;
 
@@ -32,6 +33,7 @@ public sealed class LocalGame : IDisposable
     public CombatCommands Combat { get; }
     public ItemCommands Items { get; }
     public PartyCommands Party { get; }
+    public SpiritCommands Spirits { get; }
     public ChatCommands Chat { get; }
     public NationTowers Towers { get; }
     public ShopCommands Shop { get; }
@@ -73,6 +75,9 @@ public sealed class LocalGame : IDisposable
         Characters.Items = Items;
         Party = new PartyCommands(Server, World, Lobby) { SkillPoints = user => Characters.Playing(user)?.MaxSkillPoin ?? 0 };
         Chat = new ChatCommands(Server) { Character = Playing, PartyOf = Party.MembersOf };
+        Spirits = new SpiritCommands(Server, World, Lobby.Accounts) { Character = Characters.Playing };
+        Characters.Spirits = Items.Spirits = Spirits;
+        Combat.HitSpirit = Spirits.Hit;
         Towers = new NationTowers(Server, World);
         Combat.Towers = Towers;
         Shop = new ShopCommands(Server, Lobby, Items);

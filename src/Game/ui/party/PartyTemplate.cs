@@ -40,8 +40,8 @@ public static class PartyTemplate
         display.partymemberdisplayui = frame.gameObject;
         frame.gameObject.SetActive(false);
 
-        UIBuilder.Button(menu, "PartyButton", "Party", new Vector2(90, 32), new Vector2(-624, 0)).onClick.AddListener(display.ShowPartyDetailUI);
-        var badge = UIBuilder.Button(menu, "NotifBadge", "!", new Vector2(40, 32), new Vector2(-696, 0), Badge);
+        UIBuilder.Button(menu, "PartyButton", "Party", new Vector2(90, 32), new Vector2(-720, 0)).onClick.AddListener(display.ShowPartyDetailUI);
+        var badge = UIBuilder.Button(menu, "NotifBadge", "!", new Vector2(40, 32), new Vector2(-792, 0), Badge);
         badge.onClick.AddListener(hud.ToggleNotification);
         hud.notifactivateui = badge.gameObject;
         badge.gameObject.SetActive(false);
