@@ -1,7 +1,10 @@
 using Engine;
 using Engine.Platform;
 using Engine.UI;
+using Game.session.records;
+using Game.ui.hud;
 using Game.ui.settings;
+using Game.ui.skills;
 using Object = Engine.Object;
 
 namespace Game.Tests.ui;
@@ -73,5 +76,22 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(locked, f.bar.islock);
         tutorial.ButtonTutor6();
         Assert.Equal(!locked, f.bar.islock);
+    }
+
+    [Fact]
+    public void The_skill_book_steps_open_the_book_and_put_its_first_skill_on_the_first_slot()
+    {
+        CanvasGameplayTemplate.Register();
+        var hud = Object.Instantiate(Templates.Get(CanvasGameplayTemplate.Name)!).GetComponent<CanvasGameplay>()!;
+        var tutorial = Tutorial();
+        tutorial.StartTutor();
+        tutorial.ButtonTutor1();
+        tutorial.ButtonTutor2();
+        Assert.True(hud.skillbookui!.activeSelf);
+        var first = SkillDisplay.instance!.GetFirstSkill()!;
+        tutorial.ButtonTutor3();
+        tutorial.ButtonTutor4();
+        var slot = f.bar.groupskill[0].SkillList[0];
+        Assert.Equal((first.skillid, SlotType.skill), (slot.id, slot.slottype));
     }
 }

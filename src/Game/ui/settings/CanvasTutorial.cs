@@ -23,6 +23,7 @@ public sealed class CanvasTutorial : Behaviour
     protected override void Start()
     {
         lockoptionui ??= SkillController.instance?.lockoptionui;
+        skilldisplay ??= CanvasGameplay.instance?.skillbookui;
         canvas?.SetActive(db?.GetTutorialMode() ?? false);
     }
 
@@ -48,14 +49,14 @@ public sealed class CanvasTutorial : Behaviour
     {
         lockoptionui?.SetActive(false);
         skilldisplay?.SetActive(true);
-        LoadOffenseSkill();
+        SkillDisplay.instance?.LoadOffenseSkill();
         CloseInventory();
         Next(1);
     }
 
     public void ButtonTutor3()
     {
-        SelectFirstSkill();
+        if (SkillDisplay.instance?.GetFirstSkill() is { } first) SkillController.instance?.SetSelectSkill(first);
         Next(2);
     }
 
@@ -118,11 +119,6 @@ public sealed class CanvasTutorial : Behaviour
         var slots = bar.groupskill[0].SkillList;
         if (position < slots.Count) slots[position].trigger?.OnPointerDown(new PointerEventData());
     }
-
-    // The skill book is not built yet: its steps only say so.
-    static void LoadOffenseSkill() => Log.Debug("tutorial: no skill book to load the offense skills into");
-
-    static void SelectFirstSkill() => Log.Debug("tutorial: no skill book to take the first skill from");
 
     static void CloseInventory() => CanvasGameplay.instance?.CloseInventory();
 
