@@ -1,5 +1,6 @@
 using Game.session.records;
 using Game.ui.inventory;
+using Game.ui.rewards;
 using Game.ui.shop;
 using Net.Entities.Data;
 
@@ -84,13 +85,7 @@ public partial class DatabaseManager
         InventoryDisplay.instance?.RefreshGold();
     }
 
-    /// <summary>The mail and VIP reward window's redraw: there is no reward window yet.</summary>
-    static void RefreshRewardDisplay()
-    {
-    }
+    static void RefreshRewardDisplay() => RewardDisplay.instance?.RefreshContent();
 
-    /// <summary>The video reward window's redraw: there is no video reward window yet.</summary>
-    static void RefreshVideoRewardDisplay()
-    {
-    }
+    static void RefreshVideoRewardDisplay() => VideoRewardDisplay.instance?.RefreshContent();
 }

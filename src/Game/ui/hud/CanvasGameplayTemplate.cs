@@ -4,6 +4,7 @@ using Engine.UI;
 using Game.ui.inventory;
 using Game.ui.labels;
 using Game.ui.chat;
+using Game.ui.rewards;
 using Game.ui.shop;
 using Game.ui.skills;
 using Color = Engine.Color;
@@ -84,6 +85,7 @@ public static class CanvasGameplayTemplate
         hud.generalshopui = ShopTemplate.Build(root, hud);
         hud.craftingui = CraftingTemplate.Build(root, hud.ToggleCrafting);
         hud.skillbookui = SkillBookTemplate.Build(root, hud.ToggleSkillBook);
+        RewardTemplates.Build(root, hud);
         return canvas.gameObject;
     }
 
