@@ -33,6 +33,7 @@ public sealed class LocalGame : IDisposable
     public NationTowers Towers { get; }
     public ShopCommands Shop { get; }
     public MailCommands Mail { get; }
+    public VipCommands Vip { get; }
     public SkillBookCommands SkillBook { get; }
     public AutoPotionCommands AutoPotion { get; }
     public ContentServer Content { get; }
@@ -75,6 +76,8 @@ public sealed class LocalGame : IDisposable
         SkillBook = new SkillBookCommands(Server, Skills, Items, Lobby);
         AutoPotion = new AutoPotionCommands(Server, Lobby.Accounts, Items.Catalogue);
         (Characters.Shop, Characters.Mail) = (Shop, Mail);
+        Vip = new VipCommands(Server, Lobby, Items, VipScheme.Load(Path.Combine(AppContext.BaseDirectory, "content")));
+        Characters.Vip = Vip;
     }
 
     WorldCharacter Playing(ServerUser user) =>

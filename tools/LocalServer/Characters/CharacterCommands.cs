@@ -37,6 +37,9 @@ public sealed class CharacterCommands
     /// <summary>The welcome mail of a new character; none without it.</summary>
     public MailCommands? Mail { get; set; }
 
+    /// <summary>The VIP trial and state at a start; none without it.</summary>
+    public VipCommands? Vip { get; set; }
+
     readonly GameServer server;
     readonly LobbyCommands lobby;
     readonly AccountService accounts;
@@ -175,6 +178,7 @@ public sealed class CharacterCommands
         reply.PutDouble("vipendtime", 0);
         reply.PutInt("dailycheckin", 0);
         reply.PutInt("vipcheckin", 0);
+        if (Vip is not null) await Vip.Started(account, reply);
         server.PushToUser(user, "sp", reply);
         var skills = SFSObject.NewInstance();
         skills.PutSFSArray("usd", Skills?.Learned(character) ?? SFSArray.NewInstance());
