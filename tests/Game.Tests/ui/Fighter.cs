@@ -98,6 +98,13 @@ public sealed class Fighter : IDisposable
         return session.server.Received.Skip(mark).Where(r => r.Cmd == cmd).Select(r => r.Params).ToList();
     }
 
+    /// <summary>The commands the server received since the mark, in order.</summary>
+    public List<string> SentCommands()
+    {
+        session.ServerCaughtUp(db);
+        return session.server.Received.Skip(mark).Select(r => r.Cmd).ToList();
+    }
+
     /// <summary>The red lines of the chat log.</summary>
     public List<string> RedLines() => Chats.Lines(db, ChatType.RedSystem);
 
