@@ -131,8 +131,12 @@ public static class Runtime
         foreach (var c in list) Attach(c);
     }
 
+    /// <summary>Counts the changes that can make a component findable in the scene: one added, or its object newly active.</summary>
+    internal static int findableChanges;
+
     internal static void ComponentAdded(Component c)
     {
+        findableChanges++;
         if (deferDepth > 0) deferred.Add(c);
         else Attach(c);
     }
@@ -179,6 +183,7 @@ public static class Runtime
 
     internal static void HierarchyActiveChanged(GameObject go, bool active)
     {
+        findableChanges++;
         foreach (var c in go.components.ToArray())
         {
             if (c.isDestroyed) continue;

@@ -7,13 +7,17 @@ namespace Engine;
 public static class SingleInstance<T> where T : Behaviour
 {
     static T? current;
+    static int missedAt = -1;
 
     /// <summary>The live instance, adopting one found in the scene if none is set; an adopted copy survives scene loads.</summary>
     public static T? Get()
     {
         if (current.Exists()) return current;
+        // A search that found none stands until a component is added or an object becomes active.
+        if (missedAt == Runtime.findableChanges) return null;
         current = Object.FindFirstObjectByType<T>();
         if (current is not null) Object.DontDestroyOnLoad(current.gameObject);
+        else missedAt = Runtime.findableChanges;
         return current;
     }
 

@@ -4,6 +4,7 @@ using Desktop;
 using Engine;
 using Engine.Rendering;
 using Game.session;
+using Game.ui.labels;
 using Game.ui.skills;
 using Game.world;
 using Game.world.effects;
@@ -62,7 +63,11 @@ public class EffectWindowTests
         Script_MagisShoot? shot = null;
         yield return s.Until("the shot is under way", () =>
             (shot = Engine.Object.FindFirstObjectByType<Script_MagisShoot>()) is { deactiveObject: { } body } && body.Exists()
-            && Vector3.Distance(shot.transform.position, player.transform.position) > 2f);
+            && Vector3.Distance(shot.transform.position, player.transform.position) > 4f);
+        // The labels and numbers over the player and the monster would cover the shot, and so would his own body at first.
+        foreach (var label in Engine.Object.FindObjectsByType<WorldLabel>()) label.gameObject.SetActive(false);
+        foreach (var label in Engine.Object.FindObjectsByType<PlayerHUD>()) label.gameObject.SetActive(false);
+        foreach (var number in Engine.Object.FindObjectsByType<DamageHUD>()) number.gameObject.SetActive(false);
         DesktopHost.CaptureNextFrame(Path.Combine(seen.shots, "flying.png"));
         var core = shot!.deactiveObject!.GetComponentInChildren<MeshRenderer>()!;
         seen.shotColour = core.material.color;

@@ -71,6 +71,25 @@ public class SceneTests
     class Unclaimed : Behaviour;
 
     [Fact]
+    public void After_a_search_that_found_none_the_accessor_finds_a_copy_activated_or_added_later()
+    {
+        var host = HeadlessHost.Create();
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var hidden = new GameObject("hidden", parent.transform).AddComponent<Unclaimed>();
+        Assert.Null(SingleInstance<Unclaimed>.Get());
+        Assert.Null(SingleInstance<Unclaimed>.Get());
+
+        parent.SetActive(true);
+        Assert.Same(hidden, SingleInstance<Unclaimed>.Get());
+
+        Object.DestroyImmediate(parent);
+        Assert.Null(SingleInstance<Unclaimed>.Get());
+        var added = new GameObject("added").AddComponent<Unclaimed>();
+        Assert.Same(added, SingleInstance<Unclaimed>.Get());
+    }
+
+    [Fact]
     public void A_scene_load_replaces_the_scene_objects_and_keeps_the_surviving_ones()
     {
         var host = TwoScenes();

@@ -167,6 +167,47 @@ public class SFSObjectTests
         Assert.Equal(2, decoded.GetInt("a"));
     }
 
+    [Theory]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(40)]
+    public void A_key_repeated_in_a_larger_object_keeps_its_place_and_the_last_value(int distinct)
+    {
+        var bytes = new ByteArray();
+        bytes.WriteByte(0x12);
+        bytes.WriteShort((short)(distinct + 1));
+        for (var i = 0; i < distinct; i++)
+        {
+            bytes.WriteUTF("k" + i);
+            bytes.WriteByte(0x04);
+            bytes.WriteInt(i);
+        }
+        bytes.WriteUTF("k1");
+        bytes.WriteByte(0x04);
+        bytes.WriteInt(-1);
+        bytes.Position = 0;
+
+        var decoded = SFSObject.NewFromBinaryData(bytes);
+        Assert.Equal(distinct, decoded.Size());
+        Assert.Equal("k1", decoded.GetKeys()[1]);
+        Assert.Equal(-1, decoded.GetInt("k1"));
+        Assert.Equal(distinct - 1, decoded.GetInt("k" + (distinct - 1)));
+        Assert.False(decoded.ContainsKey("k" + distinct));
+    }
+
+    [Fact]
+    public void A_decoded_large_object_finds_keys_of_every_length_and_alphabet()
+    {
+        string[] keys = ["a", "A", "\0a", "ab", "abcdefgh", "abcdefghi", "abcdefghijklmnopq", "ключ", "ü", "名前", "vipendtime", "x\u007f"];
+        var obj = SFSObject.NewInstance();
+        for (var i = 0; i < keys.Length; i++) obj.PutInt(keys[i], i);
+
+        var decoded = SFSObject.NewFromBinaryData(obj.ToBinary());
+        for (var i = 0; i < keys.Length; i++) Assert.Equal(i, decoded.GetInt(keys[i]));
+        Assert.False(decoded.ContainsKey("abcdefgj"));
+        Assert.False(decoded.ContainsKey("\0\0a"));
+    }
+
     [Fact]
     public void Values_the_wire_cannot_hold_are_refused()
     {

@@ -3,6 +3,7 @@ using LocalServer.Chat;
 using LocalServer.Characters;
 using LocalServer.Combat;
 using LocalServer.Content;
+using LocalServer.Events;
 using LocalServer.Core;
 using LocalServer.Items;
 using LocalServer.Shop;
@@ -13,7 +14,7 @@ using LocalServer.World;
 namespace LocalServer;
 
 /// <summary>
-/// Local play: the game server with the login road, the account's characters (kept in the database) and the maps,
+/// Local play: the game server with the login road, the account's characters (kept in the database), the maps and the timed events,
 /// and the content over HTTP beside it.
 /// </summary>
 public sealed class LocalGame : IDisposable
@@ -36,6 +37,7 @@ public sealed class LocalGame : IDisposable
     public VipCommands Vip { get; }
     public SkillBookCommands SkillBook { get; }
     public AutoPotionCommands AutoPotion { get; }
+    public EventCommands Events { get; }
     public ContentServer Content { get; }
 
     /// <summary>
@@ -78,6 +80,8 @@ public sealed class LocalGame : IDisposable
         (Characters.Shop, Characters.Mail) = (Shop, Mail);
         Vip = new VipCommands(Server, Lobby, Items, VipScheme.Load(Path.Combine(AppContext.BaseDirectory, "content")));
         Characters.Vip = Vip;
+        var (plans, names) = EventCommands.LoadContent(Path.Combine(AppContext.BaseDirectory, "content"));
+        Events = new EventCommands(Server, World, Towers, Lobby, Characters.Playing, plans, names);
     }
 
     WorldCharacter Playing(ServerUser user) =>
@@ -94,6 +98,7 @@ public sealed class LocalGame : IDisposable
 
     public void Dispose()
     {
+        Events.Dispose();
         Combat.Dispose();
         World.Dispose();
         Server.Dispose();

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Animation;
 using Game.session;
 using Game.session.records;
+using Game.ui.events;
 using Game.ui.hud;
 using Game.ui.labels;
 
@@ -59,6 +60,12 @@ public class NationTowerModel : Behaviour
                 bar.minValue = 0;
                 bar.maxValue = max;
                 bar.value = hp;
+            }
+            if (NationTowerDisplay.instance is { } panel)
+            {
+                var ally = DatabaseManager.instance is { } me && (int)me.userdata.selectrace == winrace;
+                if (towerhud!.hpfill is { } fill) fill.sprite = ally ? panel.allyhealthicon : panel.enemyhealthicon;
+                if (towerhud.txtname is { } name) name.color = ally ? panel.allycolor : panel.enemycolor;
             }
         }
         var war = DatabaseManager.instance is { } db && db.Exists() && db.isnationwar;

@@ -3,7 +3,7 @@ using Engine.Animation;
 namespace Game.world;
 
 /// <summary>
-/// The controller of a nation tower's body: one state per damage stage, chosen by "Percentage" ("Stage 1",
+/// The controllers of a nation tower's body and of its icon in the tower panel. The body's has one state per damage stage, chosen by "Percentage" ("Stage 1",
 /// "Stage 0.75", "Stage 0.5", "Stage 0.25", "Stage 0"). One controller, shared: every animator keeps its own values.
 /// </summary>
 public static class TowerControllers
@@ -12,7 +12,21 @@ public static class TowerControllers
 
     public static AnimatorController Tower() => tower ??= NewTower();
 
-    static AnimatorController? tower;
+    static AnimatorController? tower, icon;
+
+    /// <summary>The tower panel's icon: "Hit" for a moment at each "HitT", then back to "Idle".</summary>
+    public static AnimatorController Icon() => icon ??= NewIcon();
+
+    static AnimatorController NewIcon()
+    {
+        var c = AnimatorManager.NewController("Tower Icon");
+        var layer = c.AddLayer("Base");
+        var idle = layer.AddState("Idle");
+        var hit = layer.AddState("Hit", 0.3f, loop: false);
+        layer.AddAnyStateTransition(hit).When(AnimatorConditionMode.If, "HitT");
+        hit.AddTransition(idle).AfterExitTime();
+        return c;
+    }
 
     static AnimatorController NewTower()
     {

@@ -1,4 +1,5 @@
 using Game.session.catalogue;
+using Game.ui.events;
 using Game.ui.hud;
 using Game.ui.maps;
 using Game.ui.settings;
@@ -27,6 +28,7 @@ public static class WorldTemplates
         CanvasGameplayTemplate.Register();
         MiniMapTemplate.Register();
         CanvasTutorialTemplate.Register();
+        EventDisplayTemplate.Register();
         EffectTemplates.Register(Catalogue.current);
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using Net.Entities.Data;
 
@@ -10,6 +11,8 @@ namespace Net.Util;
 /// </summary>
 public sealed class ByteArray
 {
+    private const int ShortAscii = 16;
+
     private byte[] buffer;
     private int length;
     private int position;
@@ -82,6 +85,33 @@ public sealed class ByteArray
         Encoding.UTF8.GetBytes(value, Take(count));
     }
 
+    /// <summary>
+    /// Writes a u16 byte length and the UTF-8 bytes in one pass; false, writing nothing, when they are more than
+    /// <paramref name="maxBytes"/>.
+    /// </summary>
+    internal bool TryWriteShortUtf8(string value, int maxBytes)
+    {
+        // Each UTF-16 unit takes 1 to 3 UTF-8 bytes.
+        if (value.Length > maxBytes) return false;
+        var room = position + 2 + value.Length * 3;
+        if (room > buffer.Length) Grow(room);
+        var output = buffer.AsSpan(position + 2);
+        // Short ASCII, the usual key or value, is copied by hand: cheaper than a call into the encoder for a few bytes.
+        var ascii = 0;
+        if (value.Length <= ShortAscii)
+            while (ascii < value.Length && value[ascii] < 0x80)
+            {
+                output[ascii] = (byte)value[ascii];
+                ascii++;
+            }
+        var count = ascii == value.Length ? ascii : ascii + Encoding.UTF8.GetBytes(value.AsSpan(ascii), output[ascii..]);
+        if (count > maxBytes) return false;
+        BinaryPrimitives.WriteUInt16BigEndian(buffer.AsSpan(position), (ushort)count);
+        position += 2 + count;
+        if (position > length) length = position;
+        return true;
+    }
+
     public byte ReadByte() => Next(1)[0];
 
     public byte[] ReadBytes(int count)
@@ -118,12 +148,16 @@ public sealed class ByteArray
 
     internal ReadOnlySpan<byte> Next(int count)
     {
-        if (count > length - position)
-            throw new SFSDataException($"ByteArray: {count} bytes wanted at position {position}, {length - position} available");
+        if (count > length - position) ThrowShort(count);
         var span = buffer.AsSpan(position, count);
         position += count;
         return span;
     }
+
+    // Out of line, so that the reads stay small enough to inline.
+    [DoesNotReturn]
+    private void ThrowShort(int count) =>
+        throw new SFSDataException($"ByteArray: {count} bytes wanted at position {position}, {length - position} available");
 
     /// <summary>Claims <paramref name="count"/> bytes at the cursor for the caller to fill.</summary>
     internal Span<byte> Reserve(int count) => Take(count);
@@ -131,10 +165,12 @@ public sealed class ByteArray
     private Span<byte> Take(int count)
     {
         var end = position + count;
-        if (end > buffer.Length) Array.Resize(ref buffer, Math.Max(end, Math.Max(16, buffer.Length * 2)));
+        if (end > buffer.Length) Grow(end);
         var span = buffer.AsSpan(position, count);
         position = end;
         if (end > length) length = end;
         return span;
     }
+
+    private void Grow(int least) => Array.Resize(ref buffer, Math.Max(least, Math.Max(16, buffer.Length * 2)));
 }

@@ -137,17 +137,30 @@ public class CatalogueTests
     [InlineData("displaylists", "\"fame_neo_1\"", "null", "\"famerankicons\" entry 0")]
     [InlineData("displaylists", "\"minimap_npc\"", "null", "\"minimapmaticons\" entry 8")]
     [InlineData("mechas", "{", "[", "mechas")]
+    [InlineData("items", "\"itemcooldowntype\": \"HpPotion\"", "\"itemcooldowntype\": 1",
+        "catalogue table \"items\": The JSON value could not be converted to Game.session.catalogue.ItemCooldownType. Path: $.dbitems[0].itemcooldowntype | LineNumber: 2 | BytePositionInLine: 114.")]
+    [InlineData("items", "\"itemcooldowntype\": \"HpPotion\"", "\"itemcooldowntype\": \"1\"", "ItemCooldownType. Path: $.dbitems[0].itemcooldowntype")]
+    [InlineData("items", "\"hpheal\": 100,", "\"hpheal\": 1.5,", "System.Int32. Path: $.dbitems[0].hpheal | LineNumber: 2")]
+    [InlineData("items", "\"hpheal\": 100,", "\"hpheal\": \"100\",", "System.Int32. Path: $.dbitems[0].hpheal")]
+    [InlineData("events", "\"eventenable\": ", "\"eventenable\": 1, \"q\": ", "System.Boolean. Path: $.dbevents[0].eventenable")]
+    [InlineData("items", "\"itemname\": \"Minor Healing Potion\"", "\"itemname\": \"bad \\x\"",
+        "'x' is an invalid escapable character within a JSON string. The string should be correctly escaped. Path: $.dbitems[0].itemname | LineNumber: 2 | BytePositionInLine: 40.")]
+    [InlineData("items", "\"dbitems\": [", "\"dbitems\": null, \"x\": [",
+        "The property or field 'dbitems' on type 'Game.session.catalogue.DataItemScriptable' doesn't allow setting null values. Consider updating its nullability annotation. Path: $.dbitems | LineNumber: 1")]
+    [InlineData("items", "\"dbitems\": [", "\"dbitemz\": [",
+        "The JSON property 'dbitemz' could not be mapped to any .NET member contained in type 'Game.session.catalogue.DataItemScriptable'.")]
+    [InlineData("items", "{\"itemid\": 10001", "7, {\"itemid\": 10001", "Game.session.catalogue.Item. Path: $.dbitems[0] | LineNumber: 2 | BytePositionInLine: 5.")]
+    [InlineData("items", "\"hpheal\": 100,", "\"hpheal\" 100,", "'1' is invalid after a property name. Expected a ':'. Path: $.dbitems[0] | LineNumber: 2")]
+    [InlineData("npcs", "{", "{} {", "'{' is invalid after a single JSON value. Expected end of data. Path: $ | LineNumber: 0")]
+    [InlineData("npcs", "{", "null //", "catalogue table \"npcs\": '\"' is invalid after a single JSON value. Expected end of data. Path: $ | LineNumber: 1")]
+    [InlineData("displaylists", "\"#FFFFFFFF\",", "1,", "Engine.Color. Path: $.chatcolors[0]")]
+    [InlineData("displaylists", "\"#FFFFFFFF\",", "null,", "catalogue table \"displaylists\": colour is null")]
+    [InlineData("displaylists", "\"fame_neo_1\"", "5", "System.String. Path: $.famerankicons[0]")]
     public void Broken_table_fails_at_load_naming_table_and_row(string table, string find, string replace, string named)
     {
-        var folder = Directory.CreateTempSubdirectory("catalogue").FullName;
+        var folder = Edited((table, find, replace));
         try
         {
-            foreach (var file in Directory.GetFiles(Catalogue.DefaultFolder)) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
-            var path = Path.Combine(folder, table + ".json");
-            var text = File.ReadAllText(path);
-            Assert.Contains(find, text);
-            File.WriteAllText(path, ReplaceFirst(text, find, replace));
-
             var e = Assert.Throws<CatalogueException>(() => Catalogue.Load(folder));
             Assert.Contains(named, e.Message);
         }
@@ -155,6 +168,44 @@ public class CatalogueTests
         {
             Directory.Delete(folder, true);
         }
+    }
+
+    [Fact]
+    public void Names_in_any_case_comments_escapes_and_trailing_commas_load()
+    {
+        var folder = Edited(
+            ("items", "\"itemcooldowntype\": \"HpPotion\"", "\"itemcooldowntype\": \" hppotion\" /* any case */"),
+            ("items", "\"icon\": \"item_10001\"}", "\"icon\": \"item_\\u00310001\",}"),
+            ("skills", "\"skillname\": \"Shield Bash\"", "\"skillname\": \"Shield Bash\", \"skillname\": \"Bash\""));
+        try
+        {
+            var loaded = Catalogue.Load(folder);
+
+            var item = loaded.GetItemById(10001)!;
+            Assert.Equal(ItemCooldownType.HpPotion, item.itemcooldowntype);
+            Assert.Equal("item_10001", item.icon);
+            Assert.Equal("Bash", loaded.dataskills.dbskills[0].skillname);
+            Assert.Equal(Shipped.dataitems.dbitems.Count, loaded.dataitems.dbitems.Count);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    // A copy of the shipped tables with the first match of each edit replaced.
+    private static string Edited(params (string table, string find, string replace)[] edits)
+    {
+        var folder = Directory.CreateTempSubdirectory("catalogue").FullName;
+        foreach (var file in Directory.GetFiles(Catalogue.DefaultFolder)) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        foreach (var (table, find, replace) in edits)
+        {
+            var path = Path.Combine(folder, table + ".json");
+            var text = File.ReadAllText(path);
+            Assert.Contains(find, text);
+            File.WriteAllText(path, ReplaceFirst(text, find, replace));
+        }
+        return folder;
     }
 
     private static string ReplaceFirst(string text, string find, string replace)

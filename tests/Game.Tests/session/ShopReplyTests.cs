@@ -133,11 +133,12 @@ public sealed class ShopReplyTests : IDisposable
     [Fact]
     public void A_video_reward_sets_cc_and_the_next_time_with_the_green_line()
     {
+        Chats.AddPanel();
         var o = Ints(("cc", 25), ("addcc", 5));
         o.PutDouble("adsendtime", 1.8e12);
         f.db.Dispatch("ads", Wire(o));
         Assert.Equal((25, 1.8e12), (f.db.cc, f.db.adsendtime));
-        Assert.Contains(Log.Entries, e => e.message == "green system line: reward cc 5");
+        Assert.Equal(["reward cc 5"], Chats.Lines(f.db, ChatType.GreenSystem));
     }
 
     [Fact]

@@ -22,6 +22,9 @@ public sealed class NationTowers
     readonly GameServer server;
 
     public IReadOnlyList<WorldTower> All { get; }
+    /// <summary>Whether a nation war runs, and when it ends (seconds since 1970); "tda" carries both.</summary>
+    public bool War { get; set; }
+    public double WarEnd { get; set; }
     public Random Random { get; set; } = new(13);
 
     /// <summary>The towers stand where the arena scene puts them: one per nation, numbered 1 to 3.</summary>
@@ -42,7 +45,7 @@ public sealed class NationTowers
         server.PushToRoom(Room, "tda", TowerDataAll());
     }
 
-    /// <summary>The "tda" reply: every tower with its HP, holder and place.</summary>
+    /// <summary>The "tda" reply: whether a war runs (with its end while it does), and every tower with its HP, holder and place.</summary>
     public SFSObject TowerDataAll()
     {
         var array = SFSArray.NewInstance();
@@ -55,6 +58,8 @@ public sealed class NationTowers
             array.AddSFSObject(o);
         }
         var data = SFSObject.NewInstance();
+        data.PutBool("war", War);
+        if (War) data.PutDouble("endsec", WarEnd);
         data.PutSFSArray("tda", array);
         return data;
     }

@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace LocalServer.Storage;
 
 /// <summary>
-/// The server's SQLite database (WAL): accounts with their wallets and VIP, characters with their bags, skill levels and mail, read whole at the open into <see cref="Book"/>. Every
+/// The server's SQLite database (WAL): accounts with their wallets and VIP, characters with their bags, skill levels, mail and survival wins, read whole at the open into <see cref="Book"/>. Every
 /// change is one transaction, run in order on the database's own writer thread; its task completes once the
 /// transaction has committed, so a reply sent after it survives a kill of the process. Values are read when a change
 /// is queued, and SQL only ever gets them as parameters.
@@ -55,6 +55,8 @@ public sealed class Database : IDisposable
             item_id INTEGER NOT NULL, amount INTEGER NOT NULL, item_id2 INTEGER NOT NULL, amount2 INTEGER NOT NULL,
             time REAL NOT NULL, claimed INTEGER NOT NULL);
         CREATE INDEX IF NOT EXISTS mail_of_character ON mail (char_id);
+        CREATE TABLE IF NOT EXISTS survival_wins (
+            char_id INTEGER PRIMARY KEY REFERENCES characters(char_id) ON DELETE CASCADE, wins INTEGER NOT NULL);
         """;
 
     private const string InsertAccount = "INSERT INTO accounts VALUES ($id, $name, $email, $salt, $hash, $guest, $last_char, $last_login)";
@@ -138,6 +140,13 @@ public sealed class Database : IDisposable
         return Change(tx => Run(tx, "INSERT INTO skill_slots VALUES ($c, $n, $id, $type, $serial) ON CONFLICT (char_id, slot_no) DO UPDATE "
             + "SET slot_id = excluded.slot_id, slot_type = excluded.slot_type, serial_no = excluded.serial_no",
             ("$c", charId), ("$n", slotNo), ("$id", slot.SlotId), ("$type", slot.SlotType), ("$serial", slot.SerialNo)));
+    }
+
+    /// <summary>Saves the survival matches the character has won.</summary>
+    public Task SetSurvivalWins(StoredCharacter c)
+    {
+        var (charId, wins) = (c.CharId, c.SurvivalWins);
+        return Change(tx => Run(tx, "INSERT INTO survival_wins VALUES ($c, $w) ON CONFLICT (char_id) DO UPDATE SET wins = excluded.wins", ("$c", charId), ("$w", wins)));
     }
 
     /// <summary>Saves the character's fame.</summary>
@@ -439,6 +448,14 @@ public sealed class Database : IDisposable
             var byId = book.Characters.ToDictionary(c => c.CharId);
             while (r.Read())
                 if (byId.TryGetValue(r.GetInt32(0), out var c)) c.Slots[r.GetInt32(1)] = new StoredSlot(r.GetInt32(2), r.GetInt32(3), r.GetInt32(4));
+        }
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT char_id, wins FROM survival_wins";
+            using var r = command.ExecuteReader();
+            var byId = book.Characters.ToDictionary(c => c.CharId);
+            while (r.Read())
+                if (byId.TryGetValue(r.GetInt32(0), out var c)) c.SurvivalWins = r.GetInt32(1);
         }
         ReadBags(book);
         ReadEconomy(book);

@@ -13,6 +13,8 @@ public sealed class StoredCharacter
     public int TotalFame { get; set; }
     public int CurSkillPoin { get; set; }
     public int MaxSkillPoin { get; set; }
+    /// <summary>Survival matches won.</summary>
+    public int SurvivalWins { get; set; }
     /// <summary>The saved skill-bar entries by slot number (1 to 40); a slot not saved yet has none.</summary>
     public Dictionary<int, StoredSlot> Slots { get; set; } = [];
     /// <summary>Skill levels changed from the job's start (learned from a book, upgraded, deleted: level 0), by skill id.</summary>

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization.Metadata;
 using Engine;
 using Game.session.records;
 
@@ -85,21 +84,21 @@ public class Catalogue
     /// <summary>Reads every table from <paramref name="folder"/>; throws <see cref="CatalogueException"/> naming the table and row at the first broken rule.</summary>
     public static Catalogue Load(string folder)
     {
-        var display = Read(folder, "displaylists", CatalogueJson.Default.DisplayLists);
+        var display = Read<DisplayLists>(folder, "displaylists", CatalogueMembers.DisplayListsMember);
         var catalogue = new Catalogue
         {
-            dataskills = Read(folder, "skills", CatalogueJson.Default.DataSkillScriptable),
-            dataskillslevel = Read(folder, "skilllevels", CatalogueJson.Default.DataSkillLevelScriptable),
-            dataitems = Read(folder, "items", CatalogueJson.Default.DataItemScriptable),
-            dataemos = Read(folder, "emoactions", CatalogueJson.Default.DataEmoScriptable),
-            databuffs = Read(folder, "buffs", CatalogueJson.Default.DataBuffScriptable),
-            datamonsters = Read(folder, "monsters", CatalogueJson.Default.DataMonsterScriptable),
-            datanationtowers = Read(folder, "nationtowers", CatalogueJson.Default.DataNationTowerScriptable),
-            datanpcs = Read(folder, "npcs", CatalogueJson.Default.DataNpcScriptable),
-            dataevents = Read(folder, "events", CatalogueJson.Default.DataEventScriptable),
-            datamechas = Read(folder, "mechas", CatalogueJson.Default.DataMechaScriptable),
-            datapets = Read(folder, "pets", CatalogueJson.Default.DataPetScriptable),
-            datapetskills = Read(folder, "petskills", CatalogueJson.Default.DataPetSkillScriptable),
+            dataskills = Read<DataSkillScriptable>(folder, "skills", CatalogueMembers.DataSkillScriptableMember),
+            dataskillslevel = Read<DataSkillLevelScriptable>(folder, "skilllevels", CatalogueMembers.DataSkillLevelScriptableMember),
+            dataitems = Read<DataItemScriptable>(folder, "items", CatalogueMembers.DataItemScriptableMember),
+            dataemos = Read<DataEmoScriptable>(folder, "emoactions", CatalogueMembers.DataEmoScriptableMember),
+            databuffs = Read<DataBuffScriptable>(folder, "buffs", CatalogueMembers.DataBuffScriptableMember),
+            datamonsters = Read<DataMonsterScriptable>(folder, "monsters", CatalogueMembers.DataMonsterScriptableMember),
+            datanationtowers = Read<DataNationTowerScriptable>(folder, "nationtowers", CatalogueMembers.DataNationTowerScriptableMember),
+            datanpcs = Read<DataNpcScriptable>(folder, "npcs", CatalogueMembers.DataNpcScriptableMember),
+            dataevents = Read<DataEventScriptable>(folder, "events", CatalogueMembers.DataEventScriptableMember),
+            datamechas = Read<DataMechaScriptable>(folder, "mechas", CatalogueMembers.DataMechaScriptableMember),
+            datapets = Read<DataPetScriptable>(folder, "pets", CatalogueMembers.DataPetScriptableMember),
+            datapetskills = Read<DataPetSkillScriptable>(folder, "petskills", CatalogueMembers.DataPetSkillScriptableMember),
             jobicons = display.jobicons,
             famerankicons = display.famerankicons,
             chatcolors = display.chatcolors,
@@ -110,12 +109,12 @@ public class Catalogue
         return catalogue;
     }
 
-    private static T Read<T>(string folder, string table, JsonTypeInfo<T> contract)
+    private static T Read<T>(string folder, string table, MemberReader<T> members) where T : class, new()
     {
         var path = Path.Combine(folder, table + ".json");
         try
         {
-            return JsonSerializer.Deserialize(File.ReadAllBytes(path), contract)
+            return CatalogueReader.Table(File.ReadAllBytes(path), members)
                 ?? throw new CatalogueException($"catalogue table \"{table}\" is empty");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

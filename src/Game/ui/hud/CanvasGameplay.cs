@@ -3,6 +3,7 @@ using Engine.Platform;
 using Engine.UI;
 using Game.session;
 using Game.session.records;
+using Game.ui.events;
 using Game.ui.inventory;
 using Game.ui.maps;
 using Game.ui.settings;
@@ -144,7 +145,7 @@ public partial class CanvasGameplay : Behaviour
     // Escape closes the top open panel, the inventory (with the shop) before the other windows; with none open it starts the logout back to "Splash".
     void Escape()
     {
-        if (ChatDisplay.instance?.CloseTop() == true || SettingsMenu.CloseOpen() || BigMapDisplay.CloseOpen()) return;
+        if (ChatDisplay.instance?.CloseTop() == true || SettingsMenu.CloseOpen() || BigMapDisplay.CloseOpen() || EventDisplay.CloseOpen()) return;
         if (CloseRewardWindows()) return;
         if (clickplayerui is not null && clickplayerui.activeSelf) clickplayerui.SetActive(false);
         else if (inventoryui is not null && inventoryui.activeSelf) CloseInventory();

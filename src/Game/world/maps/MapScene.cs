@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.startup;
+using Game.ui.events;
 using Game.ui.hud;
 using Game.ui.maps;
 using Game.ui.settings;
@@ -93,7 +94,7 @@ public static class MapScene
         var stone = new Material("Stone", Stone);
         foreach (var (at, size) in map.buildings) Block("Building", at + new Vector3(0, size.Y / 2, 0), size, stone);
         Walls(stone, map.hills);
-        SceneObjects.Build(map);
+        var towers = SceneObjects.Build(map);
 
         var spawns = new GameObject("SpawnPoints");
         for (var i = 0; i < SpawnPoints.Length; i++)
@@ -110,6 +111,7 @@ public static class MapScene
         Object.Instantiate(Templates.Get(CanvasGameplayTemplate.Name)!);
         Object.Instantiate(Templates.Get(MiniMapTemplate.Name)!);
         Object.Instantiate(Templates.Get(CanvasTutorialTemplate.Name)!);
+        EventDisplayTemplate.Build(towers);
 
         RenderSettings.ambientLight = map.ambient;
         var dark = new Material("Dark Sky", map.darksky, ShaderKind.Unlit);

@@ -5,6 +5,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Game.session.catalogue;
+using Game.session.records;
 using Game.startup;
 using Game.ui.hud;
 using Game.ui.labels;
@@ -41,15 +42,18 @@ public static class SceneObjects
         [CanvasManager.SceneSurvival] = [(new(8, 0, 14), 0)],
     };
 
-    public static void Build(MapScene.Map map)
+    /// <summary>Builds the map's objects; the arena's towers come back as the records the nation-war panel keeps.</summary>
+    public static List<NationTowerData> Build(MapScene.Map map)
     {
+        var towers = new List<NationTowerData>();
         Teleports(map.name);
         if (map.survival) SurvivalZone();
         if (map.name == CanvasManager.SceneArena)
         {
-            for (var race = 0; race < Towers.Length; race++) Tower(map, race);
+            for (var race = 0; race < Towers.Length; race++) towers.Add(Tower(map, race));
             NationCamps(map);
         }
+        return towers;
     }
 
     // One panel for the map, one button per map move; each pad shows only its own.
@@ -120,7 +124,7 @@ public static class SceneObjects
         return circle;
     }
 
-    static void Tower(MapScene.Map map, int race)
+    static NationTowerData Tower(MapScene.Map map, int race)
     {
         var (id, at) = Towers[race];
         var row = Catalogue.current.datanationtowers.dbnationtowers.Find(t => t.towerid == id);
@@ -128,7 +132,7 @@ public static class SceneObjects
         tower.transform.position = at + new Vector3(0, MapScene.GroundHeight(map, at.X, at.Z), 0);
         tower.AddComponent(new CapsuleCollider { radius = 1.6f, height = 9f, center = new Vector3(0, 4.5f, 0) });
         var hp = row?.maxhp ?? 0;
-        tower.AddComponent(new NetworkTransformReceive { isnpc = true, istower = true, id = id, npchp = hp, npcmaxhp = hp, targetposition = tower.transform.position });
+        var entity = (NetworkTransformReceive)tower.AddComponent(new NetworkTransformReceive { isnpc = true, istower = true, id = id, npchp = hp, npcmaxhp = hp, targetposition = tower.transform.position });
         var model = tower.AddComponent<NationTowerModel>();
         model.winrace = race;
         model.prefabhud = Templates.Get(LabelTemplates.TowerHud);
@@ -139,6 +143,7 @@ public static class SceneObjects
             model.racetowers.Add(body);
             model.toweranimatorlist.Add(body.GetComponent<Animator>()!);
         }
+        return new NationTowerData { towerid = id, networktrans = entity, nationtowermodel = model, curhp = hp, maxhp = hp, race = race, winrace = race };
     }
 
     static GameObject TowerBody(Transform parent, int nation)

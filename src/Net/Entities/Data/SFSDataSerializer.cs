@@ -72,10 +72,8 @@ internal static class SFSDataSerializer
         for (var i = 0; i < obj.Count; i++)
         {
             var key = obj.KeyAt(i);
-            var length = Encoding.UTF8.GetByteCount(key);
-            if (length > SFSObject.MaxKeyLength) throw new SFSDataException($"key of {length} bytes is longer than {SFSObject.MaxKeyLength}");
-            output.WriteUShort((ushort)length);
-            Encoding.UTF8.GetBytes(key, output.Reserve(length));
+            if (!output.TryWriteShortUtf8(key, SFSObject.MaxKeyLength))
+                throw new SFSDataException($"key of {Encoding.UTF8.GetByteCount(key)} bytes is longer than {SFSObject.MaxKeyLength}");
             WriteValue(output, obj.ValueAt(i), depth);
         }
     }
@@ -158,10 +156,8 @@ internal static class SFSDataSerializer
 
     private static void WriteShortString(ByteArray o, string value)
     {
-        var count = Encoding.UTF8.GetByteCount(value);
-        if (count > MaxStringLength) throw new SFSDataException($"string of {count} bytes is longer than {MaxStringLength}; use TEXT");
-        o.WriteUShort((ushort)count);
-        Encoding.UTF8.GetBytes(value, o.Reserve(count));
+        if (!o.TryWriteShortUtf8(value, MaxStringLength))
+            throw new SFSDataException($"string of {Encoding.UTF8.GetByteCount(value)} bytes is longer than {MaxStringLength}; use TEXT");
     }
 
     private static void WriteCount(ByteArray o, int count)
@@ -179,7 +175,13 @@ internal static class SFSDataSerializer
         for (var i = 0; i < count; i++)
         {
             var keyBytes = input.Next(input.ReadUShort());
-            obj.Set(StringCache.Ascii(keyBytes) ?? Utf8Key(keyBytes), ReadValue(input, depth));
+            var key = StringCache.Ascii(keyBytes, out var hash);
+            if (key is null)
+            {
+                key = Utf8Key(keyBytes);
+                hash = StringCache.Hash(key);
+            }
+            obj.Set(key, hash, ReadValue(input, depth));
         }
         return obj;
     }
@@ -267,7 +269,7 @@ internal static class SFSDataSerializer
     private static string ReadShortString(ByteArray i)
     {
         var bytes = i.Next(i.ReadUShort());
-        return StringCache.Ascii(bytes) ?? Encoding.UTF8.GetString(bytes);
+        return StringCache.Short(bytes) ?? Encoding.UTF8.GetString(bytes);
     }
 
     private static string Utf8Key(ReadOnlySpan<byte> bytes)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Net.Util;
 
@@ -15,7 +16,9 @@ public sealed class SFSObject : ISFSObject
     private string[] keys;
     private SFSDataWrapper[] values;
     private int count;
-    private Dictionary<string, int>? index;
+
+    // Open addressing by StringCache.Hash, at least twice as many slots as the key array: a slot holds a position + 1.
+    private int[]? index;
 
     public SFSObject() : this(0)
     {
@@ -25,6 +28,7 @@ public sealed class SFSObject : ISFSObject
     {
         keys = capacity == 0 ? [] : new string[capacity];
         values = capacity == 0 ? [] : new SFSDataWrapper[capacity];
+        if (capacity > IndexThreshold) Reindex();
     }
 
     public static SFSObject NewInstance() => new();
@@ -113,38 +117,96 @@ public sealed class SFSObject : ISFSObject
     /// <summary>Replaces the value of a known key in place, or appends a new key; the key must be valid.</summary>
     internal void Set(string key, SFSDataWrapper value)
     {
-        var at = IndexOf(key);
+        if (index is null && count < IndexThreshold)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (!string.Equals(keys[i], key)) continue;
+                values[i] = value;
+                return;
+            }
+            Append(key, value);
+            return;
+        }
+        Set(key, StringCache.Hash(key), value);
+    }
+
+    /// <summary>As <see cref="Set(string, SFSDataWrapper)"/>, with the key's <see cref="StringCache.Hash(string)"/> already known.</summary>
+    internal void Set(string key, uint hash, SFSDataWrapper value)
+    {
+        if (index is null && count < IndexThreshold)
+        {
+            Set(key, value);
+            return;
+        }
+        if (count == keys.Length) Grow();
+        if (index is null || index.Length < 2 * keys.Length) Reindex();
+        var slot = Slot(key, hash, out var at);
         if (at >= 0)
         {
             values[at] = value;
             return;
         }
-        if (count == keys.Length)
-        {
-            var size = Math.Max(4, count * 2);
-            Array.Resize(ref keys, size);
-            Array.Resize(ref values, size);
-        }
+        index![slot] = count + 1;
+        Append(key, value);
+    }
+
+    private void Append(string key, SFSDataWrapper value)
+    {
+        if (count == keys.Length) Grow();
         keys[count] = key;
         values[count] = value;
-        index?.Add(key, count);
         count++;
+    }
+
+    private void Grow()
+    {
+        var size = Math.Max(4, count * 2);
+        Array.Resize(ref keys, size);
+        Array.Resize(ref values, size);
+    }
+
+    private void Reindex()
+    {
+        var slots = (int)BitOperations.RoundUpToPowerOf2((uint)keys.Length * 2);
+        index = new int[slots];
+        for (var i = 0; i < count; i++)
+        {
+            var slot = (int)(StringCache.Hash(keys[i]) & (uint)(slots - 1));
+            while (index[slot] != 0) slot = (slot + 1) & (slots - 1);
+            index[slot] = i + 1;
+        }
+    }
+
+    /// <summary>The key's slot: where it is (<paramref name="at"/> its position) or the free slot it would take (<paramref name="at"/> -1).</summary>
+    private int Slot(string key, uint hash, out int at)
+    {
+        var table = index!;
+        var mask = table.Length - 1;
+        var slot = (int)(hash & (uint)mask);
+        while (true)
+        {
+            var entry = table[slot];
+            if (entry == 0 || string.Equals(keys[entry - 1], key))
+            {
+                at = entry - 1;
+                return slot;
+            }
+            slot = (slot + 1) & mask;
+        }
     }
 
     private int IndexOf(string key)
     {
-        if (count <= IndexThreshold)
+        if (index is null && count <= IndexThreshold)
         {
             for (var i = 0; i < count; i++)
                 if (string.Equals(keys[i], key)) return i;
             return -1;
         }
-        if (index is null)
-        {
-            index = new Dictionary<string, int>(keys.Length, StringComparer.Ordinal);
-            for (var i = 0; i < count; i++) index[keys[i]] = i;
-        }
-        return index.TryGetValue(key, out var found) ? found : -1;
+        if (index is null) Reindex();
+        Slot(key, StringCache.Hash(key), out var at);
+        return at;
     }
 
     private SFSDataWrapper Get(string key, SFSDataType type)

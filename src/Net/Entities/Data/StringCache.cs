@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Text;
 
 namespace Net.Entities.Data;
@@ -14,30 +15,80 @@ internal static class StringCache
 
     private static readonly string?[] Table = new string?[Slots];
 
-    /// <summary>The ASCII bytes as a string, or null when a byte is not ASCII.</summary>
-    public static string? Ascii(ReadOnlySpan<byte> ascii)
-    {
-        var hash = 2166136261u;
-        foreach (var b in ascii)
-        {
-            if (b > 127) return null;
-            hash = (hash ^ b) * 16777619u;
-        }
-        if (ascii.Length > MaxCachedLength) return Encoding.ASCII.GetString(ascii);
+    private const uint Basis = 2166136261u;
+    private const uint Prime = 16777619u;
 
+    /// <summary>The string of ASCII bytes short enough to cache, or null when they are longer or not ASCII.</summary>
+    public static string? Short(ReadOnlySpan<byte> ascii) => ascii.Length > MaxCachedLength ? null : Ascii(ascii, out _);
+
+    /// <summary>The ASCII bytes as a string, with its <see cref="Hash(string)"/>, or null when a byte is not ASCII.</summary>
+    public static string? Ascii(ReadOnlySpan<byte> ascii, out uint hash)
+    {
+        if (ascii.Length > MaxCachedLength)
+        {
+            hash = Basis;
+            foreach (var b in ascii)
+            {
+                if (b > 127) return null;
+                hash = (hash ^ b) * Prime;
+            }
+            return Encoding.ASCII.GetString(ascii);
+        }
+        hash = ShortHash(ascii, out var high);
+        if (high) return null;
         var slot = (int)(hash & (Slots - 1));
         var cached = Table[slot];
-        if (cached is not null && Matches(cached, ascii)) return cached;
+        if (cached is not null && System.Text.Ascii.Equals(ascii, cached)) return cached;
         var created = Encoding.ASCII.GetString(ascii);
         Table[slot] = created;
         return created;
     }
 
-    private static bool Matches(string s, ReadOnlySpan<byte> ascii)
+    /// <summary>
+    /// A hash of the UTF-16 units, for ASCII the same as <see cref="Ascii(ReadOnlySpan{byte}, out uint)"/> gives for its
+    /// bytes: up to 16 units read as two words and mixed, longer ones FNV-1a.
+    /// </summary>
+    public static uint Hash(string s)
     {
-        if (s.Length != ascii.Length) return false;
-        for (var i = 0; i < ascii.Length; i++)
-            if (s[i] != ascii[i]) return false;
-        return true;
+        if (s.Length <= MaxCachedLength)
+        {
+            Span<byte> ascii = stackalloc byte[MaxCachedLength];
+            var units = 0;
+            for (var i = 0; i < s.Length; i++)
+            {
+                ascii[i] = (byte)s[i];
+                units |= s[i];
+            }
+            if (units < 0x80) return ShortHash(ascii[..s.Length], out _);
+        }
+        var hash = Basis;
+        foreach (var c in s) hash = (hash ^ c) * Prime;
+        return hash;
+    }
+
+    // Two words that cover every byte between them (overlapping for lengths that are not a word), mixed.
+    private static uint ShortHash(ReadOnlySpan<byte> bytes, out bool high)
+    {
+        ulong lo, hi;
+        var n = bytes.Length;
+        if (n >= 8)
+        {
+            lo = BinaryPrimitives.ReadUInt64LittleEndian(bytes);
+            hi = BinaryPrimitives.ReadUInt64LittleEndian(bytes[(n - 8)..]);
+        }
+        else if (n >= 4)
+        {
+            lo = BinaryPrimitives.ReadUInt32LittleEndian(bytes);
+            hi = BinaryPrimitives.ReadUInt32LittleEndian(bytes[(n - 4)..]);
+        }
+        else
+        {
+            lo = n == 0 ? 0 : bytes[0] | (ulong)bytes[n / 2] << 8 | (ulong)bytes[n - 1] << 16;
+            hi = 0;
+        }
+        high = ((lo | hi) & 0x8080808080808080ul) != 0;
+        var mixed = (lo + (ulong)n) * 0x9E3779B97F4A7C15ul ^ hi * 0xC2B2AE3D27D4EB4Ful;
+        mixed ^= mixed >> 29;
+        return (uint)mixed ^ (uint)(mixed >> 32);
     }
 }
