@@ -143,6 +143,58 @@ public sealed class RewardWindowTests : IDisposable
         Assert.Equal((text, covered, clickable), (window.txtvideomin!.text, window.videodisableui!.activeSelf, window.btnvideo!.interactable));
     }
 
+    static ISFSObject Ranked(string nick, Races race, string totalkey, int total)
+    {
+        var o = new SFSObject();
+        o.PutUtfString("charnick", nick);
+        o.PutInt("race", (int)race);
+        o.PutInt(totalkey, total);
+        return Wire(o);
+    }
+
+    static List<string> Rows(Transform content) => content.Children.Select(c => c.GetComponent<PlayerRankUI>()!)
+        .Select(r => $"{r.textno!.text} {r.txtname!.text} {r.txtrace!.text} {r.txttotal!.text}").ToList();
+
+    [Fact]
+    public void The_ranking_window_draws_the_fame_list_it_holds_then_asks_for_the_three_rankings_each_time_it_opens()
+    {
+        f.db.dbplayerrankdata.AddRange([new PlayerRankData(Ranked("Ace", Races.Akhan, "totalfame", 90)), new PlayerRankData(Ranked("Bo", Races.Neo, "totalfame", 40))]);
+        f.Mark();
+        for (var i = 0; i < 2; i++)
+        {
+            hud.ToggleRanking();
+            f.session.host.Step();
+            if (i == 0) hud.ToggleRanking();
+        }
+        Assert.Equal(["tf", "ts", "tg", "tf", "ts", "tg"], f.SentCommands().Where(c => c is "tf" or "ts" or "tg"));
+        var window = RankingDisplay.instance!;
+        Assert.Equal(["1 Ace Akhan 90", "2 Bo Neo 40"], Rows(window.PlayerRankContent!));
+        Assert.Empty(Rows(window.SurvivalRankContent!));
+    }
+
+    [Fact]
+    public void The_ranking_replies_redraw_their_list_in_the_server_s_order_and_surplus_rows_go()
+    {
+        hud.ToggleRanking();
+        f.session.host.Step();
+        var window = RankingDisplay.instance!;
+        var array = new SFSArray();
+        foreach (var (nick, wins) in new[] { ("Cy", 7), ("Di", 5), ("Ed", 1) }) array.AddSFSObject(Ranked(nick, Races.Human, "totalwinsurvival", wins));
+        var reply = new SFSObject();
+        reply.PutSFSArray("ts", array);
+        f.db.Dispatch("ts", Wire(reply));
+        f.session.host.Step();
+        Assert.Equal(["1 Cy Human 7", "2 Di Human 5", "3 Ed Human 1"], Rows(window.SurvivalRankContent!));
+
+        var one = new SFSArray();
+        one.AddSFSObject(Ranked("Fa", Races.Neo, "totalwinsurvival", 3));
+        var shorter = new SFSObject();
+        shorter.PutSFSArray("ts", one);
+        f.db.Dispatch("ts", Wire(shorter));
+        f.session.host.Step();
+        Assert.Equal(["1 Fa Neo 3"], Rows(window.SurvivalRankContent!));
+    }
+
     [Fact]
     public void Escape_closes_the_reward_window_then_the_video_window_before_the_bag()
     {
