@@ -63,6 +63,11 @@ public partial class DatabaseManager
         ForEach(data.GetSFSArray(NetMessage.useriteminventorylist), e => HandleUserInventoryData(e, false));
         (cc, gold) = (data.GetInt("cc"), data.GetInt("gold"));
         RefreshRewardDisplay();
+        RefreshBagWindow();
+    }
+
+    static void RefreshBagWindow()
+    {
         if (InventoryDisplay.instance is not { } window) return;
         window.RefreshGold();
         window.SetupInventoryContent();
@@ -76,13 +81,13 @@ public partial class DatabaseManager
         RefreshRewardDisplay();
     }
 
-    /// <summary>"mlc": the claimed mail stays listed until the next "mld".</summary>
+    /// <summary>"mlc": the claimed mail stays listed until the next "mld"; the bag view is redrawn, as at a check-in, to show the items.</summary>
     void HandleMailClaimData(ISFSObject data)
     {
         ForEach(data.GetSFSArray(NetMessage.useriteminventorylist), e => HandleUserInventoryData(e, false));
         (gold, cc) = (data.GetInt("gold"), data.GetInt("cc"));
         RefreshRewardDisplay();
-        InventoryDisplay.instance?.RefreshGold();
+        RefreshBagWindow();
     }
 
     static void RefreshRewardDisplay() => RewardDisplay.instance?.RefreshContent();

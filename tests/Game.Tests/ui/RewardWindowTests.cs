@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Game.session.records;
+using Game.startup;
 using Game.ui.hud;
 using Game.ui.rewards;
 using Net.Entities.Data;
@@ -141,6 +142,17 @@ public sealed class RewardWindowTests : IDisposable
         f.session.host.Step();
         var window = VideoRewardDisplay.instance!;
         Assert.Equal((text, covered, clickable), (window.txtvideomin!.text, window.videodisableui!.activeSelf, window.btnvideo!.interactable));
+    }
+
+    [Fact]
+    public void Without_a_ready_video_ad_the_window_says_it_is_not_available()
+    {
+        // No placement of that name is ever ready.
+        AdsManager.instance!.rewardedVideoId = "";
+        hud.ToggleVideoReward();
+        f.session.host.Step();
+        var note = VideoRewardDisplay.instance!.txtnotavailable!;
+        Assert.Equal((true, VideoRewardDisplay.NotAvailable), (note.gameObject.activeSelf, note.text));
     }
 
     static ISFSObject Ranked(string nick, Races race, string totalkey, int total)

@@ -31,7 +31,7 @@ public static class RewardTemplates
 
     static GameObject Reward(Transform root, Action close)
     {
-        var window = UIBuilder.Panel(root, "RewardUI", InventoryTemplate.WindowBack, new Vector2(460, 400));
+        var window = UIBuilder.Panel(root, "MailWindow", InventoryTemplate.WindowBack, new Vector2(460, 400));
         window.gameObject.SetActive(false);
         var w = window.transform;
         var display = window.gameObject.AddComponent<RewardDisplay>();
@@ -65,7 +65,7 @@ public static class RewardTemplates
     // The fame list on the left, the survival list on the right; the guild list has nothing to show.
     static GameObject Ranking(Transform root, Action close)
     {
-        var window = UIBuilder.Panel(root, "RankingUI", InventoryTemplate.WindowBack, new Vector2(600, 420));
+        var window = UIBuilder.Panel(root, "RankingWindow", InventoryTemplate.WindowBack, new Vector2(600, 420));
         window.gameObject.SetActive(false);
         var w = window.transform;
         var display = window.gameObject.AddComponent<RankingDisplay>();
@@ -99,7 +99,7 @@ public static class RewardTemplates
 
     static GameObject VideoReward(Transform root, Action close)
     {
-        var window = UIBuilder.Panel(root, "VideoRewardUI", InventoryTemplate.WindowBack, new Vector2(380, 220));
+        var window = UIBuilder.Panel(root, "VideoRewardWindow", InventoryTemplate.WindowBack, new Vector2(380, 220));
         window.gameObject.SetActive(false);
         var w = window.transform;
         var display = window.gameObject.AddComponent<VideoRewardDisplay>();
