@@ -24,6 +24,8 @@ public static class RewardTemplates
         // Under the minimap, whose frame ends 326 below the top.
         var row = UIBuilder.Node(root, "RewardButtons", new Vector2(188, 28), new Vector2(-100, -346));
         row.anchorMin = row.anchorMax = new Vector2(1f, 1f);
+        // Behind the HUD's windows: the shop reaches under the minimap.
+        row.transform.SetAsFirstSibling();
         UIBuilder.Button(row.transform, "MailButton", "Mail", new Vector2(58, 28), new Vector2(-62, 0)).onClick.AddListener(hud.ToggleReward);
         UIBuilder.Button(row.transform, "RankButton", "Rank", new Vector2(58, 28), new Vector2(0, 0)).onClick.AddListener(hud.ToggleRanking);
         UIBuilder.Button(row.transform, "VideoButton", "Video", new Vector2(58, 28), new Vector2(62, 0)).onClick.AddListener(hud.ToggleVideoReward);
