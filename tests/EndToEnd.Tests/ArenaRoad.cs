@@ -24,8 +24,8 @@ public static class ArenaRoad
         yield return s.Frames(30);
     }
 
-    /// <summary>A new guest's Shooter "Archer", created and started: he stands in the city.</summary>
-    public static IEnumerator EnterCityAsShooter(PlayerScript s)
+    /// <summary>A new guest's Shooter, "Archer" unless named otherwise, created and started: he stands in the city.</summary>
+    public static IEnumerator EnterCityAsShooter(PlayerScript s, string nick = "Archer")
     {
         yield return s.Click("GuestButton");
         yield return s.Until("character selection", () => SceneManager.activeScene.name == CanvasManager.SceneCharacterSelection);
@@ -34,7 +34,7 @@ public static class ArenaRoad
         yield return s.Click("NextJobButton");
         yield return s.Click("NextJobButton");
         yield return s.Click("Nickname");
-        yield return s.Type("Archer");
+        yield return s.Type(nick);
         yield return s.Click("CreateButton");
         yield return s.Until("roster", () => SceneManager.activeScene.name == CanvasManager.SceneCharacterSelection && DatabaseManager.instance?.userchars.Count == 1);
         yield return s.Click("Slot1");

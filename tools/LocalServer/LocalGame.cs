@@ -6,8 +6,10 @@ using LocalServer.Content;
 using LocalServer.Events;
 using LocalServer.Core;
 using LocalServer.Items;
+using LocalServer.Party;
 using LocalServer.Shop;
 using LocalServer.Skills;
+using LocalServer.Spirits;
 using LocalServer.Storage;
 using LocalServer.World;
 
@@ -30,6 +32,8 @@ public sealed class LocalGame : IDisposable
     public SkillCommands Skills { get; }
     public CombatCommands Combat { get; }
     public ItemCommands Items { get; }
+    public PartyCommands Party { get; }
+    public SpiritCommands Spirits { get; }
     public ChatCommands Chat { get; }
     public NationTowers Towers { get; }
     public ShopCommands Shop { get; }
@@ -70,7 +74,11 @@ public sealed class LocalGame : IDisposable
         Combat = new CombatCommands(Server, World, Skills, Characters, Lobby.Accounts);
         Items = new ItemCommands(Server, World, Lobby, Skills, Combat.Catalogue) { Character = Characters.Playing };
         Characters.Items = Items;
-        Chat = new ChatCommands(Server) { Character = Playing };
+        Party = new PartyCommands(Server, World, Lobby) { SkillPoints = user => Characters.Playing(user)?.MaxSkillPoin ?? 0 };
+        Chat = new ChatCommands(Server) { Character = Playing, PartyOf = Party.MembersOf };
+        Spirits = new SpiritCommands(Server, World, Lobby.Accounts) { Character = Characters.Playing };
+        Characters.Spirits = Items.Spirits = Spirits;
+        Combat.HitSpirit = Spirits.Hit;
         Towers = new NationTowers(Server, World);
         Combat.Towers = Towers;
         Shop = new ShopCommands(Server, Lobby, Items);
@@ -99,6 +107,7 @@ public sealed class LocalGame : IDisposable
     public void Dispose()
     {
         Events.Dispose();
+        Party.Dispose();
         Combat.Dispose();
         World.Dispose();
         Server.Dispose();

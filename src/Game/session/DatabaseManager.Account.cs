@@ -6,6 +6,7 @@ using Net.Entities.Data;
 using Game.session.records;
 using Game.ui.inventory;
 using Game.ui.skills;
+using Game.ui.spirits;
 
 namespace Game.session;
 
@@ -81,12 +82,17 @@ public partial class DatabaseManager
         SkillDisplay.instance?.RefreshSkillPoin();
     }
 
-    void HandleUpdateMaxPetSlot(ISFSObject data) => maxpetslot = data.GetInt("maxpetslot");
+    void HandleUpdateMaxPetSlot(ISFSObject data)
+    {
+        maxpetslot = data.GetInt("maxpetslot");
+        PetDisplay.instance?.RefreshContent();
+    }
 
     void HandleUserPetListData(ISFSObject data)
     {
         Refill(userpets, data.GetSFSArray("upl"), e => new UserPet(e));
         if (data.ContainsKey("maxpetslot")) maxpetslot = data.GetInt("maxpetslot");
+        PetDisplay.instance?.RefreshContent();
     }
 
     /// <summary>Replaces the list with one entry per element of the array; a malformed element leaves the list as it was.</summary>

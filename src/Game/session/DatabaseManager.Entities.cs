@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Game.session.catalogue;
 using Game.ui.labels;
 using Game.world;
 using Net.Entities.Data;
@@ -85,6 +86,7 @@ public partial class DatabaseManager
         if (SpawnNonPlayer(id, row.model, bytes) is not { } npc) return;
         npc.UpdateData(row);
         npc.UpdateNpcHealth();
+        if (row.npctype == NpcType.PartyTeleporter) PartyTeleporter.AddTo(npc.gameObject);
     }
 
     /// <summary>

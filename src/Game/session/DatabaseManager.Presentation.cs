@@ -10,8 +10,7 @@ using Game.world.effects;
 
 namespace Game.session;
 
-// What the combat results show: the floating numbers, the sounds, the players' labels and the effect movers; and the
-// calls into what is not built yet (the own spirit), each the one place its feature fills in.
+// What the combat results show: the floating numbers, the sounds, the players' labels and the effect movers.
 public partial class DatabaseManager
 {
     /// <summary>The floating number of kind <paramref name="index"/> over the target: plain, critical or the block marker; it lives a second.</summary>
@@ -45,11 +44,6 @@ public partial class DatabaseManager
         else GetNetworkTransform(record.sfsid)?.playerhud?.UpdateData(record);
     }
 
-    /// <summary>The own spirit and the spirit window show the active spirit's HP.</summary>
-    static void UpdateOwnSpiritHealth() => Log.Debug("own spirit health");
-
-    /// <summary>The own spirit's object, while it is out.</summary>
-    static Transform? OwnSpirit() => null;
 
     /// <summary>A skill effect's mover gets its two ends: it starts at one and goes to the other, then ends.</summary>
     static void StartSkillEffect(GameObject effect, Transform start, Transform end)

@@ -59,6 +59,7 @@ public partial class DatabaseManager
         Log.Info("spawn enemy " + id);
         if (GetNetworkTransform(id) is { } held) held.userdata.FromSFSObject(data);
         else if (CreateEnemy(id, data) is null) return;
+        ShowPartyIconAtSpawn(id);
         if (data.ContainsKey(NetMessage.petspawn)) HandleSpawnPet(data.GetSFSObject(NetMessage.petspawn));
         if (data.ContainsKey("sit")) GetNetworkTransform(id)?.networkanimator?.animator?.SetInteger(AnimatorManager.emoactionid, SitEmote);
     }
@@ -168,12 +169,17 @@ public partial class DatabaseManager
         RemovePet(id);
     }
 
-    /// <summary>Another player's spirit, placed at once beside its owner; the own spirit is not created here.</summary>
+    /// <summary>A spirit placed at once beside its owner: the own one, or another player's that is not held yet.</summary>
     void HandleSpawnPet(ISFSObject data)
     {
         var id = data.GetInt(NetMessage.id);
         if (FindPetById(data.GetInt("pid")) is not { } row) return;
-        if (id == OwnId || GetNetworkPetTransform(id) is not null) return;
+        if (id == OwnId)
+        {
+            SpawnOwnPet(data, row);
+            return;
+        }
+        if (GetNetworkPetTransform(id) is not null) return;
         // Read whole before anything is built: a key missing here leaves no spirit behind.
         TransformForm(data);
         var nick = data.GetUtfString(NetMessage.nick);
@@ -190,6 +196,8 @@ public partial class DatabaseManager
             Destroy(pet);
             return;
         }
+        // It moves by the owner's "pm" packets only.
+        if (pet.GetComponent<PetController>() is { } controller) controller.enabled = false;
         receive.ReceiveTransFormInstant(data);
         receive.SpawnTrigger();
         receive.userdata.sfsid = id;
@@ -205,7 +213,8 @@ public partial class DatabaseManager
     void HandleRemovePet(ISFSObject data)
     {
         var id = data.GetInt(NetMessage.id);
-        if (id != OwnId) RemovePet(id);
+        if (id == OwnId) RemoveOwnPet();
+        else RemovePet(id);
     }
 
     void RemovePet(int ownerid)

@@ -125,9 +125,4 @@ public partial class DatabaseManager
 
     /// <summary>The HUD's restart flag: whether a logout goes back to "Splash" rather than ending the program.</summary>
     static bool LogoutRestarts() => CanvasGameplay.instance?.restart ?? false;
-
-    /// <summary>One second of regeneration and buff time for the party's members, then their rows.</summary>
-    static void UpdatePartyRegen()
-    {
-    }
 }

@@ -9,7 +9,8 @@ namespace Game.world;
 
 /// <summary>
 /// The model templates of the catalogue's monsters, NPCs and spirits: bodies made of our humanoid or of
-/// primitives, each root carrying the receiving component marked as an NPC entity or a spirit, and an animator.
+/// primitives, each root carrying the receiving component marked as an NPC entity or a spirit (with the spirit
+/// controller), and an animator.
 /// </summary>
 public static class EntityTemplates
 {
@@ -71,6 +72,8 @@ public static class EntityTemplates
         var receive = (NetworkTransformReceive)root.AddComponent(new NetworkTransformReceive { isnpc = !pet, ispet = pet });
         // After the body, so that the labels find the body's renderer first.
         if (!pet) receive.minimapiconrender = MiniMapIcons.Build(root.transform, MiniMapIconType.Monster);
+        // The own spirit runs it; another player's has it switched off.
+        if (pet) root.AddComponent<PetController>();
         // Where its hit and block sounds come from.
         root.AddComponent<Engine.Audio.AudioSource>();
         // The sensing volume that target picking finds.
@@ -90,11 +93,19 @@ public static class EntityTemplates
         return beast;
     }
 
+    /// <summary>The body of a spirit model alone, for a preview; null for a model not in <see cref="Spirits"/>.</summary>
+    public static GameObject? SpiritBody(string model)
+    {
+        foreach (var (name, colour, body) in Spirits)
+            if (name == model) return Spirit(model + " body", colour, body);
+        return null;
+    }
+
     static GameObject Spirit(string name, Color colour, PrimitiveType shape)
     {
         var spirit = new GameObject(name);
         Part(spirit, shape, new(0, 1.2f, 0), new(0.45f), new Material("Spirit", colour));
-        spirit.AddComponent(new Animator { runtimeAnimatorController = HumanoidControllers.Body(), avatar = new Avatar(name + "Avatar") });
+        spirit.AddComponent(new Animator { runtimeAnimatorController = SpiritControllers.Spirit(), avatar = new Avatar(name + "Avatar") });
         return spirit;
     }
 

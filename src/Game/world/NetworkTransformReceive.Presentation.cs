@@ -235,19 +235,8 @@ public partial class NetworkTransformReceive
     public void SpawnHud(Pet pet)
     {
         id = userdata.sfsid;
-        if (db is null || (db.prefabspirithud ??= Templates.Get(LabelTemplates.SpiritHud)) is not { } template || CanvasGameplay.instance is not { } hud) return;
-        var label = Instantiate(template);
-        hud.AddToCanvasFront(label.transform);
-        spirithud = label.GetComponent<SpiritHud>();
-        if (spirithud is null) return;
-        spirithud.target = transform;
-        LabelPlacement.SetText(spirithud.txtname, pet.petname);
-        LabelPlacement.SetText(spirithud.txtplayername, userdata.nick);
-        if (spirithud.hpslider is { } slider)
-        {
-            slider.minValue = 0;
-            slider.maxValue = pet.maxhp;
-        }
+        spirithud = SpiritHud.Create(transform, pet, userdata.nick);
+        if (spirithud is null || db is null) return;
         if (!(db.ispeacerace && userdata.selectrace == db.userdata.selectrace)) spirithud.ChangeToRedBar();
     }
 

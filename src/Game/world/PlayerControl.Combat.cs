@@ -481,16 +481,13 @@ public partial class PlayerControl
                 }
                 else returncount = ReturnSeconds;
                 break;
-            case EmoActionType.EmoAll: ShowEmoteShortcuts(); break;
+            case EmoActionType.EmoAll: CanvasGameplay.instance?.ShowEmoteShortcuts(); break;
             case EmoActionType.Misc:
                 db?.SendEmoAnimatorRequest(emoaction.id);
                 SetAnimatorInt(AnimatorManager.emoactionid, emoaction.id);
                 break;
         }
     }
-
-    // The emote shortcut panel comes with the HUD.
-    static void ShowEmoteShortcuts() => Log.Info("emote shortcuts");
 
     public void ResetEmoAction()
     {

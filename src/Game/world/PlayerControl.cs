@@ -63,6 +63,7 @@ public partial class PlayerControl : Behaviour
     public int lastmechid;
     public bool isstartmech;
     public bool isrepairspirit;
+    public PetController? petcontroller;
     public int returncount;
     public int itemtelecount;
     public int useiteminventoryid;
@@ -196,7 +197,11 @@ public partial class PlayerControl : Behaviour
             if (!keyboardMode && flat != Vector3.Zero)
                 transform.rotation = Quaternion.Slerp(transform.rotation, Rotations.LookRotation(flat),
                     Mathf.Clamp01(RotateSpeed * AnimSpeedMultiplier * Time.deltaTime));
-            if (isrepairspirit) CanvasGameplay.instance?.HideRepairMech();
+            if (isrepairspirit)
+            {
+                CanvasGameplay.instance?.HideRepairMech();
+                CanvasGameplay.instance?.HideRepairSpirit();
+            }
             isrepairspirit = false;
         }
         moveDirection.Y = 0f;

@@ -187,6 +187,23 @@ public sealed class CombatCommandsTests : IDisposable
     }
 
     [Fact]
+    public void Every_second_blow_of_a_monster_goes_to_the_player_s_spirit_while_one_is_out()
+    {
+        var spirithp = 300;
+        combat.HitSpirit = (player, damage) => player.PetId > 0 ? spirithp -= damage : null;
+        var ann = Spawned("ann", "arena");
+        server.Invoke(() => world.PlayersIn("arena").First(p => p.User.Id == ann.Id).PetId = 1);
+        var scout = Scout();
+        Stand(ann, scout, 5);
+        ann.Send("a", Obj(("T", scout.Id)));
+        var first = ann.Next("ma");
+        var spirit = ann.Next("pdt");
+        var third = ann.Next("ma", o => o != first);
+        Assert.Equal((ann.Id, 300 - spirit.GetInt("d"), 17), (spirit.GetInt("i"), spirit.GetInt("h"), spirit.GetInt("d")));
+        Assert.Equal(WorldPlayer.Hp - 34, third.GetInt("h"));
+    }
+
+    [Fact]
     public void Nobody_is_hurt_in_a_peace_area()
     {
         var ann = Spawned("ann", "city");

@@ -42,7 +42,9 @@ public sealed class SkillCommandsTests : IDisposable
         Assert.Equal(skills, owner.userskills.Select(s => s.skillid));
         Assert.Equal((SlotType.emoaction, SkillCommands.AttackEmote), (owner.charskillslots[0].slottype, owner.charskillslots[0].slotid));
         Assert.Equal(skills.Take(3), owner.charskillslots.Skip(1).Take(3).Select(s => s.slotid));
-        Assert.All(owner.charskillslots.Skip(4), s => Assert.Equal(0, s.slotid));
+        Assert.Equal((SlotType.emoaction, SkillCommands.EmotesEmote), (owner.charskillslots[4].slottype, owner.charskillslots[4].slotid));
+        Assert.Equal([1, 2, 3, 4], owner.charskillslots.Skip(5).Take(4).Select(s => s.slottype == SlotType.pet ? s.slotid : 0));
+        Assert.All(owner.charskillslots.Skip(9), s => Assert.Equal(0, s.slotid));
         Assert.Equal(skills[0], SkillController.instance!.CurrentSlots[1].id);
     }
 

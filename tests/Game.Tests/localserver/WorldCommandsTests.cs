@@ -67,9 +67,6 @@ public sealed class WorldCommandsTests : IDisposable
         Assert.Equal((ann.Id, 0, 0, true), (described.GetInt("i"), described.GetInt("jb"), described.GetInt("rc"), described.GetBool("gd")));
         Assert.Equal((12.3f, 5.0f, -3.7f), (described.GetFloat("x"), described.GetFloat("y"), described.GetFloat("z")));
 
-        ann.Send("psp", SFSObject.NewInstance());
-        Assert.Equal(ann.Id, bob.Next("psp").GetInt("i"));
-
         ann.Send("mv", Obj(("mi", 2)));
         Assert.Equal(ann.Id, bob.Next("rp").GetInt("i"));
         Assert.Equal(2, ann.Next("dm").GetInt("mi"));

@@ -112,6 +112,20 @@ public sealed class Session : IDisposable
         }
     }
 
+    /// <summary>Where the server's record of requests stands once it has everything <paramref name="owner"/> sent.</summary>
+    public int Mark(DatabaseManager owner)
+    {
+        ServerCaughtUp(owner);
+        return server.Received.Count;
+    }
+
+    /// <summary>The requests of that command the server received from <paramref name="owner"/>'s side since <paramref name="mark"/>.</summary>
+    public List<ISFSObject> SentSince(DatabaseManager owner, int mark, string cmd)
+    {
+        ServerCaughtUp(owner);
+        return server.Received.Skip(mark).Where(r => r.Cmd == cmd).Select(r => r.Params).ToList();
+    }
+
     /// <summary>Frames for a while of real time, for things that must not happen.</summary>
     public void Idle(int milliseconds = 150)
     {

@@ -85,18 +85,10 @@ public sealed class Fighter : IDisposable
     }
 
     /// <summary>From now on <see cref="Sent"/> counts.</summary>
-    public void Mark()
-    {
-        session.ServerCaughtUp(db);
-        mark = session.server.Received.Count;
-    }
+    public void Mark() => mark = session.Mark(db);
 
     /// <summary>The requests of that command the server received since the mark.</summary>
-    public List<ISFSObject> Sent(string cmd)
-    {
-        session.ServerCaughtUp(db);
-        return session.server.Received.Skip(mark).Where(r => r.Cmd == cmd).Select(r => r.Params).ToList();
-    }
+    public List<ISFSObject> Sent(string cmd) => session.SentSince(db, mark, cmd);
 
     /// <summary>The commands the server received since the mark, in order.</summary>
     public List<string> SentCommands()

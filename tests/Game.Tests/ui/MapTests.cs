@@ -132,10 +132,12 @@ public sealed class MapTests : IDisposable
         Member(1, 9001, 2, "Ana", new Vector3(12, 0, -30));
         Member(2, 9002, 1, "Bo", new Vector3(5, 0, 5));
         Member(4, 9004, 2, "Cy", new Vector3(-40, 1, 8));
+        Member(5, 9005, 2, "Di", new Vector3(3, 0, 3));
         BigMap.SetActive(true);
         var markers = BigMapDisplay.instance!.listpartyui;
 
-        Assert.Equal([false, true, false, false, true], markers.Select(m => m.gameObject.activeSelf));
+        // Every slot has its marker, the last one too.
+        Assert.Equal([false, true, false, false, true, true], markers.Select(m => m.gameObject.activeSelf));
         Assert.Equal((9101, "Ana", new Vector3(12, 0, -30)), (markers[1].id, markers[1].txtname!.text, markers[1].transform.position));
         Assert.Equal((9104, "Cy", new Vector3(-40, 1, 8)), (markers[4].id, markers[4].txtname!.text, markers[4].transform.position));
         Assert.True(markers[1].txtname!.gameObject.activeSelf);

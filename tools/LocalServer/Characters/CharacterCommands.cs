@@ -3,6 +3,7 @@ using LocalServer.Core;
 using LocalServer.Items;
 using LocalServer.Shop;
 using LocalServer.Skills;
+using LocalServer.Spirits;
 using LocalServer.Storage;
 using Net.Entities.Data;
 
@@ -39,6 +40,9 @@ public sealed class CharacterCommands
 
     /// <summary>The VIP trial and state at a start; none without it.</summary>
     public VipCommands? Vip { get; set; }
+
+    /// <summary>The spirits sent at a start (and given at the first); none without it.</summary>
+    public SpiritCommands? Spirits { get; set; }
 
     readonly GameServer server;
     readonly LobbyCommands lobby;
@@ -193,6 +197,7 @@ public sealed class CharacterCommands
         }
         if (Items is not null) await Items.Started(user, character);
         Shop?.Started(user);
+        if (Spirits is not null) await Spirits.Started(user, character);
         server.JoinRoom(user, CityRoom);
     }
 

@@ -8,8 +8,8 @@ namespace LocalServer.Chat;
 /// <summary>
 /// Chat lines ("c"): relayed by channel with the sender's own character name, whatever the client claims, and
 /// blocked words masked. Nearby goes to the sender's room, World to everyone, Nation to the sender's nation, a
-/// whisper to the named player and back to the sender (an unknown name gets a red line back). There are no
-/// parties or guilds here, so Party and Guild lines come back to the sender only. Lines past the rate, empty or
+/// whisper to the named player and back to the sender (an unknown name gets a red line back), Party to the sender's
+/// party. There are no guilds here, so Guild lines come back to the sender only. Lines past the rate, empty or
 /// too long ones and system types are refused.
 /// </summary>
 public sealed class ChatCommands
@@ -26,6 +26,9 @@ public sealed class ChatCommands
 
     /// <summary>The character a user plays; by default one named after the user.</summary>
     public Func<ServerUser, WorldCharacter> Character { get; set; } = WorldCommands.Stranger;
+
+    /// <summary>Who hears a Party line: the sender's party, the sender included; by default the sender alone.</summary>
+    public Func<ServerUser, IReadOnlyList<ServerUser>> PartyOf { get; set; } = user => [user];
 
     /// <summary>Lines one player may send a second on average (the client allows about one), in bursts of <see cref="Burst"/>.</summary>
     public double LinesPerSecond { get; set; } = 1;
@@ -75,7 +78,10 @@ public sealed class ChatCommands
                 line.PutUtfString("tc", target);
                 server.PushToUsers(to == user ? [user] : [to, user], "c", line);
                 break;
-            case Party or Guild:
+            case Party:
+                server.PushToUsers(PartyOf(user), "c", line);
+                break;
+            case Guild:
                 server.PushToUser(user, "c", line);
                 break;
             case Nation:

@@ -12,7 +12,8 @@ namespace LocalServer.Combat;
 /// The fights, decided here: normal attacks ("a") and skills ("k") hit monsters and players, heal and buff, each
 /// checked first (alive, range, cooldown, MP, a learned skill, no harm in a peace area or to a player fresh from a
 /// spawn), and the arena's nation towers; monsters fight back within
-/// their range, die, reward gold ("gc") and fame ("fc") and come back after their respawn delay; buffs run out.
+/// their range (every second blow at a player's spirit while it lives), die, reward gold ("gc") and fame ("fc") and
+/// come back after their respawn delay; buffs run out.
 /// Every result goes to everyone in the room.
 /// </summary>
 public sealed class CombatCommands : IDisposable
@@ -26,6 +27,12 @@ public sealed class CombatCommands : IDisposable
 
     public CombatCatalogue Catalogue { get; }
     public Random Random { get; set; } = new(11);
+
+    /// <summary>
+    /// Gives a blow to the living spirit a player has out: its HP after the blow, or null when none is out. Without it
+    /// monsters strike only players.
+    /// </summary>
+    public Func<WorldPlayer, int, int?>? HitSpirit { get; set; }
 
     /// <summary>The arena's towers, when the server has them.</summary>
     public NationTowers? Towers { get; set; }
@@ -390,6 +397,18 @@ public sealed class CombatCommands : IDisposable
         var critical = Chance(5f, Random);
         var blocked = !critical && Chance(WorldPlayer.Block, Random);
         var damage = blocked ? 0 : Damage(0, row.Patk, WorldPlayer.Pdef, critical);
+        // Every second blow goes to the spirit beside the player, while one lives.
+        if (monster.Strikes++ % 2 == 1 && HitSpirit?.Invoke(foe, damage) is { } spirithp)
+        {
+            var hit = SFSObject.NewInstance();
+            hit.PutInt("i", foe.User.Id);
+            hit.PutInt("h", spirithp);
+            hit.PutInt("d", damage);
+            if (critical) hit.PutBool("cr", true);
+            if (blocked) hit.PutBool("bl", true);
+            server.PushToRoom(room, "pdt", hit);
+            return;
+        }
         foe.CurHp = Math.Max(0, foe.CurHp - damage);
         var o = SFSObject.NewInstance();
         o.PutInt("i", monster.Id);

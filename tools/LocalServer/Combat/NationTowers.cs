@@ -32,8 +32,10 @@ public sealed class NationTowers
     {
         this.server = server;
         All = [new(1, 0, -16f, 10f, maxHp), new(2, 1, 16f, 10f, maxHp), new(3, 2, 0f, -20f, maxHp)];
+        var spawned = world.Spawned;
         world.Spawned = player =>
         {
+            spawned?.Invoke(player);
             if (player.User.Room?.Name == Room) server.PushToUser(player.User, "tda", TowerDataAll());
         };
     }

@@ -2,6 +2,7 @@ using LocalServer.Accounts;
 using LocalServer.Combat;
 using LocalServer.Core;
 using LocalServer.Skills;
+using LocalServer.Spirits;
 using LocalServer.Storage;
 using LocalServer.World;
 using Net.Entities.Data;
@@ -13,14 +14,14 @@ namespace LocalServer.Items;
 /// ("us", by stack "i" or by item "it"), decided here. Potions heal and buff within their cooldown group; a mech key
 /// puts the player in its mech, which "ofm" leaves; a mech repair kit heals the mech ridden; equipment is worn in its
 /// slot and what was worn there goes back to the bag; scrolls take the player to their map; the expanders raise the
-/// bag, the skill points and the spirit slots. A use takes one item and is answered once it is written.
+/// bag, the skill points and the spirit slots; the spirit repair kit mends the spirit out. A use takes one item and is answered once it is written.
 /// </summary>
 public sealed class ItemCommands
 {
     public const int PageSlots = 42, FirstSlots = PageSlots, MaxSlots = 5 * PageSlots;
     public const int FirstPetSlots = 1, MaxPetSlots = 5;
     public const int BackpackExpander = 13011, SkillShard = 13012, SpiritSlotExpander = 13013;
-    public const int HealingPotion = 10001, ManaPotion = 10007, MechKey = 10501, MechRepairKit = 10527;
+    public const int HealingPotion = 10001, ManaPotion = 10007, MechKey = 10501, MechRepairKit = 10527, SpiritRepairKit = 10572;
     /// <summary>The item's job for every job.</summary>
     public const int AnyJob = 5;
     public const string FullBag = "Inventory Is Full", WrongJob = "Cannot Equip", NotRiding = "Only Useable On Mech", Riding = "Already On Mech",
@@ -42,6 +43,9 @@ public sealed class ItemCommands
 
     /// <summary>The character a user plays; none by default.</summary>
     public Func<ServerUser, StoredCharacter?> Character { get; set; } = _ => null;
+
+    /// <summary>The spirits the spirit repair kit mends; none without it.</summary>
+    public SpiritCommands? Spirits { get; set; }
 
     public ItemCommands(GameServer server, WorldCommands world, LobbyCommands lobby, SkillCommands? skills = null, CombatCatalogue? buffs = null,
         string? catalogueFolder = null)
@@ -203,6 +207,7 @@ public sealed class ItemCommands
             "Potion" when row.MechId > 0 => RepairMech(user, player, row),
             "Potion" => Drink(player, row, now),
             "TeleportScroll" when WorldCommands.MapRooms.TryGetValue(row.SpawnId, out var map) => () => server.JoinRoom(user, map),
+            "Other" when row.ItemId == SpiritRepairKit => Spirits?.Repair(user, c),
             "Other" => Expand(user, c, row, changed),
             _ => null,
         };
@@ -213,12 +218,13 @@ public sealed class ItemCommands
         }
         if (row.Type != "Equipment") TakeOne(stack);
         if (row.MaxCooldown > 0) groups[group] = now + row.MaxCooldown;
-        return Answer(user, c, changed, row.Type == "Equipment", answer);
+        return Answer(user, c, changed, row.Type == "Equipment", row.ItemId == SpiritRepairKit, answer);
     }
 
-    async Task Answer(ServerUser user, StoredCharacter c, List<int> changed, bool worn, Action answer)
+    async Task Answer(ServerUser user, StoredCharacter c, List<int> changed, bool worn, bool pets, Action answer)
     {
         await Accounts.Store(db => db.SaveBag(c, changed, worn ? Enumerable.Range(0, StoredBag.EquipmentSlots) : []));
+        if (pets) await Accounts.Store(db => db.SavePets(c));
         foreach (var position in changed) server.PushToUser(user, "iv", StackReply(c, position));
         answer();
     }

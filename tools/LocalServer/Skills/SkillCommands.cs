@@ -17,6 +17,8 @@ public sealed class SkillCommands
     public const int Slots = 40;
     public const int SlotTypes = 5;
     public const int AttackEmote = 1;
+    /// <summary>The default bar's emote that opens the emote shortcuts (the first page's last button) and its four spirit commands (the second page).</summary>
+    public const int EmotesEmote = 6, EmotesSlot = 5, FirstSpiritSlot = 6, SpiritSlots = 4;
 
     readonly GameServer server;
     readonly CharacterCommands characters;
@@ -103,7 +105,10 @@ public sealed class SkillCommands
         return array;
     }
 
-    /// <summary>The 40 entries of the character's bar: each saved entry, else the default (the attack, then the job's first three skills).</summary>
+    /// <summary>
+    /// The 40 entries of the character's bar: each saved entry, else the default (the attack, the job's first three
+    /// skills and the emote shortcuts, then the spirit commands on the second page).
+    /// </summary>
     public SFSArray Bar(StoredCharacter c)
     {
         var skills = jobSkills.GetValueOrDefault(c.Job, []);
@@ -114,6 +119,8 @@ public sealed class SkillCommands
             {
                 1 => new StoredSlot(AttackEmote, 1, 0),
                 >= 2 and <= 4 when no - 2 < skills.Count => new StoredSlot(skills[no - 2], 0, 0),
+                EmotesSlot => new StoredSlot(EmotesEmote, 1, 0),
+                >= FirstSpiritSlot and < FirstSpiritSlot + SpiritSlots => new StoredSlot(no - FirstSpiritSlot + 1, 3, 0),
                 _ => new StoredSlot(0, 0, 0),
             };
             var o = SFSObject.NewInstance();

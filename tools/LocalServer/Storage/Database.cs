@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace LocalServer.Storage;
 
 /// <summary>
-/// The server's SQLite database (WAL): accounts with their wallets and VIP, characters with their bags, skill levels, mail and survival wins, read whole at the open into <see cref="Book"/>. Every
+/// The server's SQLite database (WAL): accounts with their wallets and VIP, characters with their bags, skill levels, mail, survival wins and spirits, read whole at the open into <see cref="Book"/>. Every
 /// change is one transaction, run in order on the database's own writer thread; its task completes once the
 /// transaction has committed, so a reply sent after it survives a kill of the process. Values are read when a change
 /// is queued, and SQL only ever gets them as parameters.
@@ -57,6 +57,11 @@ public sealed class Database : IDisposable
         CREATE INDEX IF NOT EXISTS mail_of_character ON mail (char_id);
         CREATE TABLE IF NOT EXISTS survival_wins (
             char_id INTEGER PRIMARY KEY REFERENCES characters(char_id) ON DELETE CASCADE, wins INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS spirits_given (char_id INTEGER PRIMARY KEY REFERENCES characters(char_id) ON DELETE CASCADE);
+        CREATE TABLE IF NOT EXISTS spirits (
+            char_id INTEGER NOT NULL REFERENCES spirits_given(char_id) ON DELETE CASCADE, serial_no INTEGER NOT NULL,
+            slot_no INTEGER NOT NULL, pet_id INTEGER NOT NULL, cur_hp INTEGER NOT NULL, active INTEGER NOT NULL,
+            PRIMARY KEY (char_id, serial_no));
         """;
 
     private const string InsertAccount = "INSERT INTO accounts VALUES ($id, $name, $email, $salt, $hash, $guest, $last_char, $last_login)";
@@ -272,6 +277,22 @@ public sealed class Database : IDisposable
         };
     }
 
+    /// <summary>Saves the character's spirits as they are now, in one transaction: the ones no longer held are removed.</summary>
+    public Task SavePets(StoredCharacter c)
+    {
+        var pets = c.Pets ?? throw new InvalidOperationException("character " + c.CharId + " has no spirits");
+        var charId = c.CharId;
+        var rows = pets.Select(p => (p.SerialNo, p.SlotNo, p.PetId, p.CurHp, p.Active)).ToList();
+        return Change(tx =>
+        {
+            Run(tx, "INSERT INTO spirits_given VALUES ($c) ON CONFLICT (char_id) DO NOTHING", ("$c", charId));
+            Run(tx, "DELETE FROM spirits WHERE char_id = $c", ("$c", charId));
+            foreach (var (serial, slot, pet, hp, active) in rows)
+                Run(tx, "INSERT INTO spirits VALUES ($c, $serial, $slot, $pet, $hp, $active)",
+                    ("$c", charId), ("$serial", serial), ("$slot", slot), ("$pet", pet), ("$hp", hp), ("$active", active));
+        });
+    }
+
     /// <summary>Removes the character, and with it the account's last played one when that was it.</summary>
     public Task RemoveCharacter(StoredCharacter c, StoredAccount a)
     {
@@ -404,6 +425,29 @@ public sealed class Database : IDisposable
         }
     }
 
+    // The spirits of the characters that were given theirs.
+    private void ReadPets(AccountBook book)
+    {
+        var byId = book.Characters.ToDictionary(c => c.CharId);
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT char_id FROM spirits_given";
+            using var r = command.ExecuteReader();
+            while (r.Read())
+                if (byId.TryGetValue(r.GetInt32(0), out var c)) c.Pets = [];
+        }
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT char_id, serial_no, slot_no, pet_id, cur_hp, active FROM spirits ORDER BY char_id, serial_no";
+            using var r = command.ExecuteReader();
+            while (r.Read())
+                byId.GetValueOrDefault(r.GetInt32(0))?.Pets?.Add(new StoredPet
+                {
+                    SerialNo = r.GetInt32(1), SlotNo = r.GetInt32(2), PetId = r.GetInt32(3), CurHp = r.GetInt32(4), Active = r.GetBoolean(5),
+                });
+        }
+    }
+
     private AccountBook Read()
     {
         var book = new AccountBook();
@@ -459,6 +503,7 @@ public sealed class Database : IDisposable
         }
         ReadBags(book);
         ReadEconomy(book);
+        ReadPets(book);
         return book;
     }
 

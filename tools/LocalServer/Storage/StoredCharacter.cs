@@ -23,4 +23,6 @@ public sealed class StoredCharacter
     public List<StoredMail> Mail { get; set; } = [];
     /// <summary>The bag, given at the first start; none before.</summary>
     public StoredBag? Bag { get; set; }
+    /// <summary>The spirits, given at the first start; none before.</summary>
+    public List<StoredPet>? Pets { get; set; }
 }

@@ -7,7 +7,7 @@ namespace LocalServer.World;
 
 /// <summary>
 /// The maps on the server: "dm" at every map join, "sm" and "ss" placing the player, "r" placing him again, "mv" between the maps, "s"
-/// relayed to the room, "e" and "psp" answered for the players and spirits of the room, "rp" when a player leaves,
+/// relayed to the room, "e" answered for the players of the room with their spirits, "rp" when a player leaves,
 /// "0" when spawn immunity ends, and the catalogue's monsters and NPCs that wander and send "m" and "n",
 /// and the survival map's zone (<see cref="Zone"/>). A movement packet of the wrong length, or past the movement rate, is refused and not relayed.
 /// </summary>
@@ -70,7 +70,6 @@ public sealed class WorldCommands : IDisposable
         server.On("r", Respawn);
         server.On("s", Relay);
         server.On("e", SpawnEnemy);
-        server.On("psp", SpawnPet);
         timer = server.Every(TimeSpan.FromSeconds(TickSeconds), Step);
     }
 
@@ -240,14 +239,6 @@ public sealed class WorldCommands : IDisposable
         var reply = other.Record();
         if (other.PetId > 0) reply.PutSFSObject("psp", other.Pet());
         server.PushToUser(user, "e", reply);
-    }
-
-    /// <summary>The spirit request: the first spirit of the catalogue comes out beside the player, for the whole room to see.</summary>
-    void SpawnPet(ServerUser user, ISFSObject _)
-    {
-        if (!players.TryGetValue(user, out var player) || !player.Spawned || user.Room is not { } room) return;
-        player.PetId = 1;
-        server.PushToRoom(room.Name, "psp", player.Pet());
     }
 
     void Step()

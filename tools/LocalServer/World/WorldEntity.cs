@@ -20,6 +20,8 @@ public sealed class WorldEntity(int id, int catalogueId, bool isNpc, int hp, flo
     public WorldPlayer? Aggressor { get; set; }
     /// <summary>When it may strike again (server seconds).</summary>
     public double NextAttack { get; set; }
+    /// <summary>How many blows it has struck.</summary>
+    public int Strikes { get; set; }
     public float Speed { get; } = speed;
     public float HomeX { get; } = homeX;
     public float HomeZ { get; } = homeZ;

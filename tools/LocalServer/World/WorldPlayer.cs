@@ -26,6 +26,8 @@ public sealed class WorldPlayer(ServerUser user, WorldCharacter character)
     public RateLimit Moves { get; init; } = RateLimit.Unlimited;
     /// <summary>The spirit's catalogue id, 0 while none is out.</summary>
     public int PetId { get; set; }
+    public int PetSerial { get; set; }
+    public int PetHp { get; set; }
     public int CurHp { get; set; } = Hp;
     public int CurMp { get; set; } = Mp;
     public bool Alive => CurHp > 0;
@@ -101,7 +103,7 @@ public sealed class WorldPlayer(ServerUser user, WorldCharacter character)
     {
         var o = SFSObject.NewInstance();
         o.PutInt("i", User.Id);
-        o.PutInt("sn", 1);
+        o.PutInt("sn", PetSerial);
         o.PutInt("pid", PetId);
         o.PutFloat("x", X + 1.5f);
         o.PutFloat("y", Y);
@@ -109,7 +111,7 @@ public sealed class WorldPlayer(ServerUser user, WorldCharacter character)
         o.PutFloat("w", Heading);
         o.PutUtfString("nk", Character.Nick);
         o.PutInt("rc", Character.Race);
-        o.PutInt("h", 100);
+        o.PutInt("h", PetHp);
         return o;
     }
 }

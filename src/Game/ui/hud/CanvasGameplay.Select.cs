@@ -2,6 +2,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
+using Game.session.records;
 using Game.startup;
 using Game.ui.chat;
 using Game.ui.labels;
@@ -122,8 +123,8 @@ public partial class CanvasGameplay
         HideMenuAndMarker();
         if (!target.Exists() || db is not { } d) return;
         if (target!.userdata.selectrace != d.userdata.selectrace) CanvasManager.instance?.ShowInfo(DifferentNation);
-        else if (HasParty() && !d.isLeaderParty && d.isBlockParty) session.DatabaseManager.AddRedSystemChat(PartyBlocked);
-        else d.NotifInviteRequest(target.userdata.userid, 0);
+        else if (d.HasParty() && !d.isLeaderParty && d.isBlockParty) session.DatabaseManager.AddRedSystemChat(PartyBlocked);
+        else d.NotifInviteRequest(target.userdata.userid, NotificationType.Party);
     }
 
     public void InviteWhisper()
@@ -141,9 +142,6 @@ public partial class CanvasGameplay
         Log.Debug("invite follow");
         HideMenuAndMarker();
     }
-
-    /// <summary>Whether the local player is in a party.</summary>
-    static bool HasParty() => false;
 
     /// <summary>The chat panel's whisper target and whisper list take the nick.</summary>
     static void WhisperTo(string nick)

@@ -5,24 +5,26 @@ using Game.session;
 using Game.session.records;
 using Game.ui.events;
 using Game.ui.inventory;
+using Game.ui.party;
 using Game.ui.maps;
 using Game.ui.settings;
 using Game.ui.chat;
 using Game.ui.shop;
+using Game.ui.spirits;
 using Game.world;
 
 namespace Game.ui.hud;
 
 /// <summary>
 /// The in-game HUD: the own HP and MP bars with their texts, the cast bar with its charge level, the box naming a
-/// cast skill, the respawn prompt, the mech's engine start, the inventory window with the shop beside it, the
-/// crafting window, the skill book and the safe logout, which Escape starts when no panel of the HUD is open and the
-/// chat input is closed.
+/// cast skill, the respawn prompt, the mech's engine start and the repair panels, the inventory window with the shop
+/// beside it, the crafting window, the skill book, the spirit panel, the emote shortcuts and the safe logout, which
+/// Escape starts when no panel of the HUD is open and the chat input is closed.
 /// </summary>
 public partial class CanvasGameplay : Behaviour
 {
     public const int LogoutSeconds = 15;
-    public const KeyCode InventoryKey = KeyCode.I, SkillBookKey = KeyCode.K;
+    public const KeyCode InventoryKey = KeyCode.I, SkillBookKey = KeyCode.K, PetKey = KeyCode.U;
     public const float InventoryX = 50f, ShopInventoryX = 250f;
 
     public static CanvasGameplay? instance;
@@ -36,10 +38,14 @@ public partial class CanvasGameplay : Behaviour
     public GameObject? respawnui;
     public StartEngineUI? startengineui;
     public RepairMechUI? repairmechui;
+    public RepairSpiritUI? repairspiritui;
     /// <summary>The inventory window: child 0 the bag panel, child 1 the equipment status panel.</summary>
     public GameObject? inventoryui;
     /// <summary>The item shop, the crafting window and the skill book.</summary>
     public GameObject? generalshopui, craftingui, skillbookui;
+    /// <summary>The spirit panel.</summary>
+    public GameObject? petui;
+    public EmoticonShorcutDisplay? emoshorcutdisplay;
     public bool showspawnui;
     /// <summary>What the pending safe logout does: true goes back to "Splash", false quits.</summary>
     public bool restart;
@@ -56,6 +62,7 @@ public partial class CanvasGameplay : Behaviour
     {
         SetupUserHealthBar();
         SetJobIcon();
+        RefreshNotifUI();
     }
 
     protected override void OnDestroy()
@@ -97,9 +104,11 @@ public partial class CanvasGameplay : Behaviour
         {
             if (Input.GetKeyDown(InventoryKey)) ToggleInventory();
             if (Input.GetKeyDown(SkillBookKey)) ToggleSkillBook();
+            if (Input.GetKeyDown(PetKey)) TogglePet();
         }
         if (Input.GetMouseButtonDown(0)) TapSelect();
         RefreshTargetFrame();
+        PartyKeys();
         UpdateCast(d);
 
         if (showspawnui)
@@ -145,12 +154,15 @@ public partial class CanvasGameplay : Behaviour
     // Escape closes the top open panel, the inventory (with the shop) before the other windows; with none open it starts the logout back to "Splash".
     void Escape()
     {
-        if (ChatDisplay.instance?.CloseTop() == true || SettingsMenu.CloseOpen() || BigMapDisplay.CloseOpen() || EventDisplay.CloseOpen()) return;
+        if (ChatDisplay.instance?.CloseTop() == true || SettingsMenu.CloseOpen() || BigMapDisplay.CloseOpen() || EventDisplay.CloseOpen()
+            || PartyMemberDisplay.CloseOpen()) return;
         if (CloseRewardWindows()) return;
         if (clickplayerui is not null && clickplayerui.activeSelf) clickplayerui.SetActive(false);
         else if (inventoryui is not null && inventoryui.activeSelf) CloseInventory();
         else if (craftingui is not null && craftingui.activeSelf) craftingui.SetActive(false);
         else if (skillbookui is not null && skillbookui.activeSelf) skillbookui.SetActive(false);
+        else if (petui is not null && petui.activeSelf) ClosePet();
+        else if (emoshorcutdisplay is not null && emoshorcutdisplay.gameObject.activeSelf) CloseEmoteShortcuts();
         else if (respawnui is not null && respawnui.activeSelf) respawnui.SetActive(false);
         else if (db is { logoutsec: < 1 }) Relogin();
     }
@@ -207,6 +219,22 @@ public partial class CanvasGameplay : Behaviour
         repairmechui?.gameObject.SetActive(false);
     }
 
+    /// <summary>The spirit repair countdown with the stack of the spirit repair kit; the player stands still meanwhile.</summary>
+    public void ShowRepairSpirit(ItemInventory stack)
+    {
+        if (repairspiritui is null) return;
+        repairspiritui.inventoryid = stack.id;
+        repairspiritui.repairsec = repairspiritui.maxrepairsec = RepairSpiritUI.RepairSeconds;
+        repairspiritui.gameObject.SetActive(true);
+        if (PlayerControl.instance is { } control) control.isrepairspirit = true;
+    }
+
+    public void HideRepairSpirit()
+    {
+        if (PlayerControl.instance is { } control) control.isrepairspirit = false;
+        repairspiritui?.gameObject.SetActive(false);
+    }
+
     /// <summary>Shows the inventory window with or without its equipment panel, the bag panel at the left.</summary>
     public void OpenInventory(bool showequipstatus)
     {
@@ -244,6 +272,19 @@ public partial class CanvasGameplay : Behaviour
         if (inventoryui is { activeSelf: true }) CloseInventory();
         else OpenInventory(true);
     }
+
+    public void TogglePet()
+    {
+        if (petui is null) return;
+        petui.SetActive(!petui.activeSelf);
+    }
+
+    public void ClosePet() => petui?.SetActive(false);
+
+    /// <summary>The emote shortcut panel, opened by the emote that shows all emotes.</summary>
+    public void ShowEmoteShortcuts() => emoshorcutdisplay?.gameObject.SetActive(true);
+
+    public void CloseEmoteShortcuts() => emoshorcutdisplay?.gameObject.SetActive(false);
 
     public void LoadSceneCity() => db?.MoveMapRequest(1);
 

@@ -2,11 +2,13 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.ui.inventory;
+using Game.ui.party;
 using Game.ui.labels;
 using Game.ui.chat;
 using Game.ui.rewards;
 using Game.ui.shop;
 using Game.ui.skills;
+using Game.ui.spirits;
 using Color = Engine.Color;
 
 namespace Game.ui.hud;
@@ -75,17 +77,30 @@ public static class CanvasGameplayTemplate
         hud.repairmechui.txtrepairtime = UIBuilder.Label(repair.transform, "Text", "", 14, new Vector2(300, 26));
         repair.gameObject.SetActive(false);
 
+        var spirit = UIBuilder.Panel(root, "RepairSpiritUI", BarBack, new Vector2(300, 26), new Vector2(0, -240));
+        spirit.raycastTarget = false;
+        hud.repairspiritui = spirit.gameObject.AddComponent<RepairSpiritUI>();
+        hud.repairspiritui.loadingimage = UIBuilder.Panel(spirit.transform, "Fill", CastColor, Vector2.Zero, stretch: true);
+        (hud.repairspiritui.loadingimage.type, hud.repairspiritui.loadingimage.raycastTarget) = (ImageType.Filled, false);
+        hud.repairspiritui.txtrepairtime = UIBuilder.Label(spirit.transform, "Text", "", 14, new Vector2(300, 26));
+        spirit.gameObject.SetActive(false);
+
         var respawn = UIBuilder.Panel(root, "RespawnUI", new Color(0f, 0f, 0f, 0.7f), new Vector2(320, 140));
         UIBuilder.Label(respawn.transform, "Text", "You are dead", 22, new Vector2(300, 40), new Vector2(0, 30));
         UIBuilder.Button(respawn.transform, "Respawn", "Respawn", new Vector2(160, 44), new Vector2(0, -30)).onClick.AddListener(hud.RespawnRequest);
         hud.respawnui = respawn.gameObject;
         respawn.gameObject.SetActive(false);
         hud.inventoryui = InventoryTemplate.Build(root, hud);
+        PartyTemplate.Build(root, menu.transform, hud);
         ChatDisplayTemplate.Add(root);
         hud.generalshopui = ShopTemplate.Build(root, hud);
         hud.craftingui = CraftingTemplate.Build(root, hud.ToggleCrafting);
         hud.skillbookui = SkillBookTemplate.Build(root, hud.ToggleSkillBook);
         RewardTemplates.Build(root, hud);
+        // After the chat: the spirit panel is drawn over it.
+        hud.petui = PetPanelTemplate.Build(root, hud);
+        hud.emoshorcutdisplay = EmoteShortcutTemplate.Build(root, hud);
+        UIBuilder.Button(menu.transform, "SpiritButton", "Spirit", new Vector2(90, 32), new Vector2(-624, 0)).onClick.AddListener(hud.TogglePet);
         return canvas.gameObject;
     }
 

@@ -131,7 +131,8 @@ public class PlayerHUD : Behaviour
     public static bool IsHostile(UserData data, UserData me, bool peacerace) =>
         peacerace ? data.selectrace != me.selectrace : data.userid != me.userid;
 
-    static void SetBar(Slider? slider, int value, int max)
+    /// <summary>A bar from 0 to <paramref name="max"/> at <paramref name="value"/>.</summary>
+    public static void SetBar(Slider? slider, int value, int max)
     {
         if (slider is null) return;
         slider.minValue = 0;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.session;
+using Game.session.catalogue;
+using Game.ui.hud;
 
 namespace Game.ui.labels;
 
@@ -21,6 +24,28 @@ public class SpiritHud : WorldLabel
         LabelPlacement.SetShown(txtname?.gameObject, lastvisible);
         LabelPlacement.SetShown(txtplayername?.gameObject, lastvisible);
         LabelPlacement.SetShown(hpui, lastvisible);
+    }
+
+    /// <summary>
+    /// A spirit's label from the template, in the HUD's front layer and pointed at <paramref name="target"/>: the
+    /// row's name, the owner's nickname and the row's HP range. Null without the template or the HUD.
+    /// </summary>
+    public static SpiritHud? Create(Transform target, Pet pet, string ownernick)
+    {
+        if (DatabaseManager.instance is not { } db || (db.prefabspirithud ??= Templates.Get(LabelTemplates.SpiritHud)) is not { } template
+            || CanvasGameplay.instance is not { } hud) return null;
+        var label = Instantiate(template);
+        hud.AddToCanvasFront(label.transform);
+        if (label.GetComponent<SpiritHud>() is not { } spirithud) return null;
+        spirithud.target = target;
+        LabelPlacement.SetText(spirithud.txtname, pet.petname);
+        LabelPlacement.SetText(spirithud.txtplayername, ownernick);
+        if (spirithud.hpslider is { } slider)
+        {
+            slider.minValue = 0;
+            slider.maxValue = pet.maxhp;
+        }
+        return spirithud;
     }
 
     /// <summary>The hostile look: both names red, the bar's fill the red one.</summary>

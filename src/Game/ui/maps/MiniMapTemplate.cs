@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
+using Game.session;
 using Game.ui.settings;
 using Color = Engine.Color;
 
@@ -79,7 +80,8 @@ public static class MiniMapTemplate
 
         var markers = new GameObject("BigMapMarkers");
         var look = new Material("Party Marker", MarkerColour, ShaderKind.Unlit);
-        for (var i = 0; i < 5; i++)
+        // One marker a party slot.
+        for (var i = 0; i < DatabaseManager.PartySlotCount; i++)
         {
             var marker = new GameObject("BigMapPartyUI " + i, markers.transform) { layer = MiniMapCamera.Layer };
             marker.transform.localScale = new Vector3(4f, 0.5f, 4f);

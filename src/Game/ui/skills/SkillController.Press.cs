@@ -190,11 +190,9 @@ public partial class SkillController
         d.UpdateCharSlotSkillRequest(slot);
     }
 
-    // The spirit controller and the spirit's repair panel come with the spirit; until then there is no own spirit to
-    // command.
-    internal static bool HasOwnSpirit() => false;
+    internal static bool HasOwnSpirit() => PlayerControl.instance?.petcontroller.Exists() == true;
 
-    static void PetSkillCall(int petskillid) => Log.Info("spirit skill " + petskillid);
+    static void PetSkillCall(int petskillid) => PlayerControl.instance?.petcontroller?.PetSkillCall(petskillid);
 
     static void ShowRepairMech(ItemInventory stack, Item item)
     {
@@ -202,5 +200,9 @@ public partial class SkillController
         CanvasGameplay.instance?.ShowRepairMech(stack);
     }
 
-    internal static void ShowRepairSpirit(ItemInventory stack, Item item) => Log.Info("repair spirit with " + item.itemname + " of stack " + stack.id);
+    internal static void ShowRepairSpirit(ItemInventory stack, Item item)
+    {
+        Log.Info("repair spirit with " + item.itemname + " of stack " + stack.id);
+        CanvasGameplay.instance?.ShowRepairSpirit(stack);
+    }
 }
