@@ -31,7 +31,7 @@ public class RewardWindowTests
         public string[] ranked = [];
         public (bool shown, bool clickable) video;
         public (string text, bool clickable) wait;
-        public Rect goldText, mailList;
+        public Rect mailList;
     }
 
     [Fact]
