@@ -38,6 +38,7 @@ public sealed class LocalGame : IDisposable
     public NationTowers Towers { get; }
     public ShopCommands Shop { get; }
     public MailCommands Mail { get; }
+    public VipCommands Vip { get; }
     public SkillBookCommands SkillBook { get; }
     public AutoPotionCommands AutoPotion { get; }
     public EventCommands Events { get; }
@@ -85,6 +86,8 @@ public sealed class LocalGame : IDisposable
         SkillBook = new SkillBookCommands(Server, Skills, Items, Lobby);
         AutoPotion = new AutoPotionCommands(Server, Lobby.Accounts, Items.Catalogue);
         (Characters.Shop, Characters.Mail) = (Shop, Mail);
+        Vip = new VipCommands(Server, Lobby, Items, VipScheme.Load(Path.Combine(AppContext.BaseDirectory, "content")));
+        Characters.Vip = Vip;
         var (plans, names) = EventCommands.LoadContent(Path.Combine(AppContext.BaseDirectory, "content"));
         Events = new EventCommands(Server, World, Towers, Lobby, Characters.Playing, plans, names);
     }

@@ -3,6 +3,7 @@ using Engine;
 using Game.session.catalogue;
 using Game.session.records;
 using Game.ui.events;
+using Game.ui.rewards;
 using Net.Entities.Data;
 
 namespace Game.session;
@@ -49,12 +50,24 @@ public partial class DatabaseManager
 
     void HandleDeadSurvivalData(ISFSObject data) => EventWindow?.ShowFinishSurvival(data.GetInt("rank"), data.GetInt("total"));
 
-    void HandleTopCharFameData(ISFSObject data) => FillRanking(dbplayerrankdata, data.GetSFSArray(NetMessage.topcharfame), e => new PlayerRankData(e));
+    void HandleTopCharFameData(ISFSObject data)
+    {
+        FillRanking(dbplayerrankdata, data.GetSFSArray(NetMessage.topcharfame), e => new PlayerRankData(e));
+        RankingDisplay.instance?.ShowPlayerRankContent();
+    }
 
-    void HandleTopSurvivalData(ISFSObject data) => FillRanking(dbsurvivalrankdata, data.GetSFSArray(NetMessage.topsurvival), e => new SurvivalRankData(e));
+    void HandleTopSurvivalData(ISFSObject data)
+    {
+        FillRanking(dbsurvivalrankdata, data.GetSFSArray(NetMessage.topsurvival), e => new SurvivalRankData(e));
+        RankingDisplay.instance?.ShowSurvivalRankContent();
+    }
 
     // The guild rows take nothing from their elements.
-    void HandleTopGuildData(ISFSObject data) => FillRanking(dbguildrankdata, data.GetSFSArray(NetMessage.topguild), _ => new GuildRankData());
+    void HandleTopGuildData(ISFSObject data)
+    {
+        FillRanking(dbguildrankdata, data.GetSFSArray(NetMessage.topguild), _ => new GuildRankData());
+        RankingDisplay.instance?.ShowGuildRankContent();
+    }
 
     static void FillRanking<T>(List<T> list, ISFSArray array, Func<ISFSObject, T> row)
     {

@@ -1,5 +1,6 @@
 using Game.session.records;
 using Game.ui.inventory;
+using Game.ui.rewards;
 using Game.ui.shop;
 using Net.Entities.Data;
 
@@ -62,6 +63,11 @@ public partial class DatabaseManager
         ForEach(data.GetSFSArray(NetMessage.useriteminventorylist), e => HandleUserInventoryData(e, false));
         (cc, gold) = (data.GetInt("cc"), data.GetInt("gold"));
         RefreshRewardDisplay();
+        RefreshBagWindow();
+    }
+
+    static void RefreshBagWindow()
+    {
         if (InventoryDisplay.instance is not { } window) return;
         window.RefreshGold();
         window.SetupInventoryContent();
@@ -75,22 +81,16 @@ public partial class DatabaseManager
         RefreshRewardDisplay();
     }
 
-    /// <summary>"mlc": the claimed mail stays listed until the next "mld".</summary>
+    /// <summary>"mlc": the claimed mail stays listed until the next "mld"; the bag view is redrawn, as at a check-in, to show the items.</summary>
     void HandleMailClaimData(ISFSObject data)
     {
         ForEach(data.GetSFSArray(NetMessage.useriteminventorylist), e => HandleUserInventoryData(e, false));
         (gold, cc) = (data.GetInt("gold"), data.GetInt("cc"));
         RefreshRewardDisplay();
-        InventoryDisplay.instance?.RefreshGold();
+        RefreshBagWindow();
     }
 
-    /// <summary>The mail and VIP reward window's redraw: there is no reward window yet.</summary>
-    static void RefreshRewardDisplay()
-    {
-    }
+    static void RefreshRewardDisplay() => RewardDisplay.instance?.RefreshContent();
 
-    /// <summary>The video reward window's redraw: there is no video reward window yet.</summary>
-    static void RefreshVideoRewardDisplay()
-    {
-    }
+    static void RefreshVideoRewardDisplay() => VideoRewardDisplay.instance?.RefreshContent();
 }

@@ -2,7 +2,7 @@ using LocalServer.Storage;
 
 namespace Game.Tests.localserver;
 
-/// <summary>The wallets, skill levels and mail in the server's database.</summary>
+/// <summary>The wallets, VIP, skill levels and mail in the server's database.</summary>
 public sealed class EconomyStorageTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("economy-database-").FullName;
@@ -48,5 +48,30 @@ public sealed class EconomyStorageTests : IDisposable
             Assert.Equal(9, db.Book.NextMailId);
             Assert.Equal((StoredAccount.StartingGold, StoredAccount.StartingCc), (new StoredAccount().Gold, new StoredAccount().Cc));
         }
+    }
+
+    [Fact]
+    public async Task A_vip_check_in_keeps_the_day_the_vip_end_the_wallet_and_the_bag_together()
+    {
+        using (var db = Open())
+        {
+            var account = new StoredAccount { Id = db.Book.NextAccountId++, Name = "vic", Salt = [1], Hash = [2] };
+            await db.AddAccount(account, db.Book);
+            var c = new StoredCharacter { CharId = db.Book.NextCharId++, AccountId = account.Id, Nick = "Vee" };
+            await db.AddCharacter(c, db.Book);
+            c.Bag = new StoredBag { MaxSlot = 1, Stacks = [new()] };
+            await db.SaveBag(c, [0], []);
+            account.VipEndTime = 2e12;
+            await db.SetVip(account);
+            (account.VipCheckInDay, account.Gold, c.Bag.Stacks[0].ItemId, c.Bag.Stacks[0].Amount) = (20605, 1100, 10001, 3);
+            await db.SaveCheckIn(account, c, [0]);
+        }
+        using (var db = Open())
+        {
+            var account = Assert.Single(db.Book.Accounts);
+            var stack = Assert.Single(db.Book.Characters).Bag!.Stacks[0];
+            Assert.Equal((2e12, 20605L, 1100, 10001, 3), (account.VipEndTime, account.VipCheckInDay, account.Gold, stack.ItemId, stack.Amount));
+        }
+        Assert.Equal((0d, -1L), (new StoredAccount().VipEndTime, new StoredAccount().VipCheckInDay));
     }
 }

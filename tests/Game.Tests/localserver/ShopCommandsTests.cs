@@ -232,6 +232,8 @@ public sealed class ShopCommandsTests : IDisposable
         var claim = client.Next("mlc");
         Assert.Equal((1500, 100, 2), (claim.GetInt("gold"), claim.GetInt("cc"), claim.GetSFSArray("IV").Size()));
         Assert.Equal((15L, 5L), (Held(HealingPotion), Held(IronOre)));
+        // The list comes again after the claim, without the claimed mail.
+        Assert.Equal(0, client.Next("mld").GetSFSArray("mld").Size());
 
         SendThenPing("mlc", Ints(("i", welcome.GetInt("i"))));
         var all = SFSObject.NewInstance();

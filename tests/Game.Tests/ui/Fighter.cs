@@ -90,6 +90,13 @@ public sealed class Fighter : IDisposable
     /// <summary>The requests of that command the server received since the mark.</summary>
     public List<ISFSObject> Sent(string cmd) => session.SentSince(db, mark, cmd);
 
+    /// <summary>The commands the server received since the mark, in order.</summary>
+    public List<string> SentCommands()
+    {
+        session.ServerCaughtUp(db);
+        return session.server.Received.Skip(mark).Select(r => r.Cmd).ToList();
+    }
+
     /// <summary>The red lines of the chat log.</summary>
     public List<string> RedLines() => Chats.Lines(db, ChatType.RedSystem);
 

@@ -38,6 +38,9 @@ public sealed class CharacterCommands
     /// <summary>The welcome mail of a new character; none without it.</summary>
     public MailCommands? Mail { get; set; }
 
+    /// <summary>The VIP trial and state at a start; none without it.</summary>
+    public VipCommands? Vip { get; set; }
+
     /// <summary>The spirits sent at a start (and given at the first); none without it.</summary>
     public SpiritCommands? Spirits { get; set; }
 
@@ -179,6 +182,7 @@ public sealed class CharacterCommands
         reply.PutDouble("vipendtime", 0);
         reply.PutInt("dailycheckin", 0);
         reply.PutInt("vipcheckin", 0);
+        if (Vip is not null) await Vip.Started(account, reply);
         server.PushToUser(user, "sp", reply);
         var skills = SFSObject.NewInstance();
         skills.PutSFSArray("usd", Skills?.Learned(character) ?? SFSArray.NewInstance());

@@ -8,8 +8,8 @@ namespace LocalServer.Shop;
 
 /// <summary>
 /// The characters' mail: a welcome mail for each new character, the list of mail not claimed yet ("mld") and the
-/// claim ("mlc", one by "i" or all by "all"), which gives the mail's gold, CC and items once: a claimed mail, or
-/// another character's, is refused.
+/// claim ("mlc", one by "i" or all by "all"), which gives the mail's gold, CC and items once and sends the list again: a
+/// claimed mail, or another character's, is refused.
 /// </summary>
 public sealed class MailCommands
 {
@@ -108,5 +108,7 @@ public sealed class MailCommands
         reply.PutInt("gold", account.Gold);
         reply.PutInt("cc", account.Cc);
         server.PushToUser(user, "mlc", reply);
+        // The claimed mail leaves the list the client shows.
+        List(user);
     }
 }

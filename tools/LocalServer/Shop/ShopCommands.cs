@@ -36,7 +36,6 @@ public sealed class ShopCommands
         server.On("sis", Sell);
         server.On("ccmb", Craft);
         server.On("ads", RewardAds);
-        server.On("vc", (user, _) => server.Refuse(user, "vc", "no VIP on the local server"));
     }
 
     AccountService Accounts => lobby.Accounts;

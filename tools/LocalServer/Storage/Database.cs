@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace LocalServer.Storage;
 
 /// <summary>
-/// The server's SQLite database (WAL): accounts with their wallets, characters with their bags, skill levels, mail, survival wins and spirits, read whole at the open into <see cref="Book"/>. Every
+/// The server's SQLite database (WAL): accounts with their wallets and VIP, characters with their bags, skill levels, mail, survival wins and spirits, read whole at the open into <see cref="Book"/>. Every
 /// change is one transaction, run in order on the database's own writer thread; its task completes once the
 /// transaction has committed, so a reply sent after it survives a kill of the process. Values are read when a change
 /// is queued, and SQL only ever gets them as parameters.
@@ -41,6 +41,8 @@ public sealed class Database : IDisposable
         CREATE TABLE IF NOT EXISTS wallets (
             account_id INTEGER PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
             gold INTEGER NOT NULL, cc INTEGER NOT NULL, ads_end REAL NOT NULL);
+        CREATE TABLE IF NOT EXISTS vip (
+            account_id INTEGER PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE, vip_end REAL NOT NULL, check_in_day INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS auto_potions (
             account_id INTEGER PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
             hp_item INTEGER NOT NULL, hp_percent INTEGER NOT NULL, mp_item INTEGER NOT NULL, mp_percent INTEGER NOT NULL);
@@ -192,6 +194,28 @@ public sealed class Database : IDisposable
         var (id, gold, cc, ads) = (a.Id, a.Gold, a.Cc, a.AdsEndTime);
         return tx => Run(tx, "INSERT INTO wallets VALUES ($a, $gold, $cc, $ads) ON CONFLICT (account_id) DO UPDATE "
             + "SET gold = excluded.gold, cc = excluded.cc, ads_end = excluded.ads_end", ("$a", id), ("$gold", gold), ("$cc", cc), ("$ads", ads));
+    }
+
+    /// <summary>Saves the account's VIP end and the day of its last check-in.</summary>
+    public Task SetVip(StoredAccount a) => Change(VipWrite(a));
+
+    /// <summary>Saves a VIP check-in in one transaction: the day, the account's gold and CC and the given bag positions.</summary>
+    public Task SaveCheckIn(StoredAccount a, StoredCharacter c, IEnumerable<int> positions)
+    {
+        var (vip, wallet, bag) = (VipWrite(a), WalletWrite(a), BagWrite(c, positions, []));
+        return Change(tx =>
+        {
+            vip(tx);
+            wallet(tx);
+            bag(tx);
+        });
+    }
+
+    private Action<SqliteTransaction> VipWrite(StoredAccount a)
+    {
+        var (id, end, day) = (a.Id, a.VipEndTime, a.VipCheckInDay);
+        return tx => Run(tx, "INSERT INTO vip VALUES ($a, $end, $day) ON CONFLICT (account_id) DO UPDATE "
+            + "SET vip_end = excluded.vip_end, check_in_day = excluded.check_in_day", ("$a", id), ("$end", end), ("$day", day));
     }
 
     /// <summary>Saves the account's auto-potion settings.</summary>
@@ -494,6 +518,13 @@ public sealed class Database : IDisposable
             using var r = command.ExecuteReader();
             while (r.Read())
                 if (accounts.TryGetValue(r.GetInt32(0), out var a)) (a.Gold, a.Cc, a.AdsEndTime) = (r.GetInt32(1), r.GetInt32(2), r.GetDouble(3));
+        }
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT account_id, vip_end, check_in_day FROM vip";
+            using var r = command.ExecuteReader();
+            while (r.Read())
+                if (accounts.TryGetValue(r.GetInt32(0), out var a)) (a.VipEndTime, a.VipCheckInDay) = (r.GetDouble(1), r.GetInt64(2));
         }
         using (var command = connection.CreateCommand())
         {

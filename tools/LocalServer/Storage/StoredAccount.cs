@@ -17,6 +17,10 @@ public sealed class StoredAccount
     public int Cc { get; set; } = StartingCc;
     /// <summary>From when the next video reward may be earned (milliseconds since the epoch).</summary>
     public double AdsEndTime { get; set; }
+    /// <summary>Until when the account is VIP (milliseconds since the epoch); 0 before its trial was given.</summary>
+    public double VipEndTime { get; set; }
+    /// <summary>The day (days since the epoch, UTC) of the last VIP check-in; -1 for none.</summary>
+    public long VipCheckInDay { get; set; } = -1;
     /// <summary>The auto-potion settings last saved: the HP and MP potions (0 for none) and their thresholds; none before.</summary>
     public (int hpItem, int hpPercent, int mpItem, int mpPercent)? AutoPotion { get; set; }
     /// <summary>The latest login, in Unix seconds: guests expire by it.</summary>

@@ -156,6 +156,7 @@ public partial class CanvasGameplay : Behaviour
     {
         if (ChatDisplay.instance?.CloseTop() == true || SettingsMenu.CloseOpen() || BigMapDisplay.CloseOpen() || EventDisplay.CloseOpen()
             || PartyMemberDisplay.CloseOpen()) return;
+        if (CloseRewardWindows()) return;
         if (clickplayerui is not null && clickplayerui.activeSelf) clickplayerui.SetActive(false);
         else if (inventoryui is not null && inventoryui.activeSelf) CloseInventory();
         else if (craftingui is not null && craftingui.activeSelf) craftingui.SetActive(false);

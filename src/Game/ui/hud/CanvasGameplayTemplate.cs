@@ -5,6 +5,7 @@ using Game.ui.inventory;
 using Game.ui.party;
 using Game.ui.labels;
 using Game.ui.chat;
+using Game.ui.rewards;
 using Game.ui.shop;
 using Game.ui.skills;
 using Game.ui.spirits;
@@ -95,6 +96,7 @@ public static class CanvasGameplayTemplate
         hud.generalshopui = ShopTemplate.Build(root, hud);
         hud.craftingui = CraftingTemplate.Build(root, hud.ToggleCrafting);
         hud.skillbookui = SkillBookTemplate.Build(root, hud.ToggleSkillBook);
+        RewardTemplates.Build(root, hud);
         // After the chat: the spirit panel is drawn over it.
         hud.petui = PetPanelTemplate.Build(root, hud);
         hud.emoshorcutdisplay = EmoteShortcutTemplate.Build(root, hud);
