@@ -259,14 +259,14 @@ public static class Runtime
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (!b.started || b.isDestroyed || !b.isActiveAndEnabled) continue;
             var wanted = cb switch
             {
                 Callback.Update => b.overrides.update,
                 Callback.LateUpdate => b.overrides.lateUpdate,
                 _ => b.overrides.fixedUpdate,
             };
-            if (wanted) Call(b, cb);
+            // The flags first: being active walks the hierarchy.
+            if (wanted && b.started && b.isActiveAndEnabled) Call(b, cb);
         }
     }
 
