@@ -131,12 +131,33 @@ public static class Runtime
         foreach (var c in list) Attach(c);
     }
 
-    /// <summary>Counts the changes that can make a component findable in the scene: one added, or its object newly active.</summary>
+    /// <summary>
+    /// Counts the changes that can make a component of a watched type findable in the scene: one added, or its
+    /// object newly active.
+    /// </summary>
     internal static int findableChanges;
+
+    // The types a search found none of; only their arrival moves findableChanges.
+    static readonly List<Type> watchedFindable = new();
+
+    internal static void WatchFindable(Type type)
+    {
+        if (!watchedFindable.Contains(type)) watchedFindable.Add(type);
+    }
+
+    static void NoteFindable(Component c)
+    {
+        foreach (var type in watchedFindable)
+        {
+            if (!type.IsInstanceOfType(c)) continue;
+            findableChanges++;
+            return;
+        }
+    }
 
     internal static void ComponentAdded(Component c)
     {
-        findableChanges++;
+        NoteFindable(c);
         if (deferDepth > 0) deferred.Add(c);
         else Attach(c);
     }
@@ -183,10 +204,10 @@ public static class Runtime
 
     internal static void HierarchyActiveChanged(GameObject go, bool active)
     {
-        findableChanges++;
         foreach (var c in go.components.ToArray())
         {
             if (c.isDestroyed) continue;
+            if (active) NoteFindable(c);
             if (c is Behaviour b)
             {
                 if (active)
@@ -238,14 +259,14 @@ public static class Runtime
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (!b.started || b.isDestroyed || !b.isActiveAndEnabled) continue;
             var wanted = cb switch
             {
                 Callback.Update => b.overrides.update,
                 Callback.LateUpdate => b.overrides.lateUpdate,
                 _ => b.overrides.fixedUpdate,
             };
-            if (wanted) Call(b, cb);
+            // The flags first: being active walks the hierarchy.
+            if (wanted && b.started && b.isActiveAndEnabled) Call(b, cb);
         }
     }
 

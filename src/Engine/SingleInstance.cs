@@ -13,11 +13,15 @@ public static class SingleInstance<T> where T : Behaviour
     public static T? Get()
     {
         if (current.Exists()) return current;
-        // A search that found none stands until a component is added or an object becomes active.
+        // A search that found none stands until a T is added or an object holding one becomes active.
         if (missedAt == Runtime.findableChanges) return null;
         current = Object.FindFirstObjectByType<T>();
         if (current is not null) Object.DontDestroyOnLoad(current.gameObject);
-        else missedAt = Runtime.findableChanges;
+        else
+        {
+            Runtime.WatchFindable(typeof(T));
+            missedAt = Runtime.findableChanges;
+        }
         return current;
     }
 

@@ -264,6 +264,20 @@ public class SFSObjectTests
     }
 
     [Fact]
+    public void An_object_takes_at_most_65535_entries_and_a_refused_one_leaves_it_whole()
+    {
+        var obj = SFSObject.NewInstance();
+        for (var i = 0; i < ushort.MaxValue; i++) obj.PutByte("k" + i, 1);
+
+        Assert.Throws<SFSDataException>(() => obj.PutByte("one more", 1));
+        Assert.Equal(ushort.MaxValue, obj.Size());
+        Assert.False(obj.ContainsKey("one more"));
+        Assert.Equal(1, obj.GetByte("k65534"));
+        obj.PutByte("k0", 2);
+        Assert.Equal(2, obj.GetByte("k0"));
+    }
+
+    [Fact]
     public void A_received_string_may_use_the_whole_16_bit_length()
     {
         var bytes = new ByteArray();

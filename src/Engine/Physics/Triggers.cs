@@ -19,6 +19,7 @@ internal static class Triggers
     static readonly List<Collider> live = new();
     static readonly List<Shape> shapes = new();
     static readonly List<Bounds> boxes = new();
+    static readonly List<Rigidbody?> bodies = new();
     static readonly List<Behaviour> receivers = new();
     static readonly List<Collider> near = new();
     static readonly List<(int, int)> found = new();
@@ -28,6 +29,7 @@ internal static class Triggers
         live.Clear();
         shapes.Clear();
         boxes.Clear();
+        bodies.Clear();
         var colliders = Collider.all;
         for (var k = 0; k < colliders.Count; k++)
         {
@@ -38,6 +40,7 @@ internal static class Triggers
             live.Add(c);
             shapes.Add(shape);
             boxes.Add(shape.bounds);
+            bodies.Add(c.attachedRigidbody);
         }
         (before, touching) = (touching, before);
         var now = touching;
@@ -55,8 +58,9 @@ internal static class Triggers
                 if (b == a || !b.isLive || b.liveIndex >= live.Count || live[b.liveIndex] != b) continue;
                 var j = b.liveIndex;
                 if (b.isTrigger && j < i) continue;
-                if (a.attachedRigidbody is null && b.attachedRigidbody is null) continue;
-                if (!boxes[i].Intersects(boxes[j]) || a.gameObject == b.gameObject || SameBody(a, b)) continue;
+                var body = bodies[i];
+                if (body is null && bodies[j] is null) continue;
+                if (!boxes[i].Intersects(boxes[j]) || a.gameObject == b.gameObject || (body is not null && body == bodies[j])) continue;
                 if (Geometry.Overlap(shapes[i], shapes[j])) found.Add(i < j ? (i, j) : (j, i));
             }
         }
@@ -77,12 +81,6 @@ internal static class Triggers
     }
 
     static (Collider, Collider) Ordered(Collider a, Collider b) => a.id < b.id ? (a, b) : (b, a);
-
-    static bool SameBody(Collider a, Collider b)
-    {
-        var body = a.attachedRigidbody;
-        return body is not null && body == b.attachedRigidbody;
-    }
 
     static bool Destroyed(Collider c) => c.isDestroyed || c.gameObject.isDestroyed;
 

@@ -7,17 +7,19 @@ namespace Net.Entities.Data;
 /// </summary>
 public readonly struct SFSDataWrapper
 {
+    // A number's bits with its type's tag as the reference, or a reference with its type in the bits: 16 bytes a value.
     private readonly long bits;
     private readonly object? reference;
 
-    private SFSDataWrapper(SFSDataType type, long bits, object? reference)
+    private static readonly object[] Tags = [.. Enumerable.Range(0, (int)SFSDataType.DOUBLE + 1).Select(t => (object)(SFSDataType)t)];
+
+    private SFSDataWrapper(long bits, object? reference)
     {
-        Type = type;
         this.bits = bits;
         this.reference = reference;
     }
 
-    public SFSDataType Type { get; }
+    public SFSDataType Type => reference is SFSDataType tag ? tag : (SFSDataType)bits;
 
     /// <summary>The value as an object (numbers boxed); null for NULL.</summary>
     public object? Data => Type switch
@@ -42,19 +44,19 @@ public readonly struct SFSDataWrapper
     internal double Double => BitConverter.Int64BitsToDouble(bits);
     internal object Reference => reference!;
 
-    internal static readonly SFSDataWrapper Null = new(SFSDataType.NULL, 0, null);
+    internal static readonly SFSDataWrapper Null = default;
 
-    internal static SFSDataWrapper Of(bool value) => new(SFSDataType.BOOL, value ? 1 : 0, null);
-    internal static SFSDataWrapper Of(byte value) => new(SFSDataType.BYTE, value, null);
-    internal static SFSDataWrapper Of(short value) => new(SFSDataType.SHORT, value, null);
-    internal static SFSDataWrapper Of(int value) => new(SFSDataType.INT, value, null);
-    internal static SFSDataWrapper Of(long value) => new(SFSDataType.LONG, value, null);
-    internal static SFSDataWrapper Of(float value) => new(SFSDataType.FLOAT, BitConverter.SingleToInt32Bits(value), null);
-    internal static SFSDataWrapper Of(double value) => new(SFSDataType.DOUBLE, BitConverter.DoubleToInt64Bits(value), null);
+    internal static SFSDataWrapper Of(bool value) => new(value ? 1 : 0, Tags[(int)SFSDataType.BOOL]);
+    internal static SFSDataWrapper Of(byte value) => new(value, Tags[(int)SFSDataType.BYTE]);
+    internal static SFSDataWrapper Of(short value) => new(value, Tags[(int)SFSDataType.SHORT]);
+    internal static SFSDataWrapper Of(int value) => new(value, Tags[(int)SFSDataType.INT]);
+    internal static SFSDataWrapper Of(long value) => new(value, Tags[(int)SFSDataType.LONG]);
+    internal static SFSDataWrapper Of(float value) => new(BitConverter.SingleToInt32Bits(value), Tags[(int)SFSDataType.FLOAT]);
+    internal static SFSDataWrapper Of(double value) => new(BitConverter.DoubleToInt64Bits(value), Tags[(int)SFSDataType.DOUBLE]);
 
     /// <summary>A value held by reference (strings, arrays, nested objects); never null.</summary>
     internal static SFSDataWrapper Of(SFSDataType type, object value) =>
-        new(type, 0, value ?? throw new ArgumentNullException(nameof(value), $"a {type} value cannot be null; use PutNull"));
+        new((long)type, value ?? throw new ArgumentNullException(nameof(value), $"a {type} value cannot be null; use PutNull"));
 
     internal static SFSDataWrapper Of(ByteArray value) => Of(SFSDataType.BYTE_ARRAY, value);
 }

@@ -17,8 +17,9 @@ public sealed class SFSObject : ISFSObject
     private SFSDataWrapper[] values;
     private int count;
 
-    // Open addressing by StringCache.Hash, at least twice as many slots as the key array: a slot holds a position + 1.
-    private int[]? index;
+    // Open addressing by StringCache.Hash, at least twice as many slots as the key array: a slot holds a position + 1
+    // (an object holds at most MaxCount entries, so 16 bits do).
+    private ushort[]? index;
 
     public SFSObject() : this(0)
     {
@@ -147,12 +148,13 @@ public sealed class SFSObject : ISFSObject
             values[at] = value;
             return;
         }
-        index![slot] = count + 1;
         Append(key, value);
+        index![slot] = (ushort)count;
     }
 
     private void Append(string key, SFSDataWrapper value)
     {
+        if (count == SFSDataSerializer.MaxCount) throw new SFSDataException($"object of {count + 1} entries is larger than {SFSDataSerializer.MaxCount}");
         if (count == keys.Length) Grow();
         keys[count] = key;
         values[count] = value;
@@ -169,12 +171,12 @@ public sealed class SFSObject : ISFSObject
     private void Reindex()
     {
         var slots = (int)BitOperations.RoundUpToPowerOf2((uint)keys.Length * 2);
-        index = new int[slots];
+        index = new ushort[slots];
         for (var i = 0; i < count; i++)
         {
             var slot = (int)(StringCache.Hash(keys[i]) & (uint)(slots - 1));
             while (index[slot] != 0) slot = (slot + 1) & (slots - 1);
-            index[slot] = i + 1;
+            index[slot] = (ushort)(i + 1);
         }
     }
 
