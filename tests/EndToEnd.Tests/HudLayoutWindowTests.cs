@@ -108,5 +108,12 @@ public class HudLayoutWindowTests
             if (DatabaseManager.instance!.logoutsec > 0) seen.faults.Add($"Escape with {name} open started the logout");
             DatabaseManager.instance!.logoutsec = 0;
         }
+        // The skill book opened over the bag goes first.
+        yield return s.Click("BagButton");
+        yield return s.Click("SkillsButton");
+        yield return ArenaRoad.Tap(s, KeyCode.Escape);
+        if (hud.skillbookui!.activeSelf || !hud.inventoryui!.activeSelf) seen.faults.Add("Escape did not close the skill book over the bag first");
+        yield return ArenaRoad.Tap(s, KeyCode.Escape);
+        if (hud.inventoryui!.activeSelf) seen.faults.Add("the second Escape left the bag open");
     }
 }
