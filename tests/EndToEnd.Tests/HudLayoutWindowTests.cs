@@ -8,7 +8,7 @@ using LocalServer;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The HUD of a new player in the city at a large and a small window, with every window opened in turn.</summary>
+/// <summary>The HUD of a new player in the city at a large and two small windows, with every window opened in turn and closed with Escape.</summary>
 [Collection("Window")]
 public class HudLayoutWindowTests
 {
@@ -29,10 +29,10 @@ public class HudLayoutWindowTests
     static readonly string[] Row = ["NotifBadge", "PartyButton", "SpiritButton", "EventButton", "SkillsButton", "CraftButton", "ShopButton", "BagButton", "Relogin", "Quit"];
     static readonly string[] Fixed = ["PlayerBars", "JobFrame", "TargetHud", "MiniMap", "ChatDisplay"];
 
-    // The windows' own buttons are checked at the full size only: the shop, the skill book and the full chat are wider than the small windows leave room for.
+    // The windows' own buttons are not checked at 800 wide, which the full chat window is wider than.
     [Theory]
     [InlineData(1280, 720, true)]
-    [InlineData(1024, 576, false)]
+    [InlineData(1024, 576, true)]
     [InlineData(800, 600, false)]
     public void Every_window_opens_and_closes_on_Escape_and_the_HUD_buttons_overlap_nothing(int width, int height, bool windowButtons)
     {

@@ -101,6 +101,8 @@ public static class CanvasGameplayTemplate
         hud.emoshorcutdisplay = EmoteShortcutTemplate.Build(root, hud);
         UIBuilder.Button(menu.transform, "SpiritButton", "Spirit", new Vector2(90, 32), new Vector2(-624, 0)).onClick.AddListener(hud.TogglePet);
         menu.gameObject.AddComponent<MenuRowLayout>();
+        foreach (var window in new[] { hud.generalshopui, hud.craftingui, hud.skillbookui, hud.petui, chat.chatfullui })
+            window?.AddComponent<KeepOnScreen>();
         // The full chat window, which Escape closes first, over every other.
         chat.chatfullui?.transform.SetAsLastSibling();
         return canvas.gameObject;

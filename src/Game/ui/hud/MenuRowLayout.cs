@@ -6,7 +6,7 @@ using Game.ui.maps;
 namespace Game.ui.hud;
 
 /// <summary>
-/// Lays the HUD's top-right buttons (with the event window's button) out right to left in rows from the top, each row
+/// Lays the HUD's top-right buttons (with the event window's button, taken into the row) out right to left in rows from the top, each row
 /// kept clear of the bars, the target frame, the buffs and the party rows on the left and of the minimap on the right,
 /// so a narrow window wraps them instead of running them into each other. Lays out again when the window's size or
 /// the set of shown buttons changes.
@@ -39,6 +39,8 @@ public class MenuRowLayout : Behaviour
         {
             eventbutton = found;
             Add(found);
+            // Into the row, drawn under the HUD's windows like the other buttons.
+            found.transform.SetParent(transform, false);
             shownmask = -1;
         }
         var mask = 0;
