@@ -20,7 +20,6 @@ public class MenuRowLayout : Behaviour
     // Each button with the screen x it was built at, which orders the row.
     readonly List<(RectTransform button, float builtx)> buttons = new();
     readonly List<RectTransform> obstacles = new();
-    readonly List<RectTransform> order = new();
     RectTransform? eventbutton;
     int shownmask = -1;
     Vector2 laidsize;
@@ -56,15 +55,13 @@ public class MenuRowLayout : Behaviour
     {
         buttons.Add((button, button.GetScreenRect().center.X));
         buttons.Sort((a, b) => b.builtx.CompareTo(a.builtx));
-        order.Clear();
-        foreach (var (b, _) in buttons) order.Add(b);
     }
 
     void Layout(Vector2 size)
     {
         var minimap = GameObject.Find(MiniMapTemplate.FrameName)?.transform.Find("MiniMap")?.gameObject.GetComponent<RectTransform>();
         var next = 0;
-        for (var row = 0; next < order.Count && row < 12; row++)
+        for (var row = 0; next < buttons.Count && row < 12; row++)
         {
             var top = size.Y - Margin - row * (RowHeight + 4f);
             var (left, right) = (Margin, size.X - Margin);
@@ -72,9 +69,9 @@ public class MenuRowLayout : Behaviour
                 if (Across(o.GetScreenRect(), top)) left = MathF.Max(left, o.GetScreenRect().xMax + Gap);
             if (minimap is not null && Across(minimap.GetScreenRect(), top)) right = MathF.Min(right, minimap.GetScreenRect().xMin - Gap);
             var x = right;
-            for (; next < order.Count; next++)
+            for (; next < buttons.Count; next++)
             {
-                var b = order[next];
+                var b = buttons[next].button;
                 if (!b.gameObject.activeSelf) continue;
                 var r = b.GetScreenRect();
                 if (x - r.width < left) break;
