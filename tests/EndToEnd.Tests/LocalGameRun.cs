@@ -17,7 +17,7 @@ public static class LocalGameRun
     }
 
     /// <summary>The desktop host playing the script against the game server at <paramref name="address"/>; its exit code.</summary>
-    public static int Play(ServerAddress address, string folder, PlayerScript script) => DesktopHost.Run(new DesktopOptions(), () =>
+    public static int Play(ServerAddress address, string folder, PlayerScript script, DesktopOptions? options = null) => DesktopHost.Run(options ?? new DesktopOptions(), () =>
     {
         TutorialDone(folder);
         CredentialStore.folder = folder;

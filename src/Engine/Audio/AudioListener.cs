@@ -9,6 +9,9 @@ public sealed class AudioListener : Behaviour
 
     public static bool anyListening => enabledListeners.Count > 0;
 
+    /// <summary>How many listeners are enabled.</summary>
+    public static int listening => enabledListeners.Count;
+
     protected internal override void OnEnable() => enabledListeners.Add(this);
     protected internal override void OnDisable() => enabledListeners.Remove(this);
 

@@ -245,14 +245,14 @@ public sealed class SkillBookTests : IDisposable
     }
 
     [Fact]
-    public void Escape_closes_the_inventory_before_the_book_and_the_book_before_the_logout()
+    public void Escape_closes_the_book_drawn_over_the_inventory_first_and_the_inventory_before_the_logout()
     {
         Open();
         hud.OpenInventory(true);
         f.session.host.Step();
         f.session.host.Tap(KeyCode.Escape);
-        Assert.Equal((false, true), (hud.inventoryui!.activeSelf, hud.skillbookui!.activeSelf));
+        Assert.Equal((true, false), (hud.inventoryui!.activeSelf, hud.skillbookui!.activeSelf));
         f.session.host.Tap(KeyCode.Escape);
-        Assert.Equal((false, 0), (hud.skillbookui.activeSelf, f.db.logoutsec));
+        Assert.Equal((false, 0), (hud.inventoryui.activeSelf, f.db.logoutsec));
     }
 }

@@ -78,6 +78,23 @@ public sealed class SoundTests : IDisposable
         Assert.True(Music.audiosrc.loop);
     }
 
+    [Theory]
+    [InlineData("Splash")]
+    [InlineData("Scene Login")]
+    [InlineData("Scene Character Selection")]
+    public void The_start_screens_music_is_heard_and_a_scene_with_its_own_listener_listens_with_that_only(string scene)
+    {
+        session.Load(scene);
+        FramesUntil(() => Music.audiosrc!.isPlaying);
+        Assert.True(AudioListener.anyListening, "the music plays to no listener");
+        var camera = new GameObject("Main Camera").AddComponent<AudioListener>();
+        session.host.Step(2);
+        Assert.Equal((1, false), (AudioListener.listening, Music.ears!.enabled));
+        Engine.Object.Destroy(camera.gameObject);
+        session.host.Step(2);
+        Assert.Equal((1, true), (AudioListener.listening, Music.ears!.enabled));
+    }
+
     [Fact]
     public void Scenes_past_index_3_keep_the_music_that_plays()
     {

@@ -40,13 +40,13 @@ public class ChatDisplay : ChatPanel
         if (current == this) current = null;
     }
 
-    /// <summary>Escape: closes the focused chat input, else the full chat window; false when neither was open.</summary>
+    /// <summary>Escape: closes the focused chat input, else the full chat window, else the channel filters; false when none was open.</summary>
     public bool CloseTop()
     {
         if (CloseInput() || ChatDisplayFull.instance?.CloseInput() == true) return true;
-        if (!FullShown) return false;
-        chatfullui!.SetActive(false);
-        return true;
+        var top = FullShown ? chatfullui : chatsettingsui is { activeSelf: true } ? chatsettingsui : null;
+        top?.SetActive(false);
+        return top is not null;
     }
 
     /// <summary>Prints a system line into the log and shows it; a red line repeating the log's last line is dropped.</summary>

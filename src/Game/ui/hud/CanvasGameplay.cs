@@ -151,20 +151,26 @@ public partial class CanvasGameplay : Behaviour
         showspawnui = true;
     }
 
-    // Escape closes the top open panel, the inventory (with the shop) before the other windows; with none open it starts the logout back to "Splash".
+    // Escape closes the top open panel: of the HUD's own windows the one drawn over the others (the bag and its shop as one);
+    // with none open it starts the logout back to "Splash".
     void Escape()
     {
         if (ChatDisplay.instance?.CloseTop() == true || SettingsMenu.CloseOpen() || BigMapDisplay.CloseOpen() || EventDisplay.CloseOpen()
             || PartyMemberDisplay.CloseOpen()) return;
         if (CloseRewardWindows()) return;
-        if (clickplayerui is not null && clickplayerui.activeSelf) clickplayerui.SetActive(false);
-        else if (inventoryui is not null && inventoryui.activeSelf) CloseInventory();
-        else if (craftingui is not null && craftingui.activeSelf) craftingui.SetActive(false);
-        else if (skillbookui is not null && skillbookui.activeSelf) skillbookui.SetActive(false);
-        else if (petui is not null && petui.activeSelf) ClosePet();
-        else if (emoshorcutdisplay is not null && emoshorcutdisplay.gameObject.activeSelf) CloseEmoteShortcuts();
+        var top = TopWindow();
+        if (top is not null && (top == inventoryui || top == generalshopui)) CloseInventory();
+        else if (top is not null) top.SetActive(false);
         else if (respawnui is not null && respawnui.activeSelf) respawnui.SetActive(false);
         else if (db is { logoutsec: < 1 }) Relogin();
+    }
+
+    GameObject? TopWindow()
+    {
+        GameObject? top = null;
+        foreach (var window in new[] { clickplayerui, inventoryui, generalshopui, craftingui, skillbookui, petui, emoshorcutdisplay?.gameObject })
+            if (window is { activeSelf: true } && (top is null || window.transform.GetSiblingIndex() > top.transform.GetSiblingIndex())) top = window;
+        return top;
     }
 
     public void Relogin() => StartLogout(true);

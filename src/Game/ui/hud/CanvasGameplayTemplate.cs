@@ -90,9 +90,10 @@ public static class CanvasGameplayTemplate
         UIBuilder.Button(respawn.transform, "Respawn", "Respawn", new Vector2(160, 44), new Vector2(0, -30)).onClick.AddListener(hud.RespawnRequest);
         hud.respawnui = respawn.gameObject;
         respawn.gameObject.SetActive(false);
+        // The chat panel before the windows: they are drawn over it.
+        var chat = ChatDisplayTemplate.Add(root);
         hud.inventoryui = InventoryTemplate.Build(root, hud);
         PartyTemplate.Build(root, menu.transform, hud);
-        ChatDisplayTemplate.Add(root);
         hud.generalshopui = ShopTemplate.Build(root, hud);
         hud.craftingui = CraftingTemplate.Build(root, hud.ToggleCrafting);
         hud.skillbookui = SkillBookTemplate.Build(root, hud.ToggleSkillBook);
@@ -101,6 +102,11 @@ public static class CanvasGameplayTemplate
         hud.petui = PetPanelTemplate.Build(root, hud);
         hud.emoshorcutdisplay = EmoteShortcutTemplate.Build(root, hud);
         UIBuilder.Button(menu.transform, "SpiritButton", "Spirit", new Vector2(90, 32), new Vector2(-624, 0)).onClick.AddListener(hud.TogglePet);
+        menu.gameObject.AddComponent<MenuRowLayout>();
+        foreach (var window in new[] { hud.generalshopui, hud.craftingui, hud.skillbookui, hud.petui, chat.chatfullui })
+            window?.AddComponent<KeepOnScreen>();
+        // The full chat window, which Escape closes first, over every other.
+        chat.chatfullui?.transform.SetAsLastSibling();
         return canvas.gameObject;
     }
 

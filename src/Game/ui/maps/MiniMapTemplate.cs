@@ -16,7 +16,7 @@ namespace Game.ui.maps;
 /// </summary>
 public static class MiniMapTemplate
 {
-    public const string Name = "CanvasMiniMap";
+    public const string Name = "CanvasMiniMap", FrameName = "CanvasMiniMapFrame";
     public const int MiniMapTexture = 256, BigMapTexture = 512;
     public const float MiniMapHeight = 60f, BigMapHeight = 130f;
     public const float MiniMapSize = 180f, BigMapSize = 480f;
@@ -34,8 +34,10 @@ public static class MiniMapTemplate
     {
         var canvas = UIBuilder.Canvas(Name, CanvasLayer.Normal, sortingOrder: 25);
         var root = canvas.transform;
+        // The minimap stands under the HUD's windows, which would otherwise lose their corners to it; the big map and the settings stay over them.
+        var under = UIBuilder.Canvas(FrameName, CanvasLayer.Normal, sortingOrder: 15).transform;
 
-        var frame = UIBuilder.Panel(root, "MiniMap", Frame, new Vector2(MiniMapSize + 8, MiniMapSize + 84), new Vector2(-100, -62 - (MiniMapSize + 84) / 2));
+        var frame = UIBuilder.Panel(under, "MiniMap", Frame, new Vector2(MiniMapSize + 8, MiniMapSize + 84), new Vector2(-100, -62 - (MiniMapSize + 84) / 2));
         frame.rectTransform.anchorMin = frame.rectTransform.anchorMax = new Vector2(1f, 1f);
         var display = frame.gameObject.AddComponent<MiniMapDisplay>();
         var minicamera = MapCamera("MiniMapCamera", MiniMapHeight, 45f, MiniMapTexture);

@@ -11,6 +11,8 @@ public sealed class MusicManager : Behaviour
     public const float FadeInSeconds = 1.5f;
 
     public AudioSource? audiosrc;
+    /// <summary>The ears of the screens without a camera of their own; off while a scene's own listener is on.</summary>
+    public AudioListener? ears;
     public AudioClip? bgm1, bgm2;
     public float targetvolume = 1f;
     public float targetvolumezone = 1f;
@@ -69,6 +71,9 @@ public sealed class MusicManager : Behaviour
 
     protected override void Update()
     {
+        // A scene's own listener takes over from the ears; with none left they listen again.
+        if (ears is { enabled: true } && AudioListener.listening > 1) ears.enabled = false;
+        else if (ears is { enabled: false } && AudioListener.listening == 0) ears.enabled = true;
         if (audiosrc is null) return;
         if (startchangemusic)
         {
@@ -94,6 +99,7 @@ public sealed class MusicManager : Behaviour
         go.transform.SetParent(parent, false);
         go.AddComponent<AudioSource>().loop = true;
         var manager = go.AddComponent<MusicManager>();
+        manager.ears = go.AddComponent<AudioListener>();
         manager.bgm1 = SoundSynth.Bgm1();
         manager.bgm2 = SoundSynth.Bgm2();
         return manager;
