@@ -56,7 +56,7 @@ public partial class DatabaseManager
         ("uc", HandleCharSkillSlotData),
         ("usd", HandleUserSkillData),
         ("rgc", _ => shell?.LoadSceneCharacter()),
-        ("dlc", null),
+        ("dlc", null), // a deletion's answer: accepted, nothing to apply
         ("fc", HandleFameChatData),
         ("gc", HandleGoldChatData),
         ("sds", HandleDeadSurvivalData),

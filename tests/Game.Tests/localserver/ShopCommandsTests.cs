@@ -8,6 +8,7 @@ using LocalServer.Skills;
 using LocalServer.Storage;
 using LocalServer.World;
 using Net.Entities.Data;
+using static Game.Tests.session.ServerObjects;
 
 namespace Game.Tests.localserver;
 
@@ -52,13 +53,6 @@ public sealed class ShopCommandsTests : IDisposable
     {
         world.Dispose();
         server.Stop();
-    }
-
-    static SFSObject Ints(params (string key, int value)[] entries)
-    {
-        var o = SFSObject.NewInstance();
-        foreach (var (key, value) in entries) o.PutInt(key, value);
-        return o;
     }
 
     ShopOffer Offer(int itemid, int currency, int amount = 1) => shop.Catalogue.Offers.First(o => o.ItemId == itemid && o.Currency == currency && o.Amount == amount);

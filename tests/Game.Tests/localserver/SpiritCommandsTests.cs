@@ -9,6 +9,7 @@ using LocalServer.Storage;
 using LocalServer.World;
 using Net.Entities.Data;
 using Net.Util;
+using static Game.Tests.session.ServerObjects;
 
 namespace Game.Tests.localserver;
 
@@ -48,13 +49,6 @@ public sealed class SpiritCommandsTests : IDisposable
     ServerUser User(RoomClient client) => server.Invoke(() => server.Users.First(u => u.Id == client.Id));
 
     WorldPlayer Player(RoomClient client) => server.Invoke(() => world.PlayerOf(User(client))!);
-
-    static SFSObject Ints(params (string key, int value)[] entries)
-    {
-        var o = SFSObject.NewInstance();
-        foreach (var (key, value) in entries) o.PutInt(key, value);
-        return o;
-    }
 
     /// <summary>Ann started (her list arrives) and placed in the arena; Bob beside her.</summary>
     (RoomClient ann, RoomClient bob) Spawned()

@@ -9,6 +9,14 @@ internal static class ServerObjects
 {
     public static ISFSObject Wire(ISFSObject obj) => SFSObject.NewFromBinaryData(obj.ToBinary());
 
+    /// <summary>An object of int entries.</summary>
+    public static SFSObject Ints(params (string key, int value)[] entries)
+    {
+        var o = new SFSObject();
+        foreach (var (key, value) in entries) o.PutInt(key, value);
+        return o;
+    }
+
     public static SFSObject Player(int patk = 100, int matk = 50, int mechid = -1)
     {
         var o = new SFSObject();

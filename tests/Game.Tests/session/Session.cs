@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Game.session;
+using Game.session.records;
 using Game.startup;
 using LocalServer.Core;
 using LocalServer.Accounts;
@@ -54,6 +55,18 @@ public sealed class Session : IDisposable
         SceneManager.LoadScene(scene);
         Until($"scene {scene}", () => SceneManager.activeScene.name == scene);
         host.Step();
+    }
+
+    /// <summary>A session owner of the given nation, no connection, in a map scene that has started.</summary>
+    public DatabaseManager Offline(string scene, Races race = Races.Human)
+    {
+        SceneManager.LoadScene("Splash");
+        host.Step();
+        var owner = AddOwner();
+        owner.userdata.selectrace = race;
+        Load(scene);
+        host.Step(5);
+        return owner;
     }
 
     public DatabaseManager Owner => DatabaseManager.instance ?? throw new InvalidOperationException("no session owner");

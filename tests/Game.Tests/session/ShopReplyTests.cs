@@ -17,13 +17,6 @@ public sealed class ShopReplyTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    static SFSObject Ints(params (string key, int value)[] entries)
-    {
-        var o = new SFSObject();
-        foreach (var (key, value) in entries) o.PutInt(key, value);
-        return o;
-    }
-
     static SFSObject Stack(int id, int itemid, int amount) => Ints(("i", id), ("it", itemid), ("am", amount), ("ui", 3), ("sn", 0), ("SN", id - 1));
 
     static SFSObject Offer(int id, int itemid, int selltype, int category, int amount = 1) =>

@@ -30,24 +30,6 @@ public sealed class EventWindowTests : IDisposable
 
     public void Dispose() => session.Dispose();
 
-    DatabaseManager Offline(string scene, Races race = Races.Human)
-    {
-        SceneManager.LoadScene("Splash");
-        session.host.Step();
-        var owner = session.AddOwner();
-        owner.userdata.selectrace = race;
-        session.Load(scene);
-        session.host.Step(5);
-        return owner;
-    }
-
-    static SFSObject Ints(params (string key, int value)[] entries)
-    {
-        var o = new SFSObject();
-        foreach (var (key, value) in entries) o.PutInt(key, value);
-        return o;
-    }
-
     static EventDisplay Window => EventDisplay.instance!;
     static NationTowerDisplay Towers => NationTowerDisplay.instance!;
 
@@ -95,7 +77,7 @@ public sealed class EventWindowTests : IDisposable
     [Fact]
     public void Ev_appends_an_unknown_event_and_updates_a_known_one_in_place_and_the_rows_and_badge_follow()
     {
-        var owner = Offline(CanvasManager.SceneCity);
+        var owner = session.Offline(CanvasManager.SceneCity);
         var count = owner.dataevents.dbevents.Count;
         Assert.False(Window.EventIconActivateUI!.activeSelf);
 
@@ -119,7 +101,7 @@ public sealed class EventWindowTests : IDisposable
     [Fact]
     public void EV_updates_every_event_and_rebuilds_the_list_with_one_row_per_event()
     {
-        var owner = Offline(CanvasManager.SceneCity);
+        var owner = session.Offline(CanvasManager.SceneCity);
         owner.Dispatch("EV", Wire(Events(Event(2, GameEventState.Start), Event(3, GameEventState.Prepare, name: "Survival"), Event(10, GameEventState.None, name: "New"))));
         session.host.Step(2);
 
@@ -139,7 +121,7 @@ public sealed class EventWindowTests : IDisposable
     [InlineData(GameEventState.Start, -100, -30, "End In 00:00:00", false)]
     public void The_registration_panel_counts_to_the_start_or_the_end_and_stops_at_zero(GameEventState state, double start, double end, string shown, bool startshown)
     {
-        var owner = Offline(CanvasManager.SceneCity);
+        var owner = session.Offline(CanvasManager.SceneCity);
         var now = owner.servermstime / 1000;
         var row = new GameEvent { eventid = 2, eventname = "Nation War", eventenable = true, eventState = state, nextsec = now + start, nextendsec = now + end };
         Window.ShowEvent();
@@ -160,7 +142,7 @@ public sealed class EventWindowTests : IDisposable
     [Fact]
     public void A_remaining_fraction_steps_below_zero_once_and_the_text_stays_at_zero()
     {
-        Offline(CanvasManager.SceneCity);
+        session.Offline(CanvasManager.SceneCity);
         var panel = Window.eventregisterui!;
         Window.ShowEvent();
         Window.ShowRegisterEvent(new GameEvent { eventid = 2, eventState = GameEventState.Start });
@@ -184,7 +166,7 @@ public sealed class EventWindowTests : IDisposable
     [Fact]
     public void Event_1_offers_only_the_close_button_and_other_events_yes_and_no()
     {
-        var owner = Offline(CanvasManager.SceneCity);
+        var owner = session.Offline(CanvasManager.SceneCity);
         var panel = Window.eventregisterui!;
         Window.ShowRegisterEvent(owner.FindGameEvent(1)!);
         Assert.Equal((true, false, false), (panel.btnclose!.gameObject.activeSelf, panel.btnyes!.gameObject.activeSelf, panel.btnno!.gameObject.activeSelf));
@@ -244,7 +226,7 @@ public sealed class EventWindowTests : IDisposable
     [Fact]
     public void Ec_calls_the_player_only_to_a_started_event_and_an_ev_that_ends_the_start_hides_the_call()
     {
-        var owner = Offline(CanvasManager.SceneCity);
+        var owner = session.Offline(CanvasManager.SceneCity);
         owner.Dispatch("ev", Wire(Event(3, GameEventState.Prepare, name: "Survival")));
         owner.Dispatch("ec", Wire(Ints(("i", 3))));
         owner.Dispatch("ec", Wire(Ints(("i", 77))));
@@ -264,7 +246,7 @@ public sealed class EventWindowTests : IDisposable
     [Fact]
     public void A_second_nation_war_call_restarts_the_banners_30_seconds()
     {
-        var owner = Offline(CanvasManager.SceneCity);
+        var owner = session.Offline(CanvasManager.SceneCity);
         owner.Dispatch("nw", Wire(new SFSObject()));
         session.host.RunSeconds(20);
         owner.Dispatch("nw", Wire(new SFSObject()));
@@ -279,7 +261,7 @@ public sealed class EventWindowTests : IDisposable
     [InlineData("sws")]
     public void The_survival_result_shows_the_place_and_the_number_of_players(string cmd)
     {
-        var owner = Offline(CanvasManager.SceneSurvival);
+        var owner = session.Offline(CanvasManager.SceneSurvival);
         owner.Dispatch(cmd, Wire(Ints(("rank", 3), ("total", 20))));
         Assert.True(Window.finishsurvivalui!.activeSelf);
         Assert.Equal(("3", "/ 20"), (Window.txtsurvivalrank!.text, Window.txttotalsurvivalplayer!.text));
@@ -288,7 +270,7 @@ public sealed class EventWindowTests : IDisposable
     [Fact]
     public void The_rankings_replace_their_lists_in_reply_order_and_every_guild_row_is_the_placeholder()
     {
-        var owner = Offline(CanvasManager.SceneCity);
+        var owner = session.Offline(CanvasManager.SceneCity);
         SFSObject Row(string nick, int race, string key, int value)
         {
             var o = new SFSObject();
@@ -317,7 +299,7 @@ public sealed class EventWindowTests : IDisposable
     [Fact]
     public void Td_updates_the_first_tower_its_row_model_and_entity_and_another_nation_shows_the_enemy_colours()
     {
-        var owner = Offline(CanvasManager.SceneArena, Races.Akhan);
+        var owner = session.Offline(CanvasManager.SceneArena, Races.Akhan);
         owner.Dispatch("td", Wire(Tower(1, 750, race: 1, max: 1000)));
         session.host.Step();
 
@@ -344,7 +326,7 @@ public sealed class EventWindowTests : IDisposable
     [Fact]
     public void Tda_shows_the_panel_and_the_tower_labels_only_during_a_war_and_sets_the_war_clock()
     {
-        var owner = Offline(CanvasManager.SceneArena);
+        var owner = session.Offline(CanvasManager.SceneArena);
         var labels = Towers.towerdatalist.Select(t => t.nationtowermodel!.towerhud!.gameObject).ToList();
         Assert.Equal(3, labels.Count);
         Assert.All(labels, l => Assert.False(l.activeSelf));
@@ -368,7 +350,7 @@ public sealed class EventWindowTests : IDisposable
     [InlineData(20f, 0)]
     public void A_tower_hit_shows_its_number_only_to_a_player_nearer_than_20(float distance, int numbers)
     {
-        var owner = Offline(CanvasManager.SceneArena);
+        var owner = session.Offline(CanvasManager.SceneArena);
         var at = Towers.towerdatalist[0].networktrans!.transform.position;
         owner.player!.GetComponent<Engine.Physics.Rigidbody>()!.isKinematic = true;
         owner.player.transform.position = at + new Vector3(distance, 0, 0);
@@ -379,7 +361,7 @@ public sealed class EventWindowTests : IDisposable
     [Fact]
     public void A_tda_entry_out_of_range_or_a_hit_without_a_local_player_leaves_the_other_entries_applied()
     {
-        var owner = Offline(CanvasManager.SceneArena);
+        var owner = session.Offline(CanvasManager.SceneArena);
         Object.DestroyImmediate(owner.player!);
         var first = Towers.towerdatalist[0].curhp;
         owner.Dispatch("tda", Wire(All(null, null, Tower(0, 1), Tower(4, 1), Tower(2, 500, damage: 50), new SFSObject(), Tower(3, 400, race: 7))));
@@ -397,7 +379,7 @@ public sealed class EventWindowTests : IDisposable
     [Fact]
     public void Tower_replies_outside_the_nation_war_map_are_dropped()
     {
-        var owner = Offline(CanvasManager.SceneCity);
+        var owner = session.Offline(CanvasManager.SceneCity);
         owner.Dispatch("tda", Wire(All(true, 5, Tower(1, 5))));
         owner.Dispatch("td", Wire(Tower(1, 5)));
         Assert.False(owner.isnationwar);
@@ -407,7 +389,7 @@ public sealed class EventWindowTests : IDisposable
     [Fact]
     public void Escape_closes_the_registration_panel_then_the_event_list()
     {
-        var owner = Offline(CanvasManager.SceneCity);
+        var owner = session.Offline(CanvasManager.SceneCity);
         Window.ShowEvent();
         Window.ShowRegisterEvent(owner.FindGameEvent(2)!);
         session.host.Tap(KeyCode.Escape);

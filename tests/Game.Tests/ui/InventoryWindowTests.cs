@@ -40,13 +40,6 @@ public sealed class InventoryWindowTests : IDisposable
         f.db.maxinventoryslot = max;
     }
 
-    static SFSObject Ints(params (string key, int value)[] entries)
-    {
-        var o = new SFSObject();
-        foreach (var (key, value) in entries) o.PutInt(key, value);
-        return o;
-    }
-
     void Open()
     {
         hud.OpenInventory(true);

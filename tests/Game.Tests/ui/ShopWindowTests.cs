@@ -30,13 +30,6 @@ public sealed class ShopWindowTests : IDisposable
 
     ItemShopDisplay Shop => ItemShopDisplay.instance!;
 
-    static SFSObject Ints(params (string key, int value)[] entries)
-    {
-        var o = new SFSObject();
-        foreach (var (key, value) in entries) o.PutInt(key, value);
-        return o;
-    }
-
     void Hold(int max, params (int itemid, int amount)[] stacks)
     {
         f.db.dbitemsinventory.Clear();

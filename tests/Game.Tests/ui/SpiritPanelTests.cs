@@ -308,10 +308,4 @@ public sealed class SpiritPanelTests : IDisposable
         public int GetHashCode((string, float) v) => 0;
     }
 
-    static SFSObject Ints(params (string key, int value)[] entries)
-    {
-        var o = new SFSObject();
-        foreach (var (key, value) in entries) o.PutInt(key, value);
-        return o;
-    }
 }

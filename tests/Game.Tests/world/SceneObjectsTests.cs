@@ -30,17 +30,6 @@ public sealed class SceneObjectsTests : IDisposable
 
     public void Dispose() => session.Dispose();
 
-    DatabaseManager Offline(string scene, Races race = Races.Human)
-    {
-        SceneManager.LoadScene("Splash");
-        session.host.Step();
-        var owner = session.AddOwner();
-        owner.userdata.selectrace = race;
-        session.Load(scene);
-        session.host.Step(5);
-        return owner;
-    }
-
     static SFSObject Circle(float rr, float tr, float x, float z)
     {
         var o = new SFSObject();
@@ -67,7 +56,7 @@ public sealed class SceneObjectsTests : IDisposable
     [Fact]
     public void Ss_places_the_zone_at_once_and_a_following_sr_shrinks_the_red_circle_at_20_a_second_while_the_centre_eases()
     {
-        var owner = Offline(CanvasManager.SceneSurvival);
+        var owner = session.Offline(CanvasManager.SceneSurvival);
         var height = Zone.transform.position.Y;
         owner.Dispatch("ss", Wire(Spawn(Circle(300, 200, 100, 50), 90, 40)));
         session.host.Step();
@@ -94,7 +83,7 @@ public sealed class SceneObjectsTests : IDisposable
     [Fact]
     public void Nx_announces_the_next_circle_and_the_red_one_stays_where_it_is()
     {
-        var owner = Offline(CanvasManager.SceneSurvival);
+        var owner = session.Offline(CanvasManager.SceneSurvival);
         owner.Dispatch("ss", Wire(Spawn(Circle(300, 200, 0, 0), 0, 0)));
         owner.Dispatch("nx", Wire(Circle(300, 120, -30, 25)));
         session.host.RunSeconds(1f);
@@ -110,7 +99,7 @@ public sealed class SceneObjectsTests : IDisposable
     [InlineData(151f, true)]
     public void The_smoke_shows_within_a_second_exactly_while_the_player_stands_outside_the_red_circle(float away, bool smoke)
     {
-        var owner = Offline(CanvasManager.SceneSurvival);
+        var owner = session.Offline(CanvasManager.SceneSurvival);
         var at = owner.player!.transform.position;
         owner.Dispatch("ss", Wire(Spawn(Circle(300, 300, at.X + away, at.Z), at.X + away, at.Z)));
         session.host.RunSeconds(1.1f);
@@ -120,9 +109,9 @@ public sealed class SceneObjectsTests : IDisposable
     [Fact]
     public void A_zone_reply_without_a_survival_map_is_logged_and_the_zone_of_a_map_left_is_gone()
     {
-        Offline(CanvasManager.SceneSurvival);
+        session.Offline(CanvasManager.SceneSurvival);
         Assert.NotNull(NetworkSurvivalZone.instance);
-        var owner = Offline(CanvasManager.SceneCity);
+        var owner = session.Offline(CanvasManager.SceneCity);
         Assert.Null(NetworkSurvivalZone.instance);
 
         owner.Dispatch("sr", Wire(Circle(200, 150, 80, 50)));
@@ -147,7 +136,7 @@ public sealed class SceneObjectsTests : IDisposable
     [InlineData(10, 100, false, 1f)]
     public void A_tower_shows_its_damage_stage_by_hp_during_a_nation_war_and_stage_1_outside_one(int hp, int max, bool war, float stage)
     {
-        var owner = Offline(CanvasManager.SceneArena);
+        var owner = session.Offline(CanvasManager.SceneArena);
         owner.isnationwar = war;
         var tower = Tower(2);
         tower.RefreshTower(new NationTowerData { curhp = hp, maxhp = max, winrace = 1 });
@@ -164,7 +153,7 @@ public sealed class SceneObjectsTests : IDisposable
     [Fact]
     public void A_refresh_shows_the_holders_body_and_the_label_its_name_and_hp_and_the_next_holder_switches_them()
     {
-        var owner = Offline(CanvasManager.SceneArena);
+        var owner = session.Offline(CanvasManager.SceneArena);
         var tower = Tower(1);
         Assert.True(tower.racetowers[0].activeSelf);
         tower.SetupTower();
@@ -184,7 +173,7 @@ public sealed class SceneObjectsTests : IDisposable
     [Fact]
     public void A_holder_outside_the_three_nations_shows_no_body_and_keeps_the_name()
     {
-        Offline(CanvasManager.SceneArena);
+        session.Offline(CanvasManager.SceneArena);
         var tower = Tower(3);
         tower.SetupTower();
         tower.RefreshTower(new NationTowerData { curhp = 100, maxhp = 100, winrace = 2 });
@@ -203,7 +192,7 @@ public sealed class SceneObjectsTests : IDisposable
     [InlineData(Races.Neo)]
     public void The_arena_shows_every_nations_barrier_but_the_players_own(Races race)
     {
-        Offline(CanvasManager.SceneArena, race);
+        session.Offline(CanvasManager.SceneArena, race);
         var box = Object.FindObjectsByType<ArenaBox>().Single();
         Assert.Equal(Enumerable.Range(0, 3).Select(i => i != (int)race), box.racesbox.Select(b => b!.activeSelf));
     }
@@ -211,7 +200,7 @@ public sealed class SceneObjectsTests : IDisposable
     [Fact]
     public void Entering_a_teleport_pad_shows_only_its_own_button_and_leaving_it_hides_the_panel()
     {
-        var owner = Offline(CanvasManager.SceneCity);
+        var owner = session.Offline(CanvasManager.SceneCity);
         var pads = Object.FindObjectsByType<TeleportTrigger>();
         Assert.Equal(2, pads.Count);
         var panel = pads[0].teleportui!;
@@ -237,7 +226,7 @@ public sealed class SceneObjectsTests : IDisposable
     [Fact]
     public void A_teleport_button_asks_the_server_for_its_map()
     {
-        var owner = Offline(CanvasManager.SceneCity);
+        var owner = session.Offline(CanvasManager.SceneCity);
         var pad = Object.FindObjectsByType<TeleportTrigger>().First();
         Stand(owner, pad.transform.position);
         var rect = pad.btnteleport!.GetComponent<RectTransform>()!.GetScreenRect();
@@ -249,7 +238,7 @@ public sealed class SceneObjectsTests : IDisposable
     [Fact]
     public void A_spinner_turns_100_degrees_a_second_about_the_vertical_without_wrapping()
     {
-        Offline(CanvasManager.SceneCity);
+        session.Offline(CanvasManager.SceneCity);
         var spinner = new GameObject("Spinner");
         spinner.transform.rotation = Rotations.Euler(0, 30, 0);
         var rotate = spinner.AddComponent<Rotate>();
@@ -264,7 +253,7 @@ public sealed class SceneObjectsTests : IDisposable
     [Fact]
     public void The_zone_beacon_keeps_to_the_ground_as_the_centre_moves_over_the_hills()
     {
-        var owner = Offline(CanvasManager.SceneSurvival);
+        var owner = session.Offline(CanvasManager.SceneSurvival);
         owner.Dispatch("ss", Wire(Spawn(Circle(100, 100, 60, -55), 60, -55)));
         session.host.Step(2);
         var beacon = Zone.GetComponentInChildren<FollowTerrain>()!.transform.position;
