@@ -42,7 +42,7 @@ public sealed class Animator : Behaviour
     // The controller's parameters in its order; names are resolved to places once, by the controller.
     Value?[] values = [];
     readonly List<LayerState> layerStates = new();
-    readonly HashSet<string> reportedMissing = new();
+    HashSet<string>? reportedMissing;
 
     public Avatar? avatar;
     /// <summary>False on a body whose events nobody receives by design (an NPC's footsteps): a missing receiver is then a debug line.</summary>
@@ -179,7 +179,12 @@ public sealed class Animator : Behaviour
     }
 
     protected internal override void OnEnable() => enabledAnimators.Add(this);
-    protected internal override void OnDisable() => enabledAnimators.Remove(this);
+    // Searched from the end: the animator most often taken out is a body's, just added and handed to its root.
+    protected internal override void OnDisable()
+    {
+        var at = enabledAnimators.LastIndexOf(this);
+        if (at >= 0) enabledAnimators.RemoveAt(at);
+    }
 
     internal static void UpdateAll()
     {
@@ -302,7 +307,7 @@ public sealed class Animator : Behaviour
             try { call(b); }
             catch (Exception e) { Log.Exception(e, $"animation event {functionName} on '{gameObject.name}'"); }
         }
-        if (called || !reportedMissing.Add(functionName)) return;
+        if (called || !(reportedMissing ??= new()).Add(functionName)) return;
         if (warnMissingReceiver) Log.Warning($"animation event '{functionName}' has no receiver on '{gameObject.name}'");
         else Log.Debug($"animation event '{functionName}' has no receiver on '{gameObject.name}'");
     }

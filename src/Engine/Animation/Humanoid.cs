@@ -86,6 +86,8 @@ public static class Humanoid
     static readonly (int bone, PrimitiveType shape, Vector3 at, Vector3 size)[][] ArmourPieces = Array.ConvertAll(ArmourParts,
         part => Armour.Where(p => p.part == part).Select(p => (BoneIndex(p.bone), p.shape, p.at, p.size)).ToArray());
 
+    static readonly int[] JointBones = Array.ConvertAll(HumanoidPose.Joints, BoneIndex);
+
     static int BoneIndex(string name) => Array.FindIndex(Bones, b => b.name == name);
 
     public static GameObject Build(string name = "Humanoid", AnimatorController? controller = null, Color? skin = null, Color? armour = null)
@@ -117,7 +119,9 @@ public static class Humanoid
         }
 
         root.AddComponent(new Animator { runtimeAnimatorController = controller, avatar = new Avatar($"{name}Avatar") });
-        root.AddComponent<HumanoidPose>();
+        var pose = root.AddComponent<HumanoidPose>();
+        for (var i = 0; i < JointBones.Length; i++) pose.joints[i] = bones[JointBones[i]];
+        pose.jointsBound = true;
         return root;
     }
 }
