@@ -139,7 +139,8 @@ public sealed class HumanoidPose : Behaviour
         poses.ToDictionary(p => Animator.StringToHash(p.Key), p => (p.Key, p.Value));
 
     internal readonly Transform?[] joints = new Transform?[Joints.Length];
-    readonly Pose pose = new();
+    // Made afresh for each body in its late update: one for every body.
+    static readonly Pose pose = new();
     Animator? animator;
     Vector3 hipsRest;
     // The known states of the layers of the body being posed, in layer order: one buffer for every body.
