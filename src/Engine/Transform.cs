@@ -249,7 +249,8 @@ public sealed class Transform : Component
             return;
         }
         var list = parentTransform.children;
-        list.Remove(this);
+        // Searched from the end, where a child just given to its parent is.
+        list.RemoveAt(list.LastIndexOf(this));
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
