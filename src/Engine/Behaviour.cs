@@ -13,7 +13,8 @@ public abstract class Behaviour : Component
     internal bool awoken;
     internal bool started;
     internal bool enabledCalled;
-    readonly List<Coroutine> invokes = new();
+    // Made at the first invoke: most behaviours never invoke.
+    List<Coroutine>? invokes;
 
     public bool enabled
     {
@@ -63,17 +64,19 @@ public abstract class Behaviour : Component
     // Finished calls are dropped here, so a behaviour that invokes again and again does not pile them up.
     void Track(Coroutine call)
     {
+        invokes ??= new();
         invokes.RemoveAll(c => c.isDone);
         invokes.Add(call);
     }
 
     public void CancelInvoke()
     {
+        if (invokes is null) return;
         foreach (var c in invokes) c.Stop();
         invokes.Clear();
     }
 
-    public bool IsInvoking() => invokes.Any(c => !c.isDone);
+    public bool IsInvoking() => invokes?.Any(c => !c.isDone) == true;
 
     static IEnumerator Repeat(Action action, float delay, float rate)
     {

@@ -13,7 +13,8 @@ public sealed class GameObject : Object
     /// <summary>The template this object was built from, if any.</summary>
     public Template? template { get; internal set; }
 
-    internal readonly List<Component> components = new();
+    // Most objects hold their transform and at most one more component.
+    internal readonly List<Component> components = new(2);
     bool active = true;
 
     public GameObject(string name = "GameObject") : this(name, null) { }

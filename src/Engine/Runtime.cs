@@ -1,3 +1,4 @@
+using System.Buffers;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
@@ -33,7 +34,9 @@ public static class Runtime
     static readonly List<Behaviour> starting = new();
     static readonly List<Object> destroyQueue = new();
     static readonly List<(Object obj, double at)> delayedDestroys = new();
-    static readonly List<Component> deferred = new();
+    static List<Component> deferred = new();
+    // Emptied lists of deferred components: a build inside a wake gathers in one of its own.
+    static readonly Stack<List<Component>> spareDeferred = new();
     static int deferDepth;
     static double fixedAccumulator;
 
@@ -126,9 +129,11 @@ public static class Runtime
     internal static void EndDeferredAwake()
     {
         if (--deferDepth > 0) return;
-        var list = deferred.ToArray();
-        deferred.Clear();
-        foreach (var c in list) Attach(c);
+        var list = deferred;
+        deferred = spareDeferred.Count > 0 ? spareDeferred.Pop() : new();
+        for (var i = 0; i < list.Count; i++) Attach(list[i]);
+        list.Clear();
+        spareDeferred.Push(list);
     }
 
     /// <summary>
@@ -204,8 +209,11 @@ public static class Runtime
 
     internal static void HierarchyActiveChanged(GameObject go, bool active)
     {
-        foreach (var c in go.components.ToArray())
+        // Snapshots from a pool: callbacks may add or remove components and children.
+        var components = Snapshot(go.components, out var count);
+        for (var i = 0; i < count; i++)
         {
+            var c = components[i];
             if (c.isDestroyed) continue;
             if (active) NoteFindable(c);
             if (c is Behaviour b)
@@ -220,8 +228,20 @@ public static class Runtime
             }
             else c.OnHierarchyActiveChanged(active);
         }
-        foreach (var child in go.transform.children.ToArray())
-            if (child.gameObject.activeSelf) HierarchyActiveChanged(child.gameObject, active);
+        ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        if (go.transform.childCount == 0) return;
+        var children = Snapshot(go.transform.children, out count);
+        for (var i = 0; i < count; i++)
+            if (children[i].gameObject.activeSelf) HierarchyActiveChanged(children[i].gameObject, active);
+        ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+    }
+
+    static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
     }
 
     static void RunStarts()

@@ -9,7 +9,9 @@ namespace Engine;
 public sealed class Transform : Component
 {
     Transform? parentTransform;
-    internal readonly List<Transform> children = new();
+    // Most transforms never get a child: they share one empty list until the first one comes (see Adopt).
+    internal List<Transform> children = NoChildren;
+    static readonly List<Transform> NoChildren = new(0);
 
     Vector3 position_ = Vector3.Zero;
     Quaternion rotation_ = Quaternion.Identity;
@@ -190,7 +192,7 @@ public sealed class Transform : Component
         MarkDirty();
         if (newParent is not null)
         {
-            newParent.children.Add(this);
+            newParent.Adopt(this);
             SetSceneRecursive(newParent.gameObject.scene);
         }
         else gameObject.scene.roots.Add(gameObject);
@@ -207,11 +209,17 @@ public sealed class Transform : Component
         if (wasActive != nowActive) Runtime.HierarchyActiveChanged(gameObject, nowActive);
     }
 
+    void Adopt(Transform child)
+    {
+        if (children == NoChildren) children = new List<Transform>();
+        children.Add(child);
+    }
+
     /// <summary>The first parent of a new object, which holds nothing yet and is in no list of roots.</summary>
     internal void AttachNew(Transform newParent)
     {
         parentTransform = newParent;
-        newParent.children.Add(this);
+        newParent.Adopt(this);
         gameObject.scene = newParent.gameObject.scene;
     }
 
@@ -241,7 +249,8 @@ public sealed class Transform : Component
             return;
         }
         var list = parentTransform.children;
-        list.Remove(this);
+        // Searched from the end, where a child just given to its parent is.
+        list.RemoveAt(list.LastIndexOf(this));
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
@@ -254,10 +263,17 @@ public sealed class Transform : Component
         var t = this;
         foreach (var part in path.Split('/'))
         {
-            t = t.children.FirstOrDefault(c => c.gameObject.name == part && !c.isDestroyed);
+            t = t.Child(part);
             if (t is null) return null;
         }
         return t;
+    }
+
+    Transform? Child(string childName)
+    {
+        foreach (var c in children)
+            if (c.gameObject.name == childName && !c.isDestroyed) return c;
+        return null;
     }
 
     /// <summary>Depth-first search of the whole subtree (this included) by name.</summary>

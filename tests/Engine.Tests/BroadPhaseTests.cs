@@ -111,4 +111,21 @@ public class BroadPhaseTests
         host.Step(3);
         Assert.Equal(["Enter A", "Enter B", "Enter C", "Enter D"], log.seen.Take(4));
     }
+
+    [Fact]
+    public void Colliders_made_at_the_origin_and_placed_before_any_query_are_found_only_at_their_places()
+    {
+        HeadlessHost.Create();
+        var crates = Enumerable.Range(0, 20).Select(i => Box("Crate" + i, Vector3.Zero, Vector3.One)).ToArray();
+        for (var i = 0; i < crates.Length; i++) crates[i].transform.position = new Vector3(10 * i + 10, 0, 0);
+        var gone = Box("Gone", Vector3.Zero, Vector3.One);
+        gone.SetActive(false);
+        var back = Box("Back", new Vector3(0, 0, 30), Vector3.One);
+        back.SetActive(false);
+        back.SetActive(true);
+
+        Assert.Null(Down(0, 0));
+        Assert.Equal(crates.Select(c => c.name), crates.Select((_, i) => Down(10 * i + 10, 0)));
+        Assert.Equal("Back", Down(0, 30));
+    }
 }

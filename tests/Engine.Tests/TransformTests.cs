@@ -51,6 +51,22 @@ public class TransformTests
         Assert.Null(root.GetComponentInChildren<Recorder>());
     }
 
+    [Fact]
+    public void A_child_given_to_one_leaf_is_under_that_leaf_alone()
+    {
+        HeadlessHost.Create();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var made = new GameObject("made", a.transform);
+        var moved = new GameObject("moved");
+        moved.transform.SetParent(b.transform);
+
+        Assert.Equal((1, 1), (a.transform.childCount, b.transform.childCount));
+        Assert.Same(made.transform, a.transform.GetChild(0));
+        Assert.Same(moved.transform, b.transform.GetChild(0));
+        Assert.Equal(0, made.transform.childCount + moved.transform.childCount);
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 0)]

@@ -15,9 +15,10 @@ public sealed class Animator : Behaviour
     static readonly Dictionary<(Type, string), Action<Behaviour>?> receivers = new();
     static readonly MethodInfo openCall = typeof(Animator).GetMethod(nameof(OpenCall), BindingFlags.Static | BindingFlags.NonPublic)!;
 
-    sealed class Value
+    // Held in place in the animator's array: one object fewer per parameter of every body.
+    struct Value
     {
-        public required AnimatorControllerParameter parameter;
+        public AnimatorControllerParameter parameter;
         public float f;
         public int i;
         public bool b;
@@ -40,9 +41,9 @@ public sealed class Animator : Behaviour
 
     AnimatorController? controller;
     // The controller's parameters in its order; names are resolved to places once, by the controller.
-    Value?[] values = [];
+    Value[] values = [];
     readonly List<LayerState> layerStates = new();
-    readonly HashSet<string> reportedMissing = new();
+    HashSet<string>? reportedMissing;
 
     public Avatar? avatar;
     /// <summary>False on a body whose events nobody receives by design (an NPC's footsteps): a missing receiver is then a debug line.</summary>
@@ -61,7 +62,7 @@ public sealed class Animator : Behaviour
             values = [];
             layerStates.Clear();
             if (value is null) return;
-            values = new Value?[value.parameters.Count];
+            values = new Value[value.parameters.Count];
             for (var k = 0; k < values.Length; k++)
             {
                 var p = value.parameters[k];
@@ -92,12 +93,14 @@ public sealed class Animator : Behaviour
     public AnimatorControllerParameter[] parameters => controller?.parameters.ToArray() ?? [];
 
     public float GetFloat(string name) => GetFloat(StringToHash(name));
-    public float GetFloat(int id) => Find(id, AnimatorControllerParameterType.Float)?.f ?? 0f;
+    public float GetFloat(int id) => Find(id, AnimatorControllerParameterType.Float) is var k and >= 0 ? values[k].f : 0f;
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
 
     public void SetFloat(int id, float value)
     {
-        if (Find(id, AnimatorControllerParameterType.Float) is { } v && (v.f != value || v.velocity != 0f))
+        if (Find(id, AnimatorControllerParameterType.Float) is not (var k and >= 0)) return;
+        ref var v = ref values[k];
+        if (v.f != value || v.velocity != 0f)
         {
             v.f = value;
             v.velocity = 0f;
@@ -110,7 +113,8 @@ public sealed class Animator : Behaviour
     /// <summary>Moves the float toward <paramref name="value"/> as a spring that takes about <paramref name="dampTime"/> seconds.</summary>
     public void SetFloat(int id, float value, float dampTime, float deltaTime)
     {
-        if (Find(id, AnimatorControllerParameterType.Float) is not { } v) return;
+        if (Find(id, AnimatorControllerParameterType.Float) is not (var k and >= 0)) return;
+        ref var v = ref values[k];
         if (dampTime <= 0f) SetFloat(id, value);
         else if (deltaTime > 0f)
         {
@@ -121,53 +125,54 @@ public sealed class Animator : Behaviour
     }
 
     public int GetInteger(string name) => GetInteger(StringToHash(name));
-    public int GetInteger(int id) => Find(id, AnimatorControllerParameterType.Int)?.i ?? 0;
+    public int GetInteger(int id) => Find(id, AnimatorControllerParameterType.Int) is var k and >= 0 ? values[k].i : 0;
     public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value);
 
     public void SetInteger(int id, int value)
     {
-        if (Find(id, AnimatorControllerParameterType.Int) is { } v && v.i != value)
+        if (Find(id, AnimatorControllerParameterType.Int) is var k and >= 0 && values[k].i != value)
         {
-            v.i = value;
+            values[k].i = value;
             changes++;
         }
     }
 
     public bool GetBool(string name) => GetBool(StringToHash(name));
-    public bool GetBool(int id) => Find(id, AnimatorControllerParameterType.Bool)?.b ?? false;
+    public bool GetBool(int id) => Find(id, AnimatorControllerParameterType.Bool) is var k and >= 0 && values[k].b;
     public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
 
     public void SetBool(int id, bool value)
     {
-        if (Find(id, AnimatorControllerParameterType.Bool) is { } v) Flag(v, value);
+        if (Find(id, AnimatorControllerParameterType.Bool) is var k and >= 0) Flag(ref values[k], value);
     }
 
     public void SetTrigger(string name) => SetTrigger(StringToHash(name));
 
     public void SetTrigger(int id)
     {
-        if (Find(id, AnimatorControllerParameterType.Trigger) is { } v) Flag(v, true);
+        if (Find(id, AnimatorControllerParameterType.Trigger) is var k and >= 0) Flag(ref values[k], true);
     }
 
     public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
 
     public void ResetTrigger(int id)
     {
-        if (Find(id, AnimatorControllerParameterType.Trigger) is { } v) Flag(v, false);
+        if (Find(id, AnimatorControllerParameterType.Trigger) is var k and >= 0) Flag(ref values[k], false);
     }
 
-    void Flag(Value v, bool value)
+    void Flag(ref Value v, bool value)
     {
         if (v.b == value) return;
         v.b = value;
         changes++;
     }
 
-    Value? Find(int id, AnimatorControllerParameterType type) =>
-        At(controller?.SlotOf(id) ?? -1) is { } v && v.parameter.type == type ? v : null;
+    /// <summary>The slot of the parameter if it is of that kind, else -1.</summary>
+    int Find(int id, AnimatorControllerParameterType type) =>
+        At(controller?.SlotOf(id) ?? -1) is var k and >= 0 && values[k].parameter.type == type ? k : -1;
 
-    /// <summary>The value at a slot of the controller's parameters; none for a parameter added after the controller was set.</summary>
-    Value? At(int slot) => slot >= 0 && slot < values.Length ? values[slot] : null;
+    /// <summary>The slot if it holds a value; -1 for a parameter added after the controller was set.</summary>
+    int At(int slot) => slot >= 0 && slot < values.Length ? slot : -1;
 
     /// <summary>The current state of a layer; an unknown layer reads as no state (all hashes 0).</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
@@ -179,7 +184,12 @@ public sealed class Animator : Behaviour
     }
 
     protected internal override void OnEnable() => enabledAnimators.Add(this);
-    protected internal override void OnDisable() => enabledAnimators.Remove(this);
+    // Searched from the end: the animator most often taken out is a body's, just added and handed to its root.
+    protected internal override void OnDisable()
+    {
+        var at = enabledAnimators.LastIndexOf(this);
+        if (at >= 0) enabledAnimators.RemoveAt(at);
+    }
 
     internal static void UpdateAll()
     {
@@ -264,7 +274,8 @@ public sealed class Animator : Behaviour
         for (var k = 0; k < slots.Length; k++)
         {
             var c = t.conditions[k];
-            if (At(slots[k]) is not { } v) return false;
+            if (At(slots[k]) is not (var at and >= 0)) return false;
+            ref var v = ref values[at];
             var number = v.parameter.type == AnimatorControllerParameterType.Int ? v.i : v.f;
             var holds = c.mode switch
             {
@@ -284,7 +295,7 @@ public sealed class Animator : Behaviour
     {
         var slots = t.Slots(controller!);
         for (var k = 0; k < slots.Length; k++)
-            if (At(slots[k]) is { } v && v.parameter.type == AnimatorControllerParameterType.Trigger) Flag(v, false);
+            if (At(slots[k]) is var at and >= 0 && values[at].parameter.type == AnimatorControllerParameterType.Trigger) Flag(ref values[at], false);
         return t.destination;
     }
 
@@ -302,7 +313,7 @@ public sealed class Animator : Behaviour
             try { call(b); }
             catch (Exception e) { Log.Exception(e, $"animation event {functionName} on '{gameObject.name}'"); }
         }
-        if (called || !reportedMissing.Add(functionName)) return;
+        if (called || !(reportedMissing ??= new()).Add(functionName)) return;
         if (warnMissingReceiver) Log.Warning($"animation event '{functionName}' has no receiver on '{gameObject.name}'");
         else Log.Debug($"animation event '{functionName}' has no receiver on '{gameObject.name}'");
     }

@@ -79,36 +79,49 @@ public static class Humanoid
     public static readonly Color DefaultSkin = new(0.93f, 0.76f, 0.62f);
     public static readonly Color DefaultArmour = new(0.35f, 0.4f, 0.6f);
 
+    // The tables resolved once: each bone's parent by place (-1 for the root), each skin piece's bone and name, and
+    // each armour part's pieces with their bones.
+    static readonly int[] BoneParents = Array.ConvertAll(Bones, b => b.parent == "" ? -1 : Array.FindIndex(Bones, p => p.name == b.parent));
+    static readonly (int bone, string name)[] SkinBones = Array.ConvertAll(Skin, p => (BoneIndex(p.bone), p.bone + "Skin"));
+    static readonly (int bone, PrimitiveType shape, Vector3 at, Vector3 size)[][] ArmourPieces = Array.ConvertAll(ArmourParts,
+        part => Armour.Where(p => p.part == part).Select(p => (BoneIndex(p.bone), p.shape, p.at, p.size)).ToArray());
+
+    static readonly int[] JointBones = Array.ConvertAll(HumanoidPose.Joints, BoneIndex);
+
+    static int BoneIndex(string name) => Array.FindIndex(Bones, b => b.name == name);
+
     public static GameObject Build(string name = "Humanoid", AnimatorController? controller = null, Color? skin = null, Color? armour = null)
     {
         var root = new GameObject(name);
-        var bones = new Dictionary<string, Transform>();
-        foreach (var (bone, parent, at) in Bones)
+        var bones = new Transform[Bones.Length];
+        for (var i = 0; i < Bones.Length; i++)
         {
-            var t = new GameObject(bone, parent == "" ? root.transform : bones[parent]).transform;
-            t.localPosition = at;
-            bones[bone] = t;
+            var t = new GameObject(Bones[i].name, BoneParents[i] < 0 ? root.transform : bones[BoneParents[i]]).transform;
+            t.localPosition = Bones[i].at;
+            bones[i] = t;
         }
 
         var skinMaterial = new Material("Skin", skin ?? DefaultSkin);
-        foreach (var (bone, shape, at, size) in Skin)
+        for (var i = 0; i < Skin.Length; i++)
         {
-            var piece = new GameObject($"{bone}Skin", bones[bone]);
-            piece.transform.localPosition = at;
-            piece.transform.localScale = size;
-            piece.AddComponent(new MeshRenderer { mesh = Mesh.Primitive(shape), material = skinMaterial });
+            var piece = new GameObject(SkinBones[i].name, bones[SkinBones[i].bone]);
+            piece.transform.localPosition = Skin[i].at;
+            piece.transform.localScale = Skin[i].size;
+            piece.AddComponent(new MeshRenderer { mesh = Mesh.Primitive(Skin[i].shape), material = skinMaterial });
         }
 
-        foreach (var part in ArmourParts)
+        for (var i = 0; i < ArmourParts.Length; i++)
         {
-            var renderer = new SkinnedMeshRenderer { material = new Material(part, armour ?? DefaultArmour) };
-            new GameObject(part, root.transform).AddComponent(renderer);
-            foreach (var (p, bone, shape, at, size) in Armour)
-                if (p == part) renderer.AddPiece(Mesh.Primitive(shape), bones[bone], at, size);
+            var renderer = new SkinnedMeshRenderer { material = new Material(ArmourParts[i], armour ?? DefaultArmour) };
+            new GameObject(ArmourParts[i], root.transform).AddComponent(renderer);
+            renderer.pieces.Capacity = ArmourPieces[i].Length;
+            foreach (var (bone, shape, at, size) in ArmourPieces[i]) renderer.AddPiece(Mesh.Primitive(shape), bones[bone], at, size);
         }
 
         root.AddComponent(new Animator { runtimeAnimatorController = controller, avatar = new Avatar($"{name}Avatar") });
-        root.AddComponent<HumanoidPose>();
+        var pose = root.AddComponent<HumanoidPose>();
+        for (var i = 0; i < JointBones.Length; i++) pose.joints[i] = bones[JointBones[i]];
+        pose.jointsBound = true;
         return root;
     }
 }

@@ -138,20 +138,25 @@ public sealed class HumanoidPose : Behaviour
     static readonly Dictionary<int, (string name, Action<Pose> apply)> byHash =
         poses.ToDictionary(p => Animator.StringToHash(p.Key), p => (p.Key, p.Value));
 
-    readonly Transform?[] joints = new Transform?[Joints.Length];
-    readonly Pose pose = new();
+    internal readonly Transform?[] joints = new Transform?[Joints.Length];
+    // Made afresh for each body in its late update: one for every body.
+    static readonly Pose pose = new();
     Animator? animator;
     Vector3 hipsRest;
-    // The known states of this frame's layers, in layer order.
-    (string name, Action<Pose> apply, AnimatorStateInfo info, int order)[] found = [];
+    // The known states of the layers of the body being posed, in layer order: one buffer for every body.
+    static (string name, Action<Pose> apply, AnimatorStateInfo info, int order)[] found = [];
 
     /// <summary>The poses applied this frame, base layer first (for tests and tools).</summary>
     public readonly List<string> applied = new();
 
+    // Set by the body's builder, which fills the joints from the bones it made; otherwise they are looked up by name.
+    internal bool jointsBound;
+
     protected internal override void Awake()
     {
         animator = GetComponentInParent<Animator>();
-        for (var i = 0; i < Joints.Length; i++) joints[i] = transform.FindDeep(Joints[i]);
+        if (!jointsBound)
+            for (var i = 0; i < Joints.Length; i++) joints[i] = transform.FindDeep(Joints[i]);
         if (joints[Hips] is { } hips) hipsRest = hips.localPosition;
     }
 

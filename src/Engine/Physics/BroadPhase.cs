@@ -21,12 +21,23 @@ internal static class BroadPhase
     static readonly List<Collider> moved = new();
     static int stamp;
 
-    /// <summary>Files a collider that became active.</summary>
+    /// <summary>
+    /// Takes in a collider that became active; it is filed at the next query, where a new object has been placed
+    /// (filed at once, every object spawned at the origin would crowd one cell and be taken out of it again).
+    /// </summary>
     public static void Add(Collider c)
     {
         c.transform.watchers++;
-        File(c);
+        c.filed = true;
+        c.isLarge = false;
+        c.cells = Unfiled;
+        if (c.movePending) return;
+        c.movePending = true;
+        moved.Add(c);
     }
+
+    // The cells of a collider taken in and not filed yet: none.
+    static readonly (int, int, int, int) Unfiled = (0, 0, -1, -1);
 
     /// <summary>Takes out a collider that left the active list.</summary>
     public static void Remove(Collider c)

@@ -67,15 +67,16 @@ public sealed class Mesh
         normals = n;
     }
 
-    static readonly Dictionary<PrimitiveType, Mesh> primitives = new();
+    static readonly Mesh?[] primitives = new Mesh?[Enum.GetValues<PrimitiveType>().Length];
 
     public static Mesh Primitive(PrimitiveType type)
     {
+        // Made once under the lock; read without it after that (every body asks for them).
+        if (Volatile.Read(ref primitives[(int)type]) is { } made) return made;
         lock (primitives)
         {
-            if (!primitives.TryGetValue(type, out var m))
-                primitives[type] = m = MeshBuilder.Build(type);
-            return m;
+            if (primitives[(int)type] is null) Volatile.Write(ref primitives[(int)type], MeshBuilder.Build(type));
+            return primitives[(int)type]!;
         }
     }
 }

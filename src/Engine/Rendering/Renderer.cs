@@ -9,15 +9,22 @@ public abstract class Renderer : Component
     public static IReadOnlyList<Renderer> all => active.all;
 
     public bool enabled = true;
-    public Material[] materials = [Material.Default()];
+    // The default material is made at the first read, so a renderer given its own never makes one.
+    Material[]? materials_;
+
+    public Material[] materials
+    {
+        get => materials_ ??= [Material.Default()];
+        set => materials_ = value;
+    }
 
     public Material material
     {
         get => materials.Length > 0 ? materials[0] : (materials = [Material.Default()])[0];
         set
         {
-            if (materials.Length == 0) materials = [value];
-            else materials[0] = value;
+            if (materials_ is null || materials_.Length == 0) materials_ = [value];
+            else materials_[0] = value;
         }
     }
 

@@ -23,11 +23,12 @@ public sealed class Crowd : Behaviour
     const float Walk = 1.5f;
     const int FirstPlayerId = 1000;
     const int FirstMonsterId = 100_000;
+    const int CityMapId = 1;
 
     public int players = 200;
     public int monsters = 300;
 
-    /// <summary>The spawn messages in order: the own "sm", then the players' "e", then the monsters' first "m".</summary>
+    /// <summary>The spawn messages in order: the map's "dm", the own "sm", then the players' "e", then the monsters' first "m".</summary>
     public readonly List<(string cmd, ISFSObject data)> spawns = new();
 
     (string cmd, ISFSObject[] packets)[] walkers = [];
@@ -50,6 +51,11 @@ public sealed class Crowd : Behaviour
         owner ??= DatabaseManager.instance ?? new GameObject("DatabaseManager").AddComponent<DatabaseManager>();
         if (walkers.Length == players + monsters) return;
         spawns.Clear();
+        // The city's map reply comes first, as on entering it: bodies spawned in a map are set up when they start.
+        var map = new SFSObject();
+        map.PutInt(NetMessage.mapid, CityMapId);
+        map.PutDouble("tm", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0);
+        spawns.Add(("dm", Wire(map)));
         var me = Wire(Record(0, 0, 0, true));
         spawns.Add(("sm", me));
         var rows = Catalogue.current.datamonsters.dbmonsters;

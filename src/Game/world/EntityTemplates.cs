@@ -52,21 +52,33 @@ public static class EntityTemplates
 
     public static void RegisterAll()
     {
+        // The body's animator is taken out before it plays, so the controller goes straight to the root's.
         foreach (var (model, beast, colour, scale) in Monsters)
-            Templates.Register(model, () => Entity(model, beast ? Beast(model + " body", colour) : Humanoid.Build(model + " body", HumanoidControllers.Body(), armour: colour), scale, pet: false));
-        foreach (var (model, colour) in Npcs) Templates.Register(model, () => Entity(model, Humanoid.Build(model + " body", HumanoidControllers.Body(), armour: colour), 1f, pet: false));
-        foreach (var (model, colour, body) in Spirits) Templates.Register(model, () => Entity(model, Spirit(model + " body", colour, body), 1f, pet: true));
+        {
+            var name = model + " body";
+            Templates.Register(model, () => Entity(model, beast ? Beast(name, colour) : Humanoid.Build(name, armour: colour), HumanoidControllers.Body(), scale, pet: false));
+        }
+        foreach (var (model, colour) in Npcs)
+        {
+            var name = model + " body";
+            Templates.Register(model, () => Entity(model, Humanoid.Build(name, armour: colour), HumanoidControllers.Body(), 1f, pet: false));
+        }
+        foreach (var (model, colour, body) in Spirits)
+        {
+            var name = model + " body";
+            Templates.Register(model, () => Entity(model, Spirit(name, colour, body), SpiritControllers.Spirit(), 1f, pet: true));
+        }
     }
 
-    static GameObject Entity(string model, GameObject body, float scale, bool pet)
+    static GameObject Entity(string model, GameObject body, AnimatorController controller, float scale, bool pet)
     {
         var root = new GameObject(model) { tag = "Enemy" };
         body.transform.SetParent(root.transform, false);
         body.transform.localScale = new Vector3(scale);
         if (body.GetComponent<Animator>() is { } animator)
         {
-            // The root drives the body: its animator takes the body's controller over. Nothing here hears its footsteps.
-            root.AddComponent(new Animator { runtimeAnimatorController = animator.runtimeAnimatorController, avatar = animator.avatar, warnMissingReceiver = false });
+            // The root drives the body: its animator plays the body's controller. Nothing here hears its footsteps.
+            root.AddComponent(new Animator { runtimeAnimatorController = controller, avatar = animator.avatar, warnMissingReceiver = false });
             Engine.Object.DestroyImmediate(animator);
         }
         var receive = (NetworkTransformReceive)root.AddComponent(new NetworkTransformReceive { isnpc = !pet, ispet = pet });
@@ -89,7 +101,7 @@ public static class EntityTemplates
         Part(beast, PrimitiveType.Cube, new(0, 0.8f, 0.65f), new(0.35f, 0.35f, 0.4f), fur);
         foreach (var (x, z) in new[] { (-0.18f, 0.4f), (0.18f, 0.4f), (-0.18f, -0.4f), (0.18f, -0.4f) })
             Part(beast, PrimitiveType.Cube, new(x, 0.2f, z), new(0.12f, 0.4f, 0.12f), fur);
-        beast.AddComponent(new Animator { runtimeAnimatorController = HumanoidControllers.Body(), avatar = new Avatar(name + "Avatar") });
+        beast.AddComponent(new Animator { avatar = new Avatar(name + "Avatar") });
         return beast;
     }
 

@@ -120,6 +120,7 @@ public class PlayerBoneControl : Behaviour
     // Destroyed children are detached at once, so a copy added in the same frame is the mount's only child.
     static void DestroyChildren(Transform mount)
     {
+        if (mount.childCount == 0) return;
         foreach (var child in mount.Children.ToList()) DestroyImmediate(child.gameObject);
     }
 

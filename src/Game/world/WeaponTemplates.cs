@@ -72,15 +72,20 @@ public static class WeaponTemplates
 
     public static void Register()
     {
-        foreach (var (name, pieces) in Models) Templates.Register(name, () => Build(name, pieces));
+        foreach (var (name, pieces) in Models)
+        {
+            var names = Array.ConvertAll(pieces, p => $"{name}_{p.shape}");
+            Templates.Register(name, () => Build(name, pieces, names));
+        }
     }
 
-    static GameObject Build(string name, (PrimitiveType shape, Vector3 at, Vector3 size, Color color)[] pieces)
+    static GameObject Build(string name, (PrimitiveType shape, Vector3 at, Vector3 size, Color color)[] pieces, string[] names)
     {
         var root = new GameObject(name);
-        foreach (var (shape, at, size, color) in pieces)
+        for (var i = 0; i < pieces.Length; i++)
         {
-            var piece = new GameObject($"{name}_{shape}", root.transform);
+            var (shape, at, size, color) = pieces[i];
+            var piece = new GameObject(names[i], root.transform);
             piece.transform.localPosition = at;
             piece.transform.localScale = size;
             piece.AddComponent(new MeshRenderer { mesh = Mesh.Primitive(shape), material = new Material(name, color) });

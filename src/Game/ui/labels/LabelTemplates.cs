@@ -131,7 +131,14 @@ public static class LabelTemplates
         return slider;
     }
 
-    static Sprite Fill(string name, Color color) => Sprite.Panel(name, color);
+    // A sprite is never changed once made, so every label shares the fills of its kind.
+    static readonly Dictionary<string, Sprite> fills = new();
+
+    static Sprite Fill(string name, Color color)
+    {
+        if (!fills.TryGetValue(name, out var sprite)) fills[name] = sprite = Sprite.Panel(name, color);
+        return sprite;
+    }
 
     static AnimatorController? numbercontroller;
 
