@@ -61,6 +61,7 @@ public static class DesktopHost
             var times = options.crowd is null ? null : new FrameTimes(skipped: 90);
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var busy = 0.0;
+            var reached = false;
             var host = new Host
             {
                 pollInput = state =>
@@ -79,6 +80,7 @@ public static class DesktopHost
                     }
                     busy = clock.Elapsed.TotalSeconds;
                     renderer.Present();
+                    reached = SceneManager.activeScene.name == options.untilScene;
                 },
             };
 
@@ -87,7 +89,7 @@ public static class DesktopHost
             if (start is not null) SceneManager.LoadScene(start);
 
             var fps = int.MinValue;
-            while (!Raylib.WindowShouldClose() && !host.quitRequested && (options.frames is null || frame < options.frames))
+            while (!Raylib.WindowShouldClose() && !host.quitRequested && !reached && (options.frames is null || frame < options.frames))
             {
                 if (fps != Application.targetFrameRate)
                 {
