@@ -132,7 +132,7 @@ public static class BundleDownloader
         var text = Encoding.UTF8.GetString(got.body);
         try
         {
-            var entries = JsonSerializer.Deserialize<Dictionary<string, BundleVersion>>(text);
+            var entries = JsonSerializer.Deserialize(text, PlatformJson.Default.DictionaryStringBundleVersion);
             if (entries is null) return new VersionList(new(), text, "bundle versions: not a JSON object");
             return new VersionList(entries, text, "");
         }

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -55,7 +56,7 @@ public static class PlayerPrefs
             root[key] = new JsonObject { ["type"] = kind.ToString().ToLowerInvariant(), ["value"] = Write(kind, value) };
         try
         {
-            AtomicFile.Write(Path.Combine(currentFolder, FileName), JsonSerializer.SerializeToUtf8Bytes(root), ownerOnly: false);
+            AtomicFile.Write(Path.Combine(currentFolder, FileName), Encoding.UTF8.GetBytes(root.ToJsonString()), ownerOnly: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,0 +1,8 @@
+using System.Text.Json.Serialization;
+
+namespace Engine.Platform;
+
+/// <summary>The platform's JSON shapes, read and written by generated code (no reflection on first use).</summary>
+[JsonSerializable(typeof(Dictionary<string, BundleVersion>))]
+[JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class PlatformJson : JsonSerializerContext;
