@@ -69,6 +69,8 @@ public static class PlayerPrefs
 
     static void Set(string key, Kind kind, object value)
     {
+        // A value set again as it is changes nothing and writes nothing.
+        if (Values.TryGetValue(key, out var held) && held.kind == kind && held.value.Equals(value)) return;
         Values[key] = (kind, value);
         Save();
     }
