@@ -3,6 +3,7 @@ using Engine.Platform;
 using Game;
 using Game.session.catalogue;
 using Game.startup;
+using Game.world.audio;
 using LocalServer;
 using LocalServer.Content;
 using LocalServer.Core;
@@ -12,9 +13,9 @@ namespace Desktop;
 /// <summary>
 /// What the program plays against: the server that <c>--server</c> names (its content on the content port of the
 /// same host), or else a local game server and its content started in this process on free loopback ports, with its
-/// database in the user's data folder. <c>--content</c> names another content server for either. The local servers
-/// and the catalogue start alongside the window; the game waits for the servers only once the splash is over. Local
-/// servers that cannot start (a port in use) end the game, and <see cref="failure"/> says why.
+/// database in the user's data folder. <c>--content</c> names another content server for either. The local servers,
+/// the catalogue and the synthesised sounds start alongside the window; the game waits for the servers only once the
+/// splash is over. Local servers that cannot start (a port in use) end the game, and <see cref="failure"/> says why.
 /// </summary>
 public sealed class LocalPlay : IDisposable
 {
@@ -26,6 +27,8 @@ public sealed class LocalPlay : IDisposable
 
     public LocalPlay(DesktopOptions options)
     {
+        // Pure data, made off the frame loop while the window opens; the shell's first build finds it made.
+        _ = Task.Run(SoundSynth.MakeShellClips);
         scene = options.scene;
         content = options.content;
         if (options.serverHost is { } host && options.serverPort is { } port)
