@@ -2,7 +2,6 @@ using System.Text.Json.Serialization;
 
 namespace Engine.Platform;
 
-/// <summary>The platform's JSON shapes, read and written by generated code (no reflection on first use).</summary>
-[JsonSerializable(typeof(Dictionary<string, BundleVersion>))]
+/// <summary>The credentials' JSON shape, read and written by generated code (no reflection on first use).</summary>
 [JsonSerializable(typeof(Dictionary<string, string>))]
 internal sealed partial class PlatformJson : JsonSerializerContext;
