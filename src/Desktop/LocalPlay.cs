@@ -15,7 +15,8 @@ namespace Desktop;
 /// same host), or else a local game server and its content started in this process on free loopback ports, with its
 /// database in the user's data folder. <c>--content</c> names another content server for either. The local servers,
 /// the catalogue and the synthesised sounds start alongside the window; the game waits for the servers only once the
-/// splash is over. Local servers that cannot start (a port in use) end the game, and <see cref="failure"/> says why.
+/// splash is over. Local servers that cannot start (a port in use) end the game when it comes to them, and
+/// <see cref="failure"/> says why.
 /// </summary>
 public sealed class LocalPlay : IDisposable
 {
