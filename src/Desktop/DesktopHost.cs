@@ -26,8 +26,9 @@ public static class DesktopHost
     public static void CaptureNextFrame(string path) => pendingShot = path;
 
     /// <summary>
-    /// Opens the window, lets <paramref name="setup"/> register scenes and templates on a clean engine, loads the
-    /// start scene and runs frames until the window closes, the application quits or <see cref="DesktopOptions.frames"/> have run.
+    /// Opens the window, lets <paramref name="setup"/> register scenes and templates on a clean engine (the reset and
+    /// the set-up run on a start-up task while the window opens: they touch nothing of it), loads the start scene and
+    /// runs frames until the window closes, the application quits or <see cref="DesktopOptions.frames"/> have run.
     /// The log goes to <see cref="DesktopOptions.logFile"/> and, from warnings up (every line with
     /// <see cref="DesktopOptions.verbose"/>), to the console.
     /// <paramref name="script"/>, when given, runs at the start of every frame after the devices were read, with the
@@ -35,14 +36,20 @@ public static class DesktopHost
     /// </summary>
     public static int Run(DesktopOptions options, Action? setup = null, Action<InputState, int>? script = null)
     {
-        Runtime.Reset();
         pendingShot = null;
-        if (options.verbose) Log.level = LogLevel.Debug;
         using var log = new LogOutput(options.logFile, options.verbose ? LogLevel.Debug : LogLevel.Warning, Console.Out, Console.Error);
-        Log.Written += log.Write;
+        var prepared = Task.Run(() =>
+        {
+            Runtime.Reset();
+            if (options.verbose) Log.level = LogLevel.Debug;
+            Log.Written += log.Write;
+            setup?.Invoke();
+        });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(SoftwareGl() ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.width, options.height, Title);
+        // From here the engine is the frame loop's alone.
+        prepared.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened");
@@ -61,6 +68,7 @@ public static class DesktopHost
             var times = options.crowd is null ? null : new FrameTimes(skipped: 90);
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var busy = 0.0;
+            var reached = false;
             var host = new Host
             {
                 pollInput = state =>
@@ -79,15 +87,15 @@ public static class DesktopHost
                     }
                     busy = clock.Elapsed.TotalSeconds;
                     renderer.Present();
+                    reached = SceneManager.activeScene.name == options.untilScene;
                 },
             };
 
-            setup?.Invoke();
             var start = options.scene ?? SceneManager.NameOf(0);
             if (start is not null) SceneManager.LoadScene(start);
 
             var fps = int.MinValue;
-            while (!Raylib.WindowShouldClose() && !host.quitRequested && (options.frames is null || frame < options.frames))
+            while (!Raylib.WindowShouldClose() && !host.quitRequested && !reached && (options.frames is null || frame < options.frames))
             {
                 if (fps != Application.targetFrameRate)
                 {

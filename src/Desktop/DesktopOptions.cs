@@ -10,6 +10,8 @@ public sealed record DesktopOptions
     public int? frames { get; init; }
     public string? screenshot { get; init; }
     public string? scene { get; init; }
+    /// <summary>The scene whose first drawn frame ends the program; null runs on.</summary>
+    public string? untilScene { get; init; }
     public string? serverHost { get; init; }
     public int? serverPort { get; init; }
     /// <summary>The content server's base address; null for the default (see <see cref="LocalPlay"/>).</summary>
@@ -53,6 +55,12 @@ public sealed record DesktopOptions
         HelpName = "NAME",
     };
 
+    static readonly Option<string?> UntilScene = new("--until-scene")
+    {
+        Description = "Quit once the first frame of the scene NAME is drawn",
+        HelpName = "NAME",
+    };
+
     static readonly Option<(string host, int port)?> Server = new("--server")
     {
         Description = "Play against the game server at HOST:PORT instead of one started in this process",
@@ -90,7 +98,7 @@ public sealed record DesktopOptions
     static Command Build()
     {
         var command = new Command("Desktop", "The game client. Without --server it plays against a game server started in this process.");
-        foreach (var option in new Option[] { Server, Content, Scene, Frames, Screenshot, Verbose, Crowd, new HelpOption() }) command.Options.Add(option);
+        foreach (var option in new Option[] { Server, Content, Scene, UntilScene, Frames, Screenshot, Verbose, Crowd, new HelpOption() }) command.Options.Add(option);
         return command;
     }
 
@@ -111,6 +119,7 @@ public sealed record DesktopOptions
             frames = result.GetValue(Frames),
             screenshot = result.GetValue(Screenshot),
             scene = result.GetValue(Scene),
+            untilScene = result.GetValue(UntilScene),
             serverHost = server?.host,
             serverPort = server?.port,
             content = result.GetValue(Content),

@@ -21,17 +21,11 @@ if (!DesktopHost.HasDisplay())
 }
 using var play = new LocalPlay(options);
 var run = options with { logFile = LogOutput.DefaultPath() };
-try
-{
-    if (options.crowd is not { } crowd) return DesktopHost.Run(run, play.Setup);
-    return DesktopHost.Run(run with { scene = options.scene ?? CanvasManager.SceneCity }, () =>
+var code = options.crowd is not { } crowd
+    ? DesktopHost.Run(run, play.Setup)
+    : DesktopHost.Run(run with { scene = options.scene ?? CanvasManager.SceneCity }, () =>
     {
         play.Setup();
         Crowd.Attach(crowd);
     });
-}
-catch (LocalServer.Core.PortInUseException e)
-{
-    Console.Error.WriteLine(e.Message);
-    return 1;
-}
+return play.failure is null ? code : 1;

@@ -20,18 +20,23 @@ public static class GameSetup
     /// the one <paramref name="catalogue"/> read, or else read now. The developers' test scenes come last; nothing in
     /// the game leads to them.
     /// </summary>
-    public static void Register(ServerAddress server, Task<Catalogue>? catalogue = null)
+    public static void Register(ServerAddress server, Task<Catalogue>? catalogue = null) => Register(Task.FromResult(server), catalogue);
+
+    /// <summary>
+    /// As above with a server that is still starting: the splash shows meanwhile, and "Scene Patch" or "Scene Login",
+    /// whichever is built first, waits for its address. A server that failed to start quits the game (the scene's
+    /// build logs why).
+    /// </summary>
+    public static void Register(Task<ServerAddress> server, Task<Catalogue>? catalogue = null)
     {
         Catalogue.LoadCurrent(() => catalogue?.GetAwaiter().GetResult() ?? Catalogue.Load(Catalogue.DefaultFolder));
         CanvasManagerTemplate.Register();
-        if (server.content is { } content) BundleDownloader.baseAddress = content;
-        else BundleDownloader.testMode = true;
         SplashScene.Register();
-        PatchScene.Register(server.host);
+        PatchScene.Register(() => Address(server).host);
 
         (string name, Action build)[] scenes =
         [
-            (CanvasManager.SceneLogin, () => LoginScene.Build(server)),
+            (CanvasManager.SceneLogin, () => LoginScene.Build(Address(server))),
             (CanvasManager.SceneCharacterSelection, CharacterSelectionScene.Build),
             (CanvasManager.SceneCreateCharacter, CreateCharacterScene.Build),
         ];
@@ -43,6 +48,21 @@ public static class GameSetup
         }
         MapScene.RegisterAll(first + scenes.Length);
         TestScenes.RegisterAll(first + scenes.Length + MapScene.Maps.Length);
+    }
+
+    // The server's address, its content pointed at for the download.
+    static ServerAddress Address(Task<ServerAddress> server)
+    {
+        ServerAddress address;
+        try { address = server.GetAwaiter().GetResult(); }
+        catch
+        {
+            Application.Quit();
+            throw;
+        }
+        if (address.content is { } content) BundleDownloader.baseAddress = content;
+        else BundleDownloader.testMode = true;
+        return address;
     }
 
     /// <summary>

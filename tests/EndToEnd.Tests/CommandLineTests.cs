@@ -5,13 +5,14 @@ namespace EndToEnd.Tests;
 
 public class CommandLineTests
 {
-    static readonly string[] OptionNames = ["--server", "--content", "--scene", "--frames", "--screenshot", "--verbose", "--crowd", "--help"];
+    static readonly string[] OptionNames = ["--server", "--content", "--scene", "--until-scene", "--frames", "--screenshot", "--verbose", "--crowd", "--help"];
 
     [Theory]
     [InlineData(new string[0], "")]
     [InlineData(new[] { "--frames", "3" }, "frames=3")]
     [InlineData(new[] { "--screenshot", "a.png" }, "screenshot=a.png")]
     [InlineData(new[] { "--scene", "Scene Login" }, "scene=Scene Login")]
+    [InlineData(new[] { "--until-scene", "Scene Login" }, "until=Scene Login")]
     [InlineData(new[] { "--server", "127.0.0.1:9933" }, "server=127.0.0.1:9933")]
     [InlineData(new[] { "--server", "game.example:1" }, "server=game.example:1")]
     [InlineData(new[] { "--content", "http://127.0.0.1:8080/files" }, "content=http://127.0.0.1:8080/files")]
@@ -32,6 +33,7 @@ public class CommandLineTests
         o.frames is { } f ? $"frames={f}" : null,
         o.screenshot is { } s ? $"screenshot={s}" : null,
         o.scene is { } n ? $"scene={n}" : null,
+        o.untilScene is { } u ? $"until={u}" : null,
         o.serverHost is { } h ? $"server={h}:{o.serverPort}" : null,
         o.content is { } c ? $"content={c}" : null,
         o.verbose ? "verbose" : null,

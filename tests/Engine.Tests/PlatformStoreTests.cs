@@ -48,6 +48,21 @@ public sealed class PlatformStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories));
     }
 
+    [Fact]
+    public void A_preference_set_again_to_the_value_it_holds_writes_nothing()
+    {
+        PlayerPrefs.SetString("ip", "127.0.0.1");
+        var file = Path.Combine(folder, PlayerPrefs.FileName);
+        File.Delete(file);
+
+        PlayerPrefs.SetString("ip", "127.0.0.1");
+        Assert.False(File.Exists(file));
+
+        PlayerPrefs.SetInt("ip", 1);
+        Reload();
+        Assert.Equal(1, PlayerPrefs.GetInt("ip"));
+    }
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("[1,2]")]

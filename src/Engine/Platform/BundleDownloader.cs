@@ -20,7 +20,7 @@ public static class BundleDownloader
     const string CacheExtension = ".bundle";
     const string PartExtension = ".part";
 
-    sealed record VersionList(Dictionary<string, BundleVersion> entries, string text, string error);
+    sealed record VersionList(Dictionary<string, BundleVersion?> entries, string text, string error);
     sealed record Outcome(Bundle? bundle, string error, string warning);
 
     /// <summary>Set, the patch scene skips the download and the version check.</summary>
@@ -132,7 +132,7 @@ public static class BundleDownloader
         var text = Encoding.UTF8.GetString(got.body);
         try
         {
-            var entries = JsonSerializer.Deserialize<Dictionary<string, BundleVersion>>(text);
+            var entries = BundleVersion.ReadList(text);
             if (entries is null) return new VersionList(new(), text, "bundle versions: not a JSON object");
             return new VersionList(entries, text, "");
         }

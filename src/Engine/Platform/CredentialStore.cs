@@ -52,7 +52,7 @@ public static class CredentialStore
         try
         {
             var key = ReadOrCreateKey(currentFolder);
-            var plain = JsonSerializer.SerializeToUtf8Bytes(Secrets);
+            var plain = JsonSerializer.SerializeToUtf8Bytes(Secrets, PlatformJson.Default.DictionaryStringString);
             var sealedBytes = new byte[NonceSize + TagSize + plain.Length];
             var nonce = sealedBytes.AsSpan(0, NonceSize);
             RandomNumberGenerator.Fill(nonce);
@@ -81,7 +81,7 @@ public static class CredentialStore
             var plain = new byte[sealedBytes.Length - NonceSize - TagSize];
             using var aes = new AesGcm(key, TagSize);
             aes.Decrypt(sealedBytes.AsSpan(0, NonceSize), sealedBytes.AsSpan(NonceSize + TagSize), sealedBytes.AsSpan(NonceSize, TagSize), plain, Associated);
-            var read = JsonSerializer.Deserialize<Dictionary<string, string>>(plain) ?? throw new JsonException("empty document");
+            var read = JsonSerializer.Deserialize(plain, PlatformJson.Default.DictionaryStringString) ?? throw new JsonException("empty document");
             CryptographicOperations.ZeroMemory(plain);
             foreach (var (name, secret) in read) secrets[name] = secret;
         }

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -55,7 +56,7 @@ public static class PlayerPrefs
             root[key] = new JsonObject { ["type"] = kind.ToString().ToLowerInvariant(), ["value"] = Write(kind, value) };
         try
         {
-            AtomicFile.Write(Path.Combine(currentFolder, FileName), JsonSerializer.SerializeToUtf8Bytes(root), ownerOnly: false);
+            AtomicFile.Write(Path.Combine(currentFolder, FileName), Encoding.UTF8.GetBytes(root.ToJsonString()), ownerOnly: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -68,6 +69,8 @@ public static class PlayerPrefs
 
     static void Set(string key, Kind kind, object value)
     {
+        // A value set again as it is changes nothing and writes nothing.
+        if (Values.TryGetValue(key, out var held) && held.kind == kind && held.value.Equals(value)) return;
         Values[key] = (kind, value);
         Save();
     }

@@ -26,7 +26,11 @@ public static class PatchScene
 
     /// <summary>Registers the scene with the game server address and the bundle list it hands on.</summary>
     public static void Register(string ipserver = DefaultServer, IReadOnlyList<string>? bundlenames = null) =>
-        SceneManager.Register(CanvasManager.ScenePatch, BuildIndex, _ => Build(ipserver, bundlenames ?? Bundles));
+        Register(() => ipserver, bundlenames);
+
+    /// <summary>As above with the address asked for when the scene is built.</summary>
+    public static void Register(Func<string> ipserver, IReadOnlyList<string>? bundlenames = null) =>
+        SceneManager.Register(CanvasManager.ScenePatch, BuildIndex, _ => Build(ipserver(), bundlenames ?? Bundles));
 
     static void Build(string ipserver, IReadOnlyList<string> bundlenames)
     {

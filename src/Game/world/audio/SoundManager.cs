@@ -75,8 +75,8 @@ public sealed class SoundManager : Behaviour
         var manager = go.AddComponent<SoundManager>();
         manager.sfxselect = SoundSynth.Select();
         manager.sfxnotif = SoundSynth.Notif();
-        manager.sfxattacked = Enumerable.Range(0, 5).Select(i => (AudioClip?)SoundSynth.Attacked(i)).ToArray();
-        manager.sfxchainattack = [SoundSynth.ChainAttack(0), SoundSynth.ChainAttack(1)];
+        manager.sfxattacked = Enumerable.Range(0, SoundSynth.AttackedVariants).Select(i => (AudioClip?)SoundSynth.Attacked(i)).ToArray();
+        manager.sfxchainattack = Enumerable.Range(0, SoundSynth.ChainAttackVariants).Select(i => (AudioClip?)SoundSynth.ChainAttack(i)).ToArray();
         manager.sfxgunattack = SoundSynth.GunAttack();
         manager.sfxfootstep = SoundSynth.Footstep();
         manager.sfxblock = SoundSynth.Block();

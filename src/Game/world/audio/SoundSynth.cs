@@ -7,10 +7,30 @@ namespace Game.world.audio;
 public static class SoundSynth
 {
     public const int Rate = 22050;
+    /// <summary>The variants of <see cref="Attacked"/> and <see cref="ChainAttack"/> the sound manager holds.</summary>
+    public const int AttackedVariants = 5, ChainAttackVariants = 2;
 
     // A clip is data only and the same at every start: each is made once and shared, as every scene load builds a shell
     // with its own managers, even the copies that then give way to the first.
     static readonly ConcurrentDictionary<string, AudioClip> made = new();
+
+    /// <summary>Makes every clip the shell's sound and music managers take, so that a start-up task can make them while the window opens.</summary>
+    public static void MakeShellClips()
+    {
+        Bgm1();
+        Bgm2();
+        Select();
+        Notif();
+        for (var i = 0; i < AttackedVariants; i++) Attacked(i);
+        for (var i = 0; i < ChainAttackVariants; i++) ChainAttack(i);
+        GunAttack();
+        Footstep();
+        Block();
+        RobotAttack();
+        RobotStandby();
+        RobotWalk();
+        RobotDestroy();
+    }
 
     public static AudioClip Select() => Render("select", 0.06f, (t, _) => Decay(t, 40f) * Sine(1400f, t));
 
