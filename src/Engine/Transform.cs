@@ -17,6 +17,8 @@ public sealed class Transform : Component
     Matrix4x4 world;
     // Set when this or a parent moved since the world matrix was made; a dirty transform's children are all dirty.
     bool worldDirty = true;
+    // How many children hold a clean world matrix: a move visits only those, not the dirty rest of the tree.
+    int cleanChildren;
 
     // A write of the value already held changes nothing, and leaves the cached world matrices of the subtree alone.
     public Vector3 localPosition
@@ -51,8 +53,9 @@ public sealed class Transform : Component
     {
         if (worldDirty) return;
         worldDirty = true;
+        if (parentTransform is not null) parentTransform.cleanChildren--;
         if (watchers > 0) Physics.BroadPhase.Moved(gameObject);
-        foreach (var c in children) c.MarkDirty();
+        for (var i = 0; i < children.Count && cleanChildren > 0; i++) children[i].MarkDirty();
     }
 
     public Transform? parent
@@ -147,7 +150,12 @@ public sealed class Transform : Component
             m.M21 *= scale_.Y; m.M22 *= scale_.Y; m.M23 *= scale_.Y;
             m.M31 *= scale_.Z; m.M32 *= scale_.Z; m.M33 *= scale_.Z;
             m.Translation = position_;
-            world = parentTransform is null ? m : m * parentTransform.localToWorldMatrix;
+            if (parentTransform is null) world = m;
+            else
+            {
+                world = m * parentTransform.localToWorldMatrix;
+                parentTransform.cleanChildren++;
+            }
             worldDirty = false;
             return world;
         }
@@ -183,11 +191,12 @@ public sealed class Transform : Component
         var worldRot = rotation;
         var worldScale = lossyScale;
 
+        MarkDirty();
         if (parentTransform is not null) parentTransform.children.Remove(this);
         else gameObject.scene.RemoveRoot(gameObject);
 
         parentTransform = newParent;
-        MarkDirty();
+        gameObject.UpdateActiveInTree();
         if (newParent is not null)
         {
             newParent.children.Add(this);
@@ -223,10 +232,10 @@ public sealed class Transform : Component
 
     internal void DetachForDestroy()
     {
+        MarkDirty();
         if (parentTransform is not null) parentTransform.children.Remove(this);
         else gameObject.scene.RemoveRoot(gameObject);
         parentTransform = null;
-        MarkDirty();
     }
 
     public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? gameObject.scene.roots.IndexOf(gameObject);

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Engine.Hosting;
+
+namespace Engine.Tests;
+
+/// <summary>The active state and the world matrices that the engine keeps for each object instead of walking the tree.</summary>
+[Collection("Engine")]
+public class HierarchyStateTests
+{
+    static int Updates(string name) => Recorder.calls.Count(c => c == name + ":Update");
+
+    [Fact]
+    public void A_behaviour_follows_its_parents_activity_through_deactivation_and_reparenting()
+    {
+        var host = HeadlessHost.Create();
+        Recorder.calls.Clear();
+        var root = new GameObject("root");
+        var middle = new GameObject("middle", root.transform);
+        var leaf = new GameObject("leaf", middle.transform);
+        leaf.AddComponent<Recorder>();
+        var off = new GameObject("off", middle.transform);
+        off.SetActive(false);
+        var under = new GameObject("under", off.transform);
+        under.AddComponent<Recorder>();
+        host.Step();
+        Assert.Equal(1, Updates("leaf"));
+
+        root.SetActive(false);
+        host.Step();
+        Assert.Equal(1, Updates("leaf"));
+        Assert.False(leaf.activeInHierarchy);
+
+        root.SetActive(true);
+        host.Step();
+        Assert.Equal(2, Updates("leaf"));
+        // Its own flag keeps a child off when the parents come back.
+        Assert.False(under.activeInHierarchy);
+        Assert.Equal(0, Updates("under"));
+
+        var parked = new GameObject("parked");
+        parked.SetActive(false);
+        leaf.transform.SetParent(parked.transform);
+        host.Step();
+        Assert.Equal(2, Updates("leaf"));
+        Assert.Equal("leaf:OnDisable", Recorder.calls.Last(c => c.StartsWith("leaf:") && !c.EndsWith("Update")));
+
+        leaf.transform.SetParent(root.transform);
+        under.transform.SetParent(leaf.transform);
+        host.Step();
+        Assert.Equal(3, Updates("leaf"));
+        Assert.Equal(1, Updates("under"));
+        Assert.True(under.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Behaviours_keep_the_order_they_woke_in_when_one_of_them_is_destroyed()
+    {
+        var host = HeadlessHost.Create();
+        Recorder.calls.Clear();
+        new GameObject("a").AddComponent<Recorder>();
+        var b = new GameObject("b").AddComponent<Recorder>();
+        new GameObject("c").AddComponent<Recorder>();
+        host.Step();
+        Object.Destroy(b.gameObject);
+        host.Step();
+        new GameObject("d").AddComponent<Recorder>();
+        Recorder.calls.Clear();
+        host.Step();
+        Assert.Equal(["a:Update", "c:Update", "d:Update"], Recorder.calls.Where(c => c.EndsWith(":Update")));
+        Assert.Equal(["a:LateUpdate", "c:LateUpdate", "d:LateUpdate"], Recorder.calls.Where(c => c.EndsWith(":LateUpdate")));
+    }
+
+    [Fact]
+    public void World_matrices_follow_every_move_of_a_parent_once_they_were_read()
+    {
+        HeadlessHost.Create();
+        var root = new GameObject("root").transform;
+        var read = new GameObject("read", root).transform;
+        var unread = new GameObject("unread", root).transform;
+        var grandchild = new GameObject("grandchild", read).transform;
+        grandchild.localPosition = new Vector3(0, 1, 0);
+        unread.localPosition = new Vector3(0, 0, 1);
+        Assert.Equal(new Vector3(0, 1, 0), grandchild.localToWorldMatrix.Translation);
+
+        root.localPosition = new Vector3(5, 0, 0);
+        Assert.Equal(new Vector3(5, 1, 0), grandchild.localToWorldMatrix.Translation);
+        Assert.Equal(new Vector3(5, 0, 1), unread.localToWorldMatrix.Translation);
+
+        read.localPosition = new Vector3(0, 2, 0);
+        Assert.Equal(new Vector3(5, 3, 0), grandchild.localToWorldMatrix.Translation);
+        Assert.Equal(new Vector3(5, 0, 0), root.localToWorldMatrix.Translation);
+
+        // Carried over to another parent, it follows that one's moves and no longer the old one's.
+        var other = new GameObject("other").transform;
+        grandchild.SetParent(other, worldPositionStays: false);
+        Assert.Equal(new Vector3(0, 1, 0), grandchild.localToWorldMatrix.Translation);
+        other.localPosition = new Vector3(0, 0, 7);
+        root.localPosition = Vector3.Zero;
+        Assert.Equal(new Vector3(0, 1, 7), grandchild.localToWorldMatrix.Translation);
+        Assert.Equal(new Vector3(0, 2, 0), read.localToWorldMatrix.Translation);
+    }
+}
