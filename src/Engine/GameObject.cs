@@ -74,6 +74,7 @@ public sealed class GameObject : Object
         component.gameObject = this;
         component.name = name;
         components.Add(component);
+        Component.treeVersion++;
         Runtime.ComponentAdded(component);
         return component;
     }

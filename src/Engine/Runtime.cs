@@ -368,6 +368,7 @@ public static class Runtime
 
     static void DestroyTree(GameObject root)
     {
+        Component.treeVersion++;
         var tree = new List<GameObject>();
         Collect(root, tree);
         var wasActive = root.activeInHierarchy;
@@ -399,6 +400,7 @@ public static class Runtime
 
     static void FinishComponent(Component c)
     {
+        Component.treeVersion++;
         if (c.gameObject.activeInHierarchy && c is not Behaviour) c.OnHierarchyActiveChanged(false);
         c.OnRemoved();
         c.isDestroyed = true;

@@ -39,8 +39,8 @@ public sealed class Transform : Component
         set => Move(ref scale_, value);
     }
 
-    /// <summary>Colliders on this object, told by the broad phase when the transform moves.</summary>
-    internal int watchers;
+    /// <summary>The filed colliders on this object, told by the broad phase when the transform moves.</summary>
+    internal List<Physics.Collider>? watchers;
 
     void Move<T>(ref T field, T value) where T : IEquatable<T>
     {
@@ -54,7 +54,7 @@ public sealed class Transform : Component
         if (worldDirty) return;
         worldDirty = true;
         if (parentTransform is not null) parentTransform.cleanChildren--;
-        if (watchers > 0) Physics.BroadPhase.Moved(gameObject);
+        if (watchers is { Count: > 0 }) Physics.BroadPhase.Moved(watchers);
         for (var i = 0; i < children.Count && cleanChildren > 0; i++) children[i].MarkDirty();
     }
 
@@ -196,6 +196,7 @@ public sealed class Transform : Component
         else gameObject.scene.RemoveRoot(gameObject);
 
         parentTransform = newParent;
+        treeVersion++;
         gameObject.UpdateActiveInTree();
         if (newParent is not null)
         {

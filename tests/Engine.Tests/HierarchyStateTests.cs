@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Hosting;
+using Engine.Physics;
 
 namespace Engine.Tests;
 
@@ -98,5 +99,26 @@ public class HierarchyStateTests
         root.localPosition = Vector3.Zero;
         Assert.Equal(new Vector3(0, 1, 7), grandchild.localToWorldMatrix.Translation);
         Assert.Equal(new Vector3(0, 2, 0), read.localToWorldMatrix.Translation);
+    }
+
+    [Fact]
+    public void A_collider_finds_the_rigid_body_above_it_after_bodies_and_parents_change()
+    {
+        var host = HeadlessHost.Create();
+        var carrier = new GameObject("carrier");
+        var collider = new GameObject("collider", carrier.transform).AddComponent<SphereCollider>();
+        Assert.Null(collider.attachedRigidbody);
+
+        var body = carrier.AddComponent<Rigidbody>();
+        Assert.Same(body, collider.attachedRigidbody);
+
+        var other = new GameObject("other");
+        var otherBody = other.AddComponent<Rigidbody>();
+        collider.transform.SetParent(other.transform);
+        Assert.Same(otherBody, collider.attachedRigidbody);
+
+        Object.Destroy(otherBody);
+        host.Step();
+        Assert.Null(collider.attachedRigidbody);
     }
 }

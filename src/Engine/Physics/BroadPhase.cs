@@ -24,7 +24,7 @@ internal static class BroadPhase
     /// <summary>Files a collider that became active.</summary>
     public static void Add(Collider c)
     {
-        c.transform.watchers++;
+        (c.transform.watchers ??= new List<Collider>(1)).Add(c);
         File(c);
     }
 
@@ -32,16 +32,15 @@ internal static class BroadPhase
     public static void Remove(Collider c)
     {
         if (!c.filed) return;
-        c.transform.watchers--;
+        c.transform.watchers!.Remove(c);
         Unfile(c);
         c.filed = false;
     }
 
-    /// <summary>The object's transform or a parent moved: its colliders are filed again at the next query.</summary>
-    public static void Moved(GameObject go)
+    /// <summary>Their transform or a parent moved: the colliders are filed again at the next query.</summary>
+    public static void Moved(List<Collider> colliders)
     {
-        foreach (var component in go.components)
-            if (component is Collider c) Changed(c);
+        foreach (var c in colliders) Changed(c);
     }
 
     /// <summary>The collider's shape or place changed.</summary>
