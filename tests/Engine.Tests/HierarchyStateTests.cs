@@ -121,4 +121,28 @@ public class HierarchyStateTests
         host.Step();
         Assert.Null(collider.attachedRigidbody);
     }
+
+    [Fact]
+    public void A_collider_moved_a_little_inside_its_cells_and_then_over_a_border_is_hit_where_it_is()
+    {
+        HeadlessHost.Create();
+        var crate = new GameObject("Crate");
+        crate.transform.position = new Vector3(1f, 0f, 1f);
+        crate.AddComponent(new BoxCollider { size = Vector3.One });
+        Assert.Equal("Crate", Down(1f, 1f));
+
+        for (var i = 0; i < 5; i++)
+        {
+            crate.transform.position += new Vector3(0.1f, 0f, 0f);
+            Assert.Equal("Crate", Down(crate.transform.position.X + 0.45f, 1f));
+        }
+        Assert.Null(Down(0.6f, 1f));
+
+        crate.transform.position = new Vector3(BroadPhase.CellSize + 0.2f, 0f, 1f);
+        Assert.Equal("Crate", Down(BroadPhase.CellSize + 0.6f, 1f));
+        Assert.Null(Down(1.9f, 1f));
+    }
+
+    static string? Down(float x, float z) =>
+        Engine.Physics.Physics.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, out var hit, 10f) ? hit.collider!.name : null;
 }

@@ -84,11 +84,21 @@ internal static class BroadPhase
         {
             var c = moved[i];
             c.movePending = false;
-            if (!c.filed) continue;
-            Unfile(c);
-            File(c);
+            if (c.filed) Refile(c);
         }
         moved.Clear();
+    }
+
+    static void Refile(Collider c)
+    {
+        // A small move stays inside the cells the box covered: the collider keeps its place in them.
+        if (!c.isLarge && c.hasShape && !c.isDestroyed && Range(c.shape.bounds) == c.cells)
+        {
+            _ = c.transform.localToWorldMatrix;
+            return;
+        }
+        Unfile(c);
+        File(c);
     }
 
     static void File(Collider c)
