@@ -143,6 +143,28 @@ public class HierarchyStateTests
         Assert.Null(Down(1.9f, 1f));
     }
 
+    [Fact]
+    public void A_collider_deep_under_a_branch_moved_to_another_carrier_is_hit_where_that_carrier_takes_it()
+    {
+        HeadlessHost.Create();
+        var first = new GameObject("first").transform;
+        var branch = new GameObject("branch", first).transform;
+        var crate = new GameObject("Crate", new GameObject("holder", branch).transform);
+        crate.AddComponent(new BoxCollider { size = Vector3.One });
+        Assert.Equal("Crate", Down(0f, 0f));
+
+        var second = new GameObject("second").transform;
+        branch.SetParent(second, worldPositionStays: false);
+        Assert.Equal("Crate", Down(0f, 0f));
+        second.position = new Vector3(50f, 0f, 30f);
+        Assert.Equal("Crate", Down(50f, 30f));
+        Assert.Null(Down(0f, 0f));
+
+        // The first carrier holds no collider any more: moving it leaves the crate where it is.
+        first.position = new Vector3(-40f, 0f, 0f);
+        Assert.Equal("Crate", Down(50f, 30f));
+    }
+
     static string? Down(float x, float z) =>
         Engine.Physics.Physics.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, out var hit, 10f) ? hit.collider!.name : null;
 }

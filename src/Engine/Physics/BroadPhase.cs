@@ -25,6 +25,7 @@ internal static class BroadPhase
     public static void Add(Collider c)
     {
         (c.transform.watchers ??= new List<Collider>(1)).Add(c);
+        c.transform.CountWatched(1);
         File(c);
     }
 
@@ -33,6 +34,7 @@ internal static class BroadPhase
     {
         if (!c.filed) return;
         c.transform.watchers!.Remove(c);
+        c.transform.CountWatched(-1);
         Unfile(c);
         c.filed = false;
     }
@@ -92,11 +94,7 @@ internal static class BroadPhase
     static void Refile(Collider c)
     {
         // A small move stays inside the cells the box covered: the collider keeps its place in them.
-        if (!c.isLarge && c.hasShape && !c.isDestroyed && Range(c.shape.bounds) == c.cells)
-        {
-            _ = c.transform.localToWorldMatrix;
-            return;
-        }
+        if (!c.isLarge && c.hasShape && !c.isDestroyed && Range(c.shape.bounds) == c.cells) return;
         Unfile(c);
         File(c);
     }
@@ -104,8 +102,6 @@ internal static class BroadPhase
     static void File(Collider c)
     {
         c.filed = true;
-        // The world matrix is made now, so the transform reports its next move.
-        _ = c.transform.localToWorldMatrix;
         if (c.hasShape && !c.isDestroyed)
         {
             var range = Range(c.shape.bounds);
