@@ -10,6 +10,9 @@ public abstract class Component : Object
     /// <summary>The component's place in the active list of its kind, or -1 while it is not in it.</summary>
     internal int activeSlot = -1;
 
+    /// <summary>Moves on with every component added or removed and every change of parent, so that a look-up up the tree kept by a component knows when to look again.</summary>
+    internal static int treeVersion;
+
     public bool CompareTag(string t) => gameObject.tag == t;
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);

@@ -16,6 +16,8 @@ public sealed class GameObject : Object
     // Most objects hold their transform and at most one more component.
     internal readonly List<Component> components = new(2);
     bool active = true;
+    // This object and every parent active: kept by SetActive and reparenting, so that reading it walks nothing.
+    bool activeInTree = true;
 
     public GameObject(string name = "GameObject") : this(name, null) { }
 
@@ -25,29 +27,41 @@ public sealed class GameObject : Object
         transform = new Transform { gameObject = this };
         components.Add(transform);
         scene = SceneManager.sceneForNewObjects;
-        if (parent.Exists()) transform.AttachNew(parent!);
+        if (parent.Exists())
+        {
+            transform.AttachNew(parent!);
+            activeInTree = parent!.gameObject.activeInTree;
+        }
         else scene.roots.Add(this);
     }
 
     public bool activeSelf => active;
 
-    public bool activeInHierarchy
-    {
-        get
-        {
-            for (var t = transform; t is not null; t = t.parent)
-                if (!t.gameObject.active) return false;
-            return !isDestroyed;
-        }
-    }
+    public bool activeInHierarchy => activeInTree && !isDestroyed;
 
     public void SetActive(bool value)
     {
         if (active == value || isDestroyed) return;
         var wasActive = activeInHierarchy;
         active = value;
+        UpdateActiveInTree();
         var nowActive = activeInHierarchy;
         if (wasActive != nowActive) Runtime.HierarchyActiveChanged(this, nowActive);
+    }
+
+    /// <summary>Takes the state from the own flag and the parent's, after either changed (before any callback runs).</summary>
+    internal void UpdateActiveInTree()
+    {
+        var now = active && (transform.parent is not { } p || p.gameObject.activeInTree);
+        if (now != activeInTree) SetActiveInTree(now);
+    }
+
+    // Children that are inactive themselves stay inactive in the tree either way.
+    void SetActiveInTree(bool value)
+    {
+        activeInTree = value;
+        foreach (var child in transform.children)
+            if (child.gameObject.active) child.gameObject.SetActiveInTree(value);
     }
 
     public bool CompareTag(string t) => tag == t;
@@ -61,6 +75,7 @@ public sealed class GameObject : Object
         component.gameObject = this;
         component.name = name;
         components.Add(component);
+        Component.treeVersion++;
         Runtime.ComponentAdded(component);
         return component;
     }

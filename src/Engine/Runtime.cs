@@ -30,6 +30,10 @@ public static class Runtime
     enum Callback { Awake, OnEnable, Start, Update, LateUpdate, FixedUpdate, OnDisable, OnDestroy, OnApplicationQuit }
 
     static readonly List<Behaviour> behaviours = new();
+    // The behaviours that have each per-frame callback, in the order in which they woke.
+    static readonly List<Behaviour> updates = new(), lateUpdates = new(), fixedUpdates = new();
+    // Set when a behaviour was destroyed, so the lists drop it at the end of the frame.
+    static bool behaviourDestroyed;
     static readonly List<Behaviour> pendingStart = new();
     static readonly List<Behaviour> starting = new();
     static readonly List<Object> destroyQueue = new();
@@ -68,23 +72,30 @@ public static class Runtime
             {
                 fixedAccumulator -= Time.fixedDeltaTime;
                 Time.fixedTimeAsDouble += Time.fixedDeltaTime;
-                RunPhase(Callback.FixedUpdate);
+                RunPhase(fixedUpdates, Callback.FixedUpdate);
                 foreach (var system in fixedStepSystems) Guard(system, "fixed-step system");
             }
         }
         finally { Time.inFixedStep = false; }
 
         RunStarts();
-        RunPhase(Callback.Update);
+        RunPhase(updates, Callback.Update);
         foreach (var system in updateSystems) Guard(system, "update system");
         Coroutines.RunPhase();
-        RunPhase(Callback.LateUpdate);
+        RunPhase(lateUpdates, Callback.LateUpdate);
         if (render is not null) Guard(render, "render");
         Coroutines.RunEndOfFrame();
 
         ProcessDestroys();
         SceneManager.ProcessPending();
-        behaviours.RemoveAll(b => b.isDestroyed);
+        if (behaviourDestroyed) DropDestroyed();
+    }
+
+    static void DropDestroyed()
+    {
+        behaviourDestroyed = false;
+        foreach (var list in (ReadOnlySpan<List<Behaviour>>)[behaviours, updates, lateUpdates, fixedUpdates])
+            list.RemoveAll(b => b.isDestroyed);
     }
 
     /// <summary>Tells every live behaviour that the application quits (the host then stops the loop).</summary>
@@ -99,6 +110,10 @@ public static class Runtime
     {
         foreach (var root in SceneManager.AllRootObjects()) MarkDestroyed(root);
         behaviours.Clear();
+        updates.Clear();
+        lateUpdates.Clear();
+        fixedUpdates.Clear();
+        behaviourDestroyed = false;
         pendingStart.Clear();
         destroyQueue.Clear();
         delayedDestroys.Clear();
@@ -182,6 +197,9 @@ public static class Runtime
     {
         b.awoken = true;
         behaviours.Add(b);
+        if (b.overrides.update) updates.Add(b);
+        if (b.overrides.lateUpdate) lateUpdates.Add(b);
+        if (b.overrides.fixedUpdate) fixedUpdates.Add(b);
         pendingStart.Add(b);
         Call(b, Callback.Awake);
         if (b.enabled && !b.isDestroyed && b.gameObject.activeInHierarchy) Enable(b);
@@ -273,20 +291,14 @@ public static class Runtime
         return true;
     }
 
-    static void RunPhase(Callback cb)
+    static void RunPhase(List<Behaviour> list, Callback cb)
     {
-        var count = behaviours.Count;
+        // Those that wake during the phase wait for the next frame.
+        var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = behaviours[i];
-            var wanted = cb switch
-            {
-                Callback.Update => b.overrides.update,
-                Callback.LateUpdate => b.overrides.lateUpdate,
-                _ => b.overrides.fixedUpdate,
-            };
-            // The flags first: being active walks the hierarchy.
-            if (wanted && b.started && b.isActiveAndEnabled) Call(b, cb);
+            var b = list[i];
+            if (b.started && b.isActiveAndEnabled) Call(b, cb);
         }
     }
 
@@ -350,6 +362,7 @@ public static class Runtime
     internal static void DestroyNow(Object obj)
     {
         if (obj.isDestroyed) return;
+        if (obj is GameObject or Behaviour) behaviourDestroyed = true;
         switch (obj)
         {
             case GameObject go:
@@ -375,6 +388,7 @@ public static class Runtime
 
     static void DestroyTree(GameObject root)
     {
+        Component.treeVersion++;
         var tree = new List<GameObject>();
         Collect(root, tree);
         var wasActive = root.activeInHierarchy;
@@ -406,6 +420,7 @@ public static class Runtime
 
     static void FinishComponent(Component c)
     {
+        Component.treeVersion++;
         if (c.gameObject.activeInHierarchy && c is not Behaviour) c.OnHierarchyActiveChanged(false);
         c.OnRemoved();
         c.isDestroyed = true;

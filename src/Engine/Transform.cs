@@ -16,9 +16,12 @@ public sealed class Transform : Component
     Vector3 position_ = Vector3.Zero;
     Quaternion rotation_ = Quaternion.Identity;
     Vector3 scale_ = Vector3.One;
+    // The world matrix is made again on reading when this transform changed since, or its parent's matrix was
+    // made again after it: a move marks one transform and visits no children.
     Matrix4x4 world;
-    // Set when this or a parent moved since the world matrix was made; a dirty transform's children are all dirty.
-    bool worldDirty = true;
+    bool localChanged = true;
+    long worldStamp, parentStamp;
+    static long stamps;
 
     // A write of the value already held changes nothing, and leaves the cached world matrices of the subtree alone.
     public Vector3 localPosition
@@ -39,22 +42,37 @@ public sealed class Transform : Component
         set => Move(ref scale_, value);
     }
 
-    /// <summary>Colliders on this object, told by the broad phase when the transform moves.</summary>
-    internal int watchers;
+    /// <summary>The filed colliders on this object, told by the broad phase when the transform moves.</summary>
+    internal List<Physics.Collider>? watchers;
+    // Filed colliders here and below: a move tells only the subtrees that hold some.
+    int watchedBelow;
 
     void Move<T>(ref T field, T value) where T : IEquatable<T>
     {
         if (field.Equals(value)) return;
         field = value;
-        MarkDirty();
+        Changed();
     }
 
-    void MarkDirty()
+    void Changed()
     {
-        if (worldDirty) return;
-        worldDirty = true;
-        if (watchers > 0) Physics.BroadPhase.Moved(gameObject);
-        foreach (var c in children) c.MarkDirty();
+        localChanged = true;
+        if (watchedBelow > 0) TellWatchers();
+    }
+
+    void TellWatchers()
+    {
+        var own = watchers?.Count ?? 0;
+        if (own > 0) Physics.BroadPhase.Moved(watchers!);
+        if (watchedBelow == own) return;
+        foreach (var c in children)
+            if (c.watchedBelow > 0) c.TellWatchers();
+    }
+
+    /// <summary>A collider here was filed (+1) or taken out (-1).</summary>
+    internal void CountWatched(int delta)
+    {
+        for (var t = this; t is not null; t = t.parentTransform) t.watchedBelow += delta;
     }
 
     public Transform? parent
@@ -142,17 +160,29 @@ public sealed class Transform : Component
     {
         get
         {
-            if (!worldDirty) return world;
-            // Scale × rotation × translation, written out: the rotation's rows scaled, the position in the last row.
-            var m = Matrix4x4.CreateFromQuaternion(rotation_);
-            m.M11 *= scale_.X; m.M12 *= scale_.X; m.M13 *= scale_.X;
-            m.M21 *= scale_.Y; m.M22 *= scale_.Y; m.M23 *= scale_.Y;
-            m.M31 *= scale_.Z; m.M32 *= scale_.Z; m.M33 *= scale_.Z;
-            m.Translation = position_;
-            world = parentTransform is null ? m : m * parentTransform.localToWorldMatrix;
-            worldDirty = false;
+            if (parentTransform is null)
+            {
+                if (localChanged) Remake(Matrix4x4.Identity, 0);
+                return world;
+            }
+            var parentWorld = parentTransform.localToWorldMatrix;
+            if (localChanged || parentStamp != parentTransform.worldStamp) Remake(parentWorld, parentTransform.worldStamp);
             return world;
         }
+    }
+
+    void Remake(in Matrix4x4 parentWorld, long fromStamp)
+    {
+        // Scale × rotation × translation, written out: the rotation's rows scaled, the position in the last row.
+        var m = Matrix4x4.CreateFromQuaternion(rotation_);
+        m.M11 *= scale_.X; m.M12 *= scale_.X; m.M13 *= scale_.X;
+        m.M21 *= scale_.Y; m.M22 *= scale_.Y; m.M23 *= scale_.Y;
+        m.M31 *= scale_.Z; m.M32 *= scale_.Z; m.M33 *= scale_.Z;
+        m.Translation = position_;
+        world = parentTransform is null ? m : m * parentWorld;
+        parentStamp = fromStamp;
+        worldStamp = ++stamps;
+        localChanged = false;
     }
 
     public void Translate(Vector3 delta, bool relativeToSelf = true) =>
@@ -185,11 +215,18 @@ public sealed class Transform : Component
         var worldRot = rotation;
         var worldScale = lossyScale;
 
-        if (parentTransform is not null) parentTransform.children.Remove(this);
+        if (parentTransform is not null)
+        {
+            parentTransform.CountWatched(-watchedBelow);
+            parentTransform.children.Remove(this);
+        }
         else gameObject.scene.RemoveRoot(gameObject);
 
         parentTransform = newParent;
-        MarkDirty();
+        newParent?.CountWatched(watchedBelow);
+        Changed();
+        treeVersion++;
+        gameObject.UpdateActiveInTree();
         if (newParent is not null)
         {
             newParent.Adopt(this);
@@ -231,10 +268,14 @@ public sealed class Transform : Component
 
     internal void DetachForDestroy()
     {
-        if (parentTransform is not null) parentTransform.children.Remove(this);
+        if (parentTransform is not null)
+        {
+            parentTransform.CountWatched(-watchedBelow);
+            parentTransform.children.Remove(this);
+        }
         else gameObject.scene.RemoveRoot(gameObject);
         parentTransform = null;
-        MarkDirty();
+        localChanged = true;
     }
 
     public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? gameObject.scene.roots.IndexOf(gameObject);

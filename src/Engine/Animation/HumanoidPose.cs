@@ -139,6 +139,9 @@ public sealed class HumanoidPose : Behaviour
         poses.ToDictionary(p => Animator.StringToHash(p.Key), p => (p.Key, p.Value));
 
     internal readonly Transform?[] joints = new Transform?[Joints.Length];
+    // What each joint was last given, so that a joint whose angles stay is not turned again.
+    readonly Vector3[] lastAngles = new Vector3[Joints.Length];
+    readonly Quaternion[] lastRotations = new Quaternion[Joints.Length];
     // Made afresh for each body in its late update: one for every body.
     static readonly Pose pose = new();
     Animator? animator;
@@ -183,7 +186,14 @@ public sealed class HumanoidPose : Behaviour
                 }
         }
         for (var i = 0; i < joints.Length; i++)
-            if (joints[i] is { } t) t.localRotation = Rotations.Euler(pose.angles[i]);
+        {
+            if (joints[i] is not { } t) continue;
+            var angles = pose.angles[i];
+            // The same angles give the same rotation; one written over by other code since is written again.
+            if (angles == lastAngles[i] && t.localRotation == lastRotations[i]) continue;
+            t.localRotation = lastRotations[i] = Rotations.Euler(angles);
+            lastAngles[i] = angles;
+        }
         if (joints[Hips] is { } hips) hips.localPosition = hipsRest with { Y = pose.hipsHeight ?? hipsRest.Y };
     }
 

@@ -27,7 +27,8 @@ internal static class BroadPhase
     /// </summary>
     public static void Add(Collider c)
     {
-        c.transform.watchers++;
+        (c.transform.watchers ??= new List<Collider>(1)).Add(c);
+        c.transform.CountWatched(1);
         c.filed = true;
         c.isLarge = false;
         c.cells = Unfiled;
@@ -43,16 +44,16 @@ internal static class BroadPhase
     public static void Remove(Collider c)
     {
         if (!c.filed) return;
-        c.transform.watchers--;
+        c.transform.watchers!.Remove(c);
+        c.transform.CountWatched(-1);
         Unfile(c);
         c.filed = false;
     }
 
-    /// <summary>The object's transform or a parent moved: its colliders are filed again at the next query.</summary>
-    public static void Moved(GameObject go)
+    /// <summary>Their transform or a parent moved: the colliders are filed again at the next query.</summary>
+    public static void Moved(List<Collider> colliders)
     {
-        foreach (var component in go.components)
-            if (component is Collider c) Changed(c);
+        foreach (var c in colliders) Changed(c);
     }
 
     /// <summary>The collider's shape or place changed.</summary>
@@ -96,18 +97,22 @@ internal static class BroadPhase
         {
             var c = moved[i];
             c.movePending = false;
-            if (!c.filed) continue;
-            Unfile(c);
-            File(c);
+            if (c.filed) Refile(c);
         }
         moved.Clear();
+    }
+
+    static void Refile(Collider c)
+    {
+        // A small move stays inside the cells the box covered: the collider keeps its place in them.
+        if (!c.isLarge && c.hasShape && !c.isDestroyed && Range(c.shape.bounds) == c.cells) return;
+        Unfile(c);
+        File(c);
     }
 
     static void File(Collider c)
     {
         c.filed = true;
-        // The world matrix is made now, so the transform reports its next move.
-        _ = c.transform.localToWorldMatrix;
         if (c.hasShape && !c.isDestroyed)
         {
             var range = Range(c.shape.bounds);

@@ -30,7 +30,22 @@ public abstract class Collider : Component
     public Bounds bounds => shape.bounds;
 
     /// <summary>The rigid body on this object or the nearest parent that has one.</summary>
-    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>(includeInactive: true);
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            // Kept until a component comes or goes or an object changes parent: the trigger pass asks every step.
+            if (bodyVersion != treeVersion)
+            {
+                body = gameObject.GetComponentInParent<Rigidbody>(includeInactive: true);
+                bodyVersion = treeVersion;
+            }
+            return body;
+        }
+    }
+
+    Rigidbody? body;
+    int bodyVersion = -1;
 
     internal abstract Shape shape { get; }
 

@@ -46,22 +46,27 @@ internal static class Triggers
         var now = touching;
         now.Clear();
         found.Clear();
-        // Each trigger asks the grid for its neighbours; a pair of triggers is taken once, from its first member.
+        // Every pair holds a collider on a body, so only those ask the grid for their neighbours; a pair of two such
+        // is taken once, from its first member.
         for (var i = 0; i < live.Count; i++)
         {
+            var body = bodies[i];
+            if (body is null) continue;
             var a = live[i];
-            if (!a.isTrigger) continue;
             BroadPhase.Query(boxes[i], near, out var all);
             var candidates = all ? live : near;
             foreach (var b in candidates)
             {
                 if (b == a || !b.isLive || b.liveIndex >= live.Count || live[b.liveIndex] != b) continue;
+                if (!a.isTrigger && !b.isTrigger) continue;
                 var j = b.liveIndex;
-                if (b.isTrigger && j < i) continue;
-                var body = bodies[i];
-                if (body is null && bodies[j] is null) continue;
-                if (!boxes[i].Intersects(boxes[j]) || a.gameObject == b.gameObject || (body is not null && body == bodies[j])) continue;
-                if (Geometry.Overlap(shapes[i], shapes[j])) found.Add(i < j ? (i, j) : (j, i));
+                var other = bodies[j];
+                if (other is not null && (j < i || other == body)) continue;
+                if (!boxes[i].Intersects(boxes[j]) || a.gameObject == b.gameObject) continue;
+                var (lo, hi) = i < j ? (i, j) : (j, i);
+                // The trigger's shape goes first, the first one's of two triggers.
+                var (t, o) = live[lo].isTrigger ? (lo, hi) : (hi, lo);
+                if (Geometry.Overlap(shapes[t], shapes[o])) found.Add((lo, hi));
             }
         }
         // The pairs in the order of the live list, as a test of every pair in turn would find them.
