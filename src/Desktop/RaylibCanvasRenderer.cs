@@ -20,16 +20,37 @@ internal sealed class RaylibCanvasRenderer : IDisposable
     readonly Dictionary<(EngineFont font, int size), RaylibFont> fonts = new();
     readonly Dictionary<Sprite, Texture2D> textures = new();
     readonly Func<Engine.Rendering.RenderTexture, Texture2D?> renderTargets;
+    readonly List<UIDrawItem> items = new();
+    int collectedFrame = -1;
     Rect? scissor;
 
     /// <param name="renderTargets">the drawn texture of a render texture, once a camera has drawn into it</param>
     public RaylibCanvasRenderer(Func<Engine.Rendering.RenderTexture, Texture2D?> renderTargets) => this.renderTargets = renderTargets;
 
+    /// <summary>Whether a raw image of this frame's canvases shows <paramref name="texture"/>: a texture nobody sees need not be drawn.</summary>
+    public bool Shows(Engine.Rendering.RenderTexture texture)
+    {
+        foreach (var item in Items())
+            if (item.graphic is RawImage raw && raw.texture == texture && raw.color.a > 0f) return true;
+        return false;
+    }
+
+    // The frame's draw list, made once for the texture check and the drawing.
+    List<UIDrawItem> Items()
+    {
+        if (collectedFrame != Time.frameCount)
+        {
+            Canvas.CollectDrawList(items);
+            collectedFrame = Time.frameCount;
+        }
+        return items;
+    }
+
     public void Draw()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var item in Canvas.CollectDrawList())
+        foreach (var item in Items())
         {
             SetScissor(item.clip);
             switch (item.graphic)
