@@ -12,7 +12,7 @@ namespace Desktop;
 /// Draws the engine's world through <see cref="EngineCamera.main"/>. The engine's world is left-handed and the GPU's
 /// right-handed, so every position is mirrored in Z on the way (<see cref="Mirror"/>), which keeps +X on the right.
 /// Renderers whose boxes lie outside the camera's frustum are left out, and far meshes are drawn as their coarser
-/// copies, farther out at higher quality levels (<see cref="QualitySettings.lodBias"/>). Opaque renderers first, the copies of one mesh in one colour drawn together without their back faces, then transparent ones from far
+/// copies, farther out at higher quality levels (<see cref="QualitySettings.lodBias"/>). Opaque renderers first, the copies of one mesh in one colour drawn together, then transparent ones from far
 /// to near without depth writes, then particles. Cameras with a target texture draw into it before the main camera
 /// draws the screen, and only while something on the screen shows that texture (<see cref="isShown"/>). The fog of <see cref="RenderSettings.fog"/> is the main view's: its sky becomes the fog's colour.
 /// </summary>
@@ -26,6 +26,25 @@ internal sealed class RaylibRenderer : IDisposable
     readonly InstanceBuffers instances = new();
     Matrix4x4[] viewTransforms = new Matrix4x4[1024];
     readonly List<(Renderer r, float depth)> transparent = new();
+    readonly List<Renderer> seeThrough = new();
+    Copy[] copies = new Copy[1024];
+    int copyCount;
+
+    /// <summary>Under this many pixels across, a copy is drawn as its box.</summary>
+    const float BoxPixels = 4f;
+    static readonly EngineMesh Box = EngineMesh.Primitive(PrimitiveType.Cube);
+
+    /// <summary>An opaque mesh to draw this frame: its GPU transform and the ball around it.</summary>
+    struct Copy
+    {
+        public Matrix4x4 world;
+        public Vector3 centre;
+        public float radius;
+        public EngineMesh mesh;
+        public EngineMaterial material;
+        public int layerBit;
+        public bool turned;
+    }
     readonly Dictionary<(EngineMesh mesh, EngineColor color, bool lit, bool turned), Batch> batches = new();
     readonly List<Batch> drawn = new();
 
@@ -60,6 +79,7 @@ internal sealed class RaylibRenderer : IDisposable
     {
         var main = EngineCamera.main;
         instances.BeginFrame();
+        Gather();
         foreach (var cam in EngineCamera.allCameras)
         {
             if (cam.targetTexture is not { } texture || !isShown(texture)) continue;
@@ -98,23 +118,72 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Ends the frame; call after any screenshot of it has been taken.</summary>
     public void Present() => Raylib.EndDrawing();
 
+    /// <summary>
+    /// The opaque meshes of this frame and the transparent renderers, worked out once for every view: each copy's
+    /// transform in GPU space, the ball around it, and the layer bit its renderer's object is on.
+    /// </summary>
+    void Gather()
+    {
+        copyCount = 0;
+        seeThrough.Clear();
+        var renderers = Renderer.all;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isDrawn) continue;
+            var m = r.material;
+            if (m.isTransparent)
+            {
+                seeThrough.Add(r);
+                continue;
+            }
+            var bit = 1 << r.gameObject.layer;
+            switch (r)
+            {
+                case MeshRenderer mr:
+                    AddCopy(mr.mesh, mr.transform.localToWorldMatrix, m, bit);
+                    break;
+                case SkinnedMeshRenderer skin:
+                    foreach (var piece in skin.pieces) AddCopy(piece.mesh, piece.localToWorldMatrix, m, bit);
+                    break;
+            }
+        }
+    }
+
+    void AddCopy(EngineMesh mesh, in Matrix4x4 world, EngineMaterial m, int bit)
+    {
+        if (copyCount == copies.Length) Array.Resize(ref copies, copyCount * 2);
+        ref var c = ref copies[copyCount++];
+        // The ball around the mesh's box, carried by the transform: cheaper than the box's eight corners.
+        var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        c.centre = Vector3.Transform(mesh.bounds.center, world);
+        c.radius = mesh.bounds.extents.Length() * scale;
+        c.mesh = mesh;
+        c.material = m;
+        c.layerBit = bit;
+        c.turned = Determinant(world) < 0f;
+        c.world = Mirrored(world);
+    }
+
     void DrawWorld(EngineCamera cam)
     {
         transparent.Clear();
         var view = new Frustum(cam);
         var camPos = cam.transform.position;
         var camForward = cam.transform.forward;
-        var renderers = Renderer.all;
-        for (var i = 0; i < renderers.Count; i++)
+        // Pixels across per unit of size at unit distance.
+        var pixels = cam.pixelHeight / (2f * MathF.Tan(cam.fieldOfView * Engine.Mathf.Deg2Rad / 2f));
+        for (var i = 0; i < copyCount; i++)
         {
-            var r = renderers[i];
-            if (!r.isDrawn || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
-            if (r.material.isTransparent)
-            {
-                var box = r.bounds;
-                if (view.Intersects(box)) transparent.Add((r, Vector3.Dot(box.center - camPos, camForward)));
-            }
-            else Collect(r, view, camPos);
+            ref var c = ref copies[i];
+            if ((cam.cullingMask & c.layerBit) != 0 && view.Intersects(c.centre, c.radius)) Add(ref c, camPos, pixels);
+        }
+        foreach (var r in seeThrough)
+        {
+            if ((cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+            var box = r.bounds;
+            if (view.Intersects(box)) transparent.Add((r, Vector3.Dot(box.center - camPos, camForward)));
         }
         DrawBatches();
         Rlgl.DrawRenderBatchActive();
@@ -128,34 +197,30 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Files the visible meshes of an opaque renderer in their batches.</summary>
-    void Collect(Renderer r, Frustum view, Vector3 camPos)
+    /// <summary>
+    /// Files a copy in its batch. Far meshes are drawn as their coarser levels; a copy under <see cref="BoxPixels"/>
+    /// pixels across, where no shape shows, as the box around its mesh.
+    /// </summary>
+    void Add(ref Copy c, Vector3 camPos, float pixels)
     {
-        var m = r.material;
-        switch (r)
+        var distance = Vector3.Distance(c.centre, camPos);
+        var shown = c.mesh.At(distance / QualitySettings.lodBias);
+        var world = c.world;
+        if (2f * c.radius * pixels < BoxPixels * distance && shown.vertices.Length > Box.vertices.Length)
         {
-            case MeshRenderer mr:
-                Add(mr.mesh, mr.transform.localToWorldMatrix, m, view, camPos);
-                break;
-            case SkinnedMeshRenderer skin:
-                foreach (var piece in skin.pieces) Add(piece.mesh, piece.localToWorldMatrix, m, view, camPos);
-                break;
+            var size = shown.bounds.size;
+            if (size.X > 0f && size.Y > 0f && size.Z > 0f)
+            {
+                world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(shown.bounds.center) * world;
+                shown = Box;
+            }
         }
-    }
-
-    void Add(EngineMesh mesh, Matrix4x4 world, EngineMaterial m, Frustum view, Vector3 camPos)
-    {
-        // The ball around the mesh's box, carried by the transform: cheaper than the box's eight corners.
-        var centre = Vector3.Transform(mesh.bounds.center, world);
-        var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        if (!view.Intersects(centre, mesh.bounds.extents.Length() * scale)) return;
-        var shown = mesh.At(Vector3.Distance(centre, camPos) / QualitySettings.lodBias);
-        var key = (shown, m.color, m.shader != ShaderKind.Unlit, Determinant(world) < 0f);
+        var m = c.material;
+        var key = (shown, m.color, m.shader != ShaderKind.Unlit, c.turned);
         if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch(shown, m.color, key.Item3, key.Item4);
         if (batch.count == 0) drawn.Add(batch);
         if (batch.count == batch.transforms.Length) Array.Resize(ref batch.transforms, batch.count * 2);
-        batch.transforms[batch.count++] = Mirrored(world);
+        batch.transforms[batch.count++] = world;
     }
 
     static float Determinant(in Matrix4x4 w) =>
