@@ -14,7 +14,7 @@ namespace Desktop;
 /// Renderers whose boxes lie outside the camera's frustum are left out, and far meshes are drawn as their coarser
 /// copies, farther out at higher quality levels (<see cref="QualitySettings.lodBias"/>). Opaque renderers first, the copies of one mesh in one colour drawn together, then transparent ones from far
 /// to near without depth writes, then particles. Cameras with a target texture draw into it before the main camera
-/// draws the screen, and only while something on the screen shows that texture (<see cref="isShown"/>). The fog of <see cref="RenderSettings.fog"/> is the main view's: its sky becomes the fog's colour.
+/// draws the screen, and only while something on the screen shows that texture (<see cref="isShown"/>), every second frame once drawn. The fog of <see cref="RenderSettings.fog"/> is the main view's: its sky becomes the fog's colour.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
@@ -83,6 +83,8 @@ internal sealed class RaylibRenderer : IDisposable
         foreach (var cam in EngineCamera.allCameras)
         {
             if (cam.targetTexture is not { } texture || !isShown(texture)) continue;
+            // A texture already drawn is drawn again every second frame: the minimap's icons move a fraction of a pixel a frame.
+            if (targets.ContainsKey(texture) && Engine.Time.frameCount % 2 == 1) continue;
             Raylib.BeginTextureMode(TargetOf(texture));
             DrawView(cam);
             Raylib.EndTextureMode();
