@@ -64,6 +64,7 @@ public static class DesktopHost
         using (var canvases = new RaylibCanvasRenderer(renderer.DrawnTexture))
         {
             renderer.Draw2D += canvases.Draw;
+            renderer.isShown = canvases.Shows;
             var frame = 0;
             var times = options.crowd is null ? null : new FrameTimes(skipped: 90);
             var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.UI;
 using Raylib_cs;
@@ -13,23 +14,54 @@ namespace Desktop;
 /// Draws every canvas over the 3D view, back to front, with the masks' clip rectangles as scissors. The engine's screen
 /// origin is bottom-left and Raylib's top-left, so every rectangle is flipped on the way. Text is drawn exactly as
 /// held (never read as markup), wrapped at spaces when asked, with the font's fallback for missing characters.
+/// Software GL pays for every change of texture, so plain rectangles, and sprites of a single colour, are drawn with
+/// the white corner of the last font's atlas: a label's name and bars go to the GPU as one draw.
 /// </summary>
 internal sealed class RaylibCanvasRenderer : IDisposable
 {
     const float Spacing = 0f;
     readonly Dictionary<(EngineFont font, int size), RaylibFont> fonts = new();
+    /// <summary>The atlases Raylib made for the fonts loaded from files (not its default font's).</summary>
+    readonly HashSet<uint> loadedAtlases = new();
     readonly Dictionary<Sprite, Texture2D> textures = new();
+    /// <summary>The one colour of a sprite whose pixels all have it, or null.</summary>
+    readonly Dictionary<Sprite, Color?> plainColours = new();
+    uint shapesOwner;
     readonly Func<Engine.Rendering.RenderTexture, Texture2D?> renderTargets;
+    readonly List<UIDrawItem> items = new();
+    int collectedFrame = -1;
     Rect? scissor;
 
     /// <param name="renderTargets">the drawn texture of a render texture, once a camera has drawn into it</param>
     public RaylibCanvasRenderer(Func<Engine.Rendering.RenderTexture, Texture2D?> renderTargets) => this.renderTargets = renderTargets;
 
+    /// <summary>Whether a raw image of this frame's canvases shows <paramref name="texture"/>: a texture nobody sees need not be drawn.</summary>
+    public bool Shows(Engine.Rendering.RenderTexture texture)
+    {
+        foreach (var item in Items())
+            if (item.graphic is RawImage raw && raw.texture == texture && raw.color.a > 0f) return true;
+        return false;
+    }
+
+    // The frame's draw list, made once for the texture check and the drawing.
+    List<UIDrawItem> Items()
+    {
+        if (collectedFrame != Time.frameCount)
+        {
+            Canvas.CollectDrawList(items);
+            collectedFrame = Time.frameCount;
+        }
+        return items;
+    }
+
     public void Draw()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var item in Canvas.CollectDrawList())
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        shapesOwner = shapes.Id;
+        foreach (var item in Items())
         {
             SetScissor(item.clip);
             switch (item.graphic)
@@ -43,6 +75,16 @@ internal sealed class RaylibCanvasRenderer : IDisposable
         SetScissor(null);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        Raylib.SetShapesTexture(shapes, shapesRect);
+    }
+
+    /// <summary>Lets the rectangles that follow use the font's atlas, which ends in a 3×3 white block at its bottom-right corner.</summary>
+    void ShapesFrom(RaylibFont font)
+    {
+        var atlas = font.Texture;
+        if (atlas.Id == shapesOwner || !loadedAtlases.Contains(atlas.Id)) return;
+        shapesOwner = atlas.Id;
+        Raylib.SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
     }
 
     void SetScissor(Rect? clip)
@@ -75,6 +117,7 @@ internal sealed class RaylibCanvasRenderer : IDisposable
         var dest = image.type == ImageType.Filled ? image.FilledRect(area) : area;
         if (dest.width <= 0 || dest.height <= 0) return;
         if (texture is not { } tex) Raylib.DrawRectangleRec(ToRaylib(dest), tint);
+        else if (plainColours[image.sprite!] is { } plain) Raylib.DrawRectangleRec(ToRaylib(dest), Times(tint, plain));
         else if (image.type == ImageType.Simple && image.sprite!.border > 0)
         {
             var b = image.sprite.border;
@@ -91,6 +134,10 @@ internal sealed class RaylibCanvasRenderer : IDisposable
         }
         if (image.sprite?.glyph is { } glyph) DrawGlyph(glyph, image.sprite.glyphColor, area);
     }
+
+    /// <summary>The tint times a texel, as the GPU would blend it.</summary>
+    static Color Times(Color a, Color b) =>
+        new((byte)((a.R * b.R + 127) / 255), (byte)((a.G * b.G + 127) / 255), (byte)((a.B * b.B + 127) / 255), (byte)((a.A * b.A + 127) / 255));
 
     void DrawRaw(RawImage raw, Rect rect)
     {
@@ -117,25 +164,54 @@ internal sealed class RaylibCanvasRenderer : IDisposable
         var measured = Raylib.MeasureTextEx(font, text, size, Spacing);
         var pos = new Vector2(area.center.X - measured.X / 2f, Screen.height - area.center.Y - measured.Y / 2f);
         Raylib.DrawTextEx(font, text, pos, size, Spacing, RaylibRenderer.ToRaylib(color));
+        ShapesFrom(font);
     }
 
     void DrawText(Text text, Rect rect)
     {
         if (text.text.Length == 0 || text.fontSize <= 0) return;
         var font = Font(text.font, text.fontSize);
-        var lines = Lines(font, text.displayedText, text.fontSize, text.wrap ? rect.width : float.MaxValue);
+        var shown = text.displayedText;
+        var width = text.wrap ? rect.width : float.MaxValue;
+        // A text that is one line as it stands is drawn as it is; the lines of others are kept while they stay the same.
+        var single = shown[0] != ' ' && !shown.Contains('\n') && (!text.wrap || Raylib.MeasureTextEx(font, shown, text.fontSize, Spacing).X <= width);
+        var lines = single ? null : WrappedLines(text, font, shown, width);
+        var count = lines?.Count ?? 1;
         var lineHeight = (float)text.fontSize;
-        var block = lines.Count * lineHeight;
+        var block = count * lineHeight;
         var row = (int)text.alignment / 3;
         var column = (int)text.alignment % 3;
         var top = Screen.height - rect.yMax + row switch { 0 => 0f, 1 => (rect.height - block) / 2f, _ => rect.height - block };
         var tint = Tint(text);
-        for (var i = 0; i < lines.Count; i++)
+        for (var i = 0; i < count; i++)
         {
-            var width = Raylib.MeasureTextEx(font, lines[i], text.fontSize, Spacing).X;
-            var x = rect.x + column switch { 0 => 0f, 1 => (rect.width - width) / 2f, _ => rect.width - width };
-            Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), text.fontSize, Spacing, tint);
+            var line = lines?[i] ?? shown;
+            var lineWidth = Raylib.MeasureTextEx(font, line, text.fontSize, Spacing).X;
+            var x = rect.x + column switch { 0 => 0f, 1 => (rect.width - lineWidth) / 2f, _ => rect.width - lineWidth };
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), text.fontSize, Spacing, tint);
         }
+        ShapesFrom(font);
+    }
+
+    sealed class Wrapped
+    {
+        public string? source;
+        public int size;
+        public float width;
+        public List<string> lines = new();
+    }
+
+    readonly ConditionalWeakTable<Text, Wrapped> wrapped = new();
+
+    List<string> WrappedLines(Text text, RaylibFont font, string s, float width)
+    {
+        var w = wrapped.GetOrCreateValue(text);
+        if (w.source != s || w.size != text.fontSize || w.width != width)
+        {
+            w.lines = Lines(font, s, text.fontSize, width);
+            (w.source, w.size, w.width) = (s, text.fontSize, width);
+        }
+        return w.lines;
     }
 
     static List<string> Lines(RaylibFont font, string s, int size, float width)
@@ -168,7 +244,11 @@ internal sealed class RaylibCanvasRenderer : IDisposable
             ? Raylib.GetFontDefault()
             : Raylib.LoadFontEx(font.path, size, font.codepoints.ToArray(), font.codepoints.Count);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (font.path is not null) Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+        if (font.path is not null && loaded.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        {
+            Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+            loadedAtlases.Add(loaded.Texture.Id);
+        }
         fonts[(font, size)] = loaded;
         return loaded;
     }
@@ -183,7 +263,16 @@ internal sealed class RaylibCanvasRenderer : IDisposable
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         textures[sprite] = tex;
+        plainColours[sprite] = PlainColour(sprite);
         return tex;
+    }
+
+    static Color? PlainColour(Sprite sprite)
+    {
+        var p = sprite.pixels;
+        for (var i = 4; i < p.Length; i += 4)
+            if (p[i] != p[0] || p[i + 1] != p[1] || p[i + 2] != p[2] || p[i + 3] != p[3]) return null;
+        return new Color(p[0], p[1], p[2], p[3]);
     }
 
     public void Dispose()

@@ -14,7 +14,7 @@ namespace Desktop;
 /// Renderers whose boxes lie outside the camera's frustum are left out, and far meshes are drawn as their coarser
 /// copies, farther out at higher quality levels (<see cref="QualitySettings.lodBias"/>). Opaque renderers first, the copies of one mesh in one colour drawn together, then transparent ones from far
 /// to near without depth writes, then particles. Cameras with a target texture draw into it before the main camera
-/// draws the screen. The fog of <see cref="RenderSettings.fog"/> is the main view's: its sky becomes the fog's colour.
+/// draws the screen, and only while something on the screen shows that texture (<see cref="isShown"/>), every second frame once drawn. The fog of <see cref="RenderSettings.fog"/> is the main view's: its sky becomes the fog's colour.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
@@ -23,19 +23,42 @@ internal sealed class RaylibRenderer : IDisposable
     readonly MeshCache meshes = new();
     readonly LitShader lit = new();
     Raylib_cs.Material material;
-    Raylib_cs.Material instancedMaterial;
+    readonly InstanceBuffers instances = new();
+    Matrix4x4[] viewTransforms = new Matrix4x4[1024];
     readonly List<(Renderer r, float depth)> transparent = new();
-    readonly Dictionary<(EngineMesh mesh, EngineColor color, bool lit), Batch> batches = new();
+    readonly List<Renderer> seeThrough = new();
+    Copy[] copies = new Copy[1024];
+    int copyCount;
+
+    /// <summary>Under this many pixels across, a copy is drawn as its box.</summary>
+    const float BoxPixels = 4f;
+    static readonly EngineMesh Box = EngineMesh.Primitive(PrimitiveType.Cube);
+
+    /// <summary>An opaque mesh to draw this frame: its GPU transform and the ball around it.</summary>
+    struct Copy
+    {
+        public Matrix4x4 world;
+        public Vector3 centre;
+        public float radius;
+        public EngineMesh mesh;
+        public EngineMaterial material;
+        public int layerBit;
+        public bool turned;
+    }
+    readonly Dictionary<(EngineMesh mesh, EngineColor color, bool lit, bool turned), Batch> batches = new();
     readonly List<Batch> drawn = new();
 
-    /// <summary>The copies of one mesh in one colour this frame: their GPU transforms.</summary>
-    sealed class Batch(EngineMesh mesh, EngineColor color, bool lit)
+    /// <summary>The copies of one mesh in one colour this frame: their GPU transforms. Copies whose transforms mirror the mesh (a negative scale) are <see cref="turned"/> inside out, and batched apart.</summary>
+    sealed class Batch(EngineMesh mesh, EngineColor color, bool lit, bool turned)
     {
         public readonly EngineMesh mesh = mesh;
         public readonly EngineColor color = color;
         public readonly bool lit = lit;
+        public readonly bool turned = turned;
         public Matrix4x4[] transforms = new Matrix4x4[16];
         public int count;
+        /// <summary>Where the transforms start in the view's buffer.</summary>
+        public int first;
     }
     readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
 
@@ -43,21 +66,25 @@ internal sealed class RaylibRenderer : IDisposable
     public event Action<Camera3D>? Draw3D;
     /// <summary>Extra 2D drawing over the 3D view (the UI).</summary>
     public event Action? Draw2D;
+    /// <summary>Whether something on the screen shows a render texture; cameras draw only into textures that are shown.</summary>
+    public Func<RenderTexture, bool> isShown = _ => true;
 
     public RaylibRenderer()
     {
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit.shader;
-        instancedMaterial = Raylib.LoadMaterialDefault();
-        instancedMaterial.Shader = lit.instanced;
     }
 
     public void Render()
     {
         var main = EngineCamera.main;
+        instances.BeginFrame();
+        Gather();
         foreach (var cam in EngineCamera.allCameras)
         {
-            if (cam.targetTexture is not { } texture) continue;
+            if (cam.targetTexture is not { } texture || !isShown(texture)) continue;
+            // A texture already drawn is drawn again every second frame: the minimap's icons move a fraction of a pixel a frame.
+            if (targets.ContainsKey(texture) && Engine.Time.frameCount % 2 == 1) continue;
             Raylib.BeginTextureMode(TargetOf(texture));
             DrawView(cam);
             Raylib.EndTextureMode();
@@ -75,7 +102,6 @@ internal sealed class RaylibRenderer : IDisposable
         lit.SetFog(view.Position, Rgb(RenderSettings.fogColor), fog ? RenderSettings.fogDensity : 0f);
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
         Raylib.BeginMode3D(view);
-        Rlgl.DisableBackfaceCulling();
         lit.SetLight(Rgb(RenderSettings.ambientLight), Vector3.Transform(RenderSettings.sunDirection, Mirror), Rgb(RenderSettings.sunColor));
         DrawWorld(cam);
         extra?.Invoke(view);
@@ -94,26 +120,77 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Ends the frame; call after any screenshot of it has been taken.</summary>
     public void Present() => Raylib.EndDrawing();
 
+    /// <summary>
+    /// The opaque meshes of this frame and the transparent renderers, worked out once for every view: each copy's
+    /// transform in GPU space, the ball around it, and the layer bit its renderer's object is on.
+    /// </summary>
+    void Gather()
+    {
+        copyCount = 0;
+        seeThrough.Clear();
+        var renderers = Renderer.all;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isDrawn) continue;
+            var m = r.material;
+            if (m.isTransparent)
+            {
+                seeThrough.Add(r);
+                continue;
+            }
+            var bit = 1 << r.gameObject.layer;
+            switch (r)
+            {
+                case MeshRenderer mr:
+                    AddCopy(mr.mesh, mr.transform.localToWorldMatrix, m, bit);
+                    break;
+                case SkinnedMeshRenderer skin:
+                    foreach (var piece in skin.pieces) AddCopy(piece.mesh, piece.localToWorldMatrix, m, bit);
+                    break;
+            }
+        }
+    }
+
+    void AddCopy(EngineMesh mesh, in Matrix4x4 world, EngineMaterial m, int bit)
+    {
+        if (copyCount == copies.Length) Array.Resize(ref copies, copyCount * 2);
+        ref var c = ref copies[copyCount++];
+        // The ball around the mesh's box, carried by the transform: cheaper than the box's eight corners.
+        var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        c.centre = Vector3.Transform(mesh.bounds.center, world);
+        c.radius = mesh.bounds.extents.Length() * scale;
+        c.mesh = mesh;
+        c.material = m;
+        c.layerBit = bit;
+        c.turned = Determinant(world) < 0f;
+        c.world = Mirrored(world);
+    }
+
     void DrawWorld(EngineCamera cam)
     {
         transparent.Clear();
         var view = new Frustum(cam);
         var camPos = cam.transform.position;
         var camForward = cam.transform.forward;
-        var renderers = Renderer.all;
-        for (var i = 0; i < renderers.Count; i++)
+        // Pixels across per unit of size at unit distance.
+        var pixels = cam.pixelHeight / (2f * MathF.Tan(cam.fieldOfView * Engine.Mathf.Deg2Rad / 2f));
+        for (var i = 0; i < copyCount; i++)
         {
-            var r = renderers[i];
-            if (!r.isDrawn || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
-            if (r.material.isTransparent)
-            {
-                var box = r.bounds;
-                if (view.Intersects(box)) transparent.Add((r, Vector3.Dot(box.center - camPos, camForward)));
-            }
-            else Collect(r, view, camPos);
+            ref var c = ref copies[i];
+            if ((cam.cullingMask & c.layerBit) != 0 && view.Intersects(c.centre, c.radius)) Add(ref c, camPos, pixels);
+        }
+        foreach (var r in seeThrough)
+        {
+            if ((cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+            var box = r.bounds;
+            if (view.Intersects(box)) transparent.Add((r, Vector3.Dot(box.center - camPos, camForward)));
         }
         DrawBatches();
         Rlgl.DrawRenderBatchActive();
+        // See-through things show their insides, as do particles.
+        Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
         foreach (var (r, _) in transparent) Draw(r, camPos);
@@ -122,49 +199,71 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Files the visible meshes of an opaque renderer in their batches.</summary>
-    void Collect(Renderer r, Frustum view, Vector3 camPos)
+    /// <summary>
+    /// Files a copy in its batch. Far meshes are drawn as their coarser levels; a copy under <see cref="BoxPixels"/>
+    /// pixels across, where no shape shows, as the box around its mesh.
+    /// </summary>
+    void Add(ref Copy c, Vector3 camPos, float pixels)
     {
-        var m = r.material;
-        switch (r)
+        var distance = Vector3.Distance(c.centre, camPos);
+        var shown = c.mesh.At(distance / QualitySettings.lodBias);
+        var world = c.world;
+        if (2f * c.radius * pixels < BoxPixels * distance && shown.vertices.Length > Box.vertices.Length)
         {
-            case MeshRenderer mr:
-                Add(mr.mesh, mr.transform.localToWorldMatrix, m, view, camPos);
-                break;
-            case SkinnedMeshRenderer skin:
-                foreach (var piece in skin.pieces) Add(piece.mesh, piece.localToWorldMatrix, m, view, camPos);
-                break;
+            var size = shown.bounds.size;
+            if (size.X > 0f && size.Y > 0f && size.Z > 0f)
+            {
+                world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(shown.bounds.center) * world;
+                shown = Box;
+            }
         }
-    }
-
-    void Add(EngineMesh mesh, Matrix4x4 world, EngineMaterial m, Frustum view, Vector3 camPos)
-    {
-        // The ball around the mesh's box, carried by the transform: cheaper than the box's eight corners.
-        var centre = Vector3.Transform(mesh.bounds.center, world);
-        var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        if (!view.Intersects(centre, mesh.bounds.extents.Length() * scale)) return;
-        var shown = mesh.At(Vector3.Distance(centre, camPos) / QualitySettings.lodBias);
-        var key = (shown, m.color, m.shader != ShaderKind.Unlit);
-        if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch(shown, m.color, key.Item3);
+        var m = c.material;
+        var key = (shown, m.color, m.shader != ShaderKind.Unlit, c.turned);
+        if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch(shown, m.color, key.Item3, key.Item4);
         if (batch.count == 0) drawn.Add(batch);
         if (batch.count == batch.transforms.Length) Array.Resize(ref batch.transforms, batch.count * 2);
-        batch.transforms[batch.count++] = ToGpu(world);
+        batch.transforms[batch.count++] = world;
     }
 
+    static float Determinant(in Matrix4x4 w) =>
+        w.M11 * (w.M22 * w.M33 - w.M23 * w.M32) - w.M12 * (w.M21 * w.M33 - w.M23 * w.M31) + w.M13 * (w.M21 * w.M32 - w.M22 * w.M31);
+
+    /// <summary>Draws the batches with their back faces left out, which only closed meshes' insides have.</summary>
     unsafe void DrawBatches()
     {
-        foreach (var batch in drawn)
+        var total = 0;
+        foreach (var batch in drawn) total += batch.count;
+        if (total > 0)
         {
-            var gpu = meshes.Get(batch.mesh);
-            if (gpu is not null)
+            if (viewTransforms.Length < total) viewTransforms = new Matrix4x4[Math.Max(total, viewTransforms.Length * 2)];
+            var at = 0;
+            foreach (var batch in drawn)
             {
-                lit.SetInstancedLit(batch.lit);
-                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(batch.color);
-                fixed (Matrix4x4* transforms = batch.transforms) Raylib.DrawMeshInstanced(gpu.Value, instancedMaterial, transforms, batch.count);
+                Array.Copy(batch.transforms, 0, viewTransforms, at, batch.count);
+                batch.first = at;
+                at += batch.count;
             }
-            batch.count = 0;
+            instances.Upload(viewTransforms, total);
+            var shader = lit.instanced;
+            var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+            Rlgl.EnableShader(shader.Id);
+            Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+            Rlgl.EnableBackfaceCulling();
+            foreach (var batch in drawn)
+            {
+                if (meshes.Get(batch.mesh) is not { } gpu) continue;
+                // Mirrored in Z, the outside of a mesh winds clockwise on the GPU: its front, in GL's terms, is what goes.
+                Rlgl.SetCullFace(batch.turned ? 1 : 0);
+                lit.SetInstancedLit(batch.lit);
+                var c = ToRaylib(batch.color);
+                var colour = new Vector4(c.R, c.G, c.B, c.A) / 255f;
+                Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &colour, (int)ShaderUniformDataType.Vec4, 1);
+                instances.Draw(gpu, shader.Locs[(int)ShaderLocationIndex.MatrixModel], batch.first, batch.count);
+            }
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableShader();
         }
+        foreach (var batch in drawn) batch.count = 0;
         drawn.Clear();
         // Batches of meshes no longer drawn are dropped now and then.
         if (batches.Count > 4096) batches.Clear();
@@ -215,12 +314,15 @@ internal sealed class RaylibRenderer : IDisposable
         return new Camera3D(pos, pos + Vector3.Transform(t.forward, Mirror), Vector3.Transform(t.up, Mirror), cam.fieldOfView, CameraProjection.Perspective);
     }
 
-    /// <summary>A world matrix as Raylib takes it: mirrored in Z (its third column negated), then transposed.</summary>
-    static Matrix4x4 ToGpu(Matrix4x4 w) => new(
-        w.M11, w.M21, w.M31, w.M41,
-        w.M12, w.M22, w.M32, w.M42,
-        -w.M13, -w.M23, -w.M33, -w.M43,
-        w.M14, w.M24, w.M34, w.M44);
+    /// <summary>A world matrix as Raylib takes it: <see cref="Mirrored"/>, then transposed.</summary>
+    static Matrix4x4 ToGpu(Matrix4x4 w) => Matrix4x4.Transpose(Mirrored(w));
+
+    /// <summary>A world matrix into GPU space: mirrored in Z (its third column negated).</summary>
+    static Matrix4x4 Mirrored(in Matrix4x4 w) => new(
+        w.M11, w.M12, -w.M13, w.M14,
+        w.M21, w.M22, -w.M23, w.M24,
+        w.M31, w.M32, -w.M33, w.M34,
+        w.M41, w.M42, -w.M43, w.M44);
 
     /// <summary>World point in the GPU's space, for layers that draw with Raylib's own helpers.</summary>
     public static Vector3 ToGpu(Vector3 world) => Vector3.Transform(world, Mirror);
@@ -236,6 +338,7 @@ internal sealed class RaylibRenderer : IDisposable
         foreach (var target in targets.Values) Raylib.UnloadRenderTexture(target);
         targets.Clear();
         meshes.Dispose();
+        instances.Dispose();
         lit.Dispose();
     }
 }

@@ -42,6 +42,27 @@ public class DesktopWindowTests
     }
 
     [Fact]
+    public void A_capsule_a_few_pixels_across_is_still_drawn()
+    {
+        // Under four pixels across its ball: drawn as its box.
+        var far = new Vector3(0, 0, 800);
+        var shot = WindowRun.Frames(4, () => SceneManager.Register("Far Check", 0, _ =>
+        {
+            RenderSettings.skyColor = Sky;
+            new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            var capsule = GameObject.CreatePrimitive(PrimitiveType.Capsule);
+            capsule.transform.position = far;
+            capsule.transform.localScale = new Vector3(2f, 2f, 2f);
+            capsule.GetComponent<MeshRenderer>()!.material = new Material("capsule", CapsuleColour, ShaderKind.Unlit);
+        }));
+
+        var at = Camera.main!.WorldToScreenPoint(far);
+        var seen = Enumerable.Range(-3, 7).SelectMany(dx => Enumerable.Range(-3, 7), (dx, dy) => (x: (int)at.X + dx, y: (int)at.Y + dy))
+            .Count(p => shot.Near(p.x, p.y, CapsuleColour, 60));
+        Assert.InRange(seen, 1, 16);
+    }
+
+    [Fact]
     public void A_raw_image_shows_what_a_camera_drew_into_a_render_texture()
     {
         var preview = new Color(1f, 0.9f, 0.1f);

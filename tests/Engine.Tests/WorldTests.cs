@@ -28,7 +28,27 @@ public class WorldTests
         Assert.True(terrain.drawTreesAndFoliage);
         terrain.drawTreesAndFoliage = false;
         Assert.DoesNotContain(trees[0], Renderer.all);
-        Assert.Contains(go.GetComponent<MeshRenderer>(), Renderer.all);
+        Assert.Contains(go.transform.Find(Terrain.GroundName)!.GetComponentInChildren<MeshRenderer>(), Renderer.all);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(Terrain.TileCells + 1)]
+    [InlineData(Terrain.TileCells * 2 + 5)]
+    public void The_ground_tiles_cover_the_whole_height_field_once(int resolution)
+    {
+        HeadlessHost.Create();
+        var data = new TerrainData(resolution, new Vector2(30, 30));
+        data.SetHeight(1, 1, 3f);
+        var go = Terrain.CreateTerrainGameObject(data);
+        go.transform.position = new Vector3(-5, 1, 7);
+        var tiles = go.transform.Find(Terrain.GroundName)!.GetComponentsInChildren<MeshRenderer>();
+
+        var cells = (resolution - 1) * (resolution - 1);
+        Assert.Equal(cells * 6, tiles.Sum(t => t.mesh.triangles.Length));
+        var covered = tiles.Select(t => t.bounds).Aggregate((a, b) => Bounds.FromMinMax(Vector3.Min(a.min, b.min), Vector3.Max(a.max, b.max)));
+        Assert.Equal(new Vector3(-5, 1, 7), covered.min);
+        Assert.Equal(new Vector3(25, 4, 37), covered.max);
     }
 
     [Fact]

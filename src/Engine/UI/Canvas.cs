@@ -25,9 +25,32 @@ public sealed class Canvas : Component
     public static List<UIDrawItem> CollectDrawList()
     {
         var list = new List<UIDrawItem>();
-        foreach (var canvas in ordered) Collect(canvas.transform, RectTransform.ScreenRectOf(canvas.transform), null, list);
+        CollectDrawList(list);
         return list;
     }
+
+    static readonly List<Canvas> roots = new();
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with what every active canvas draws this frame, back to front; allocates nothing once the lists have grown.</summary>
+    public static void CollectDrawList(List<UIDrawItem> into)
+    {
+        into.Clear();
+        roots.Clear();
+        var all = active.all;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var canvas = all[i];
+            if (!canvas.isRootCanvas) continue;
+            // Insertion keeps canvases that tie in activation order, as the ordered list has them.
+            var at = roots.Count;
+            while (at > 0 && Before(canvas, roots[at - 1])) at--;
+            roots.Insert(at, canvas);
+        }
+        foreach (var canvas in roots) Collect(canvas.transform, RectTransform.ScreenRectOf(canvas.transform), null, into);
+        roots.Clear();
+    }
+
+    static bool Before(Canvas a, Canvas b) => a.sortingLayer != b.sortingLayer ? a.sortingLayer < b.sortingLayer : a.sortingOrder < b.sortingOrder;
 
     // Top-down, so each rectangle comes from its parent's instead of walking up to the canvas again.
     static void Collect(Transform t, Rect rect, Rect? clip, List<UIDrawItem> into)
