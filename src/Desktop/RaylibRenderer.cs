@@ -44,7 +44,39 @@ internal sealed class RaylibRenderer : IDisposable
         public EngineMaterial material;
         public int layerBit;
         public bool turned;
+        /// <summary>The place of the copy's body in <see cref="groups"/>, or -1.</summary>
+        public int group;
     }
+
+    /// <summary>A body seen this frame whose pieces may be drawn as one box: its world box and the ball around it.</summary>
+    struct Group
+    {
+        public Vector3 centre;
+        public Vector3 extents;
+        public float radius;
+        public EngineMaterial look;
+        public int layerBit;
+    }
+    Group[] groups = new Group[256];
+    int groupCount;
+    /// <summary>For each group and view (group × view count + view): whether that view draws the body as its box.</summary>
+    bool[] boxed = new bool[1024];
+    bool[] pieces = new bool[256];
+    readonly Dictionary<RendererGroup, int> groupPlaces = new();
+    /// <summary>How far a posed limb may reach out of the body's rest box.</summary>
+    const float Reach = 1f;
+
+    /// <summary>A camera drawn this frame, with what culling and the box rule ask of it.</summary>
+    struct View
+    {
+        public EngineCamera camera;
+        public Frustum frustum;
+        public Vector3 position, right, up, forward;
+        /// <summary>Pixels across per unit of size at unit distance.</summary>
+        public float pixels;
+    }
+    View[] views = new View[4];
+    int viewCount;
     readonly Dictionary<(EngineMesh mesh, EngineColor color, bool lit, bool turned), Batch> batches = new();
     readonly List<Batch> drawn = new();
 
@@ -79,31 +111,61 @@ internal sealed class RaylibRenderer : IDisposable
     {
         var main = EngineCamera.main;
         instances.BeginFrame();
+        PlanViews(main);
         Gather();
+        var v = 0;
+        for (; v < viewCount && views[v].camera.targetTexture is { } texture; v++)
+        {
+            Raylib.BeginTextureMode(TargetOf(texture));
+            DrawView(v);
+            Raylib.EndTextureMode();
+        }
+        Raylib.BeginDrawing();
+        if (v == viewCount) Raylib.ClearBackground(ToRaylib(RenderSettings.skyColor));
+        else DrawView(v, Draw3D, RenderSettings.fog);
+        Draw2D?.Invoke();
+    }
+
+    /// <summary>The views drawn this frame, the cameras with textures first and the screen's last.</summary>
+    void PlanViews(EngineCamera? main)
+    {
+        viewCount = 0;
         foreach (var cam in EngineCamera.allCameras)
         {
             if (cam.targetTexture is not { } texture || !isShown(texture)) continue;
             // A texture already drawn is drawn again every second frame: the minimap's icons move a fraction of a pixel a frame.
             if (targets.ContainsKey(texture) && Engine.Time.frameCount % 2 == 1) continue;
-            Raylib.BeginTextureMode(TargetOf(texture));
-            DrawView(cam);
-            Raylib.EndTextureMode();
+            AddView(cam);
         }
-        Raylib.BeginDrawing();
-        if (main is null || main.targetTexture is not null) Raylib.ClearBackground(ToRaylib(RenderSettings.skyColor));
-        else DrawView(main, Draw3D, RenderSettings.fog);
-        Draw2D?.Invoke();
+        if (main is not null && main.targetTexture is null) AddView(main);
     }
 
-    void DrawView(EngineCamera cam, Action<Camera3D>? extra = null, bool fog = false)
+    void AddView(EngineCamera cam)
     {
+        if (viewCount == views.Length) Array.Resize(ref views, viewCount * 2);
+        var t = cam.transform;
+        views[viewCount++] = new View
+        {
+            camera = cam,
+            frustum = new Frustum(cam),
+            position = t.position,
+            right = t.right,
+            up = t.up,
+            forward = t.forward,
+            pixels = cam.pixelHeight / (2f * MathF.Tan(cam.fieldOfView * Engine.Mathf.Deg2Rad / 2f)),
+        };
+    }
+
+    void DrawView(int v, Action<Camera3D>? extra = null, bool fog = false)
+    {
+        var cam = views[v].camera;
         Raylib.ClearBackground(ToRaylib(fog ? RenderSettings.fogColor : cam.clearColor));
         var view = ToRaylib(cam);
         lit.SetFog(view.Position, Rgb(RenderSettings.fogColor), fog ? RenderSettings.fogDensity : 0f);
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
         Raylib.BeginMode3D(view);
         lit.SetLight(Rgb(RenderSettings.ambientLight), Vector3.Transform(RenderSettings.sunDirection, Mirror), Rgb(RenderSettings.sunColor));
-        DrawWorld(cam);
+        DrawWorld(v);
         extra?.Invoke(view);
         Raylib.EndMode3D();
     }
@@ -127,6 +189,8 @@ internal sealed class RaylibRenderer : IDisposable
     void Gather()
     {
         copyCount = 0;
+        groupCount = 0;
+        groupPlaces.Clear();
         seeThrough.Clear();
         var renderers = Renderer.all;
         for (var i = 0; i < renderers.Count; i++)
@@ -140,19 +204,61 @@ internal sealed class RaylibRenderer : IDisposable
                 continue;
             }
             var bit = 1 << r.gameObject.layer;
+            var group = -1;
+            if (r.group is { } g && !Needed(g, out group)) continue;
             switch (r)
             {
                 case MeshRenderer mr:
-                    AddCopy(mr.mesh, mr.transform.localToWorldMatrix, m, bit);
+                    AddCopy(mr.mesh, mr.transform.localToWorldMatrix, m, bit, group);
                     break;
                 case SkinnedMeshRenderer skin:
-                    foreach (var piece in skin.pieces) AddCopy(piece.mesh, piece.localToWorldMatrix, m, bit);
+                    foreach (var piece in skin.pieces) AddCopy(piece.mesh, piece.localToWorldMatrix, m, bit, group);
                     break;
             }
         }
     }
 
-    void AddCopy(EngineMesh mesh, in Matrix4x4 world, EngineMaterial m, int bit)
+    /// <summary>
+    /// Whether some view of this frame draws the body's pieces; <paramref name="place"/> is its place among the
+    /// frame's groups, or -1 while its look is see-through (its pieces are then drawn as they are). A body that every
+    /// view draws as its box, or that lies outside every view with the reach of its limbs, needs no pieces.
+    /// </summary>
+    bool Needed(RendererGroup g, out int place)
+    {
+        if (groupPlaces.TryGetValue(g, out place)) return place < 0 || pieces[place];
+        var look = g.look.material;
+        if (look.isTransparent)
+        {
+            groupPlaces[g] = place = -1;
+            return true;
+        }
+        if (groupCount == groups.Length)
+        {
+            Array.Resize(ref groups, groupCount * 2);
+            Array.Resize(ref pieces, groups.Length);
+        }
+        if (boxed.Length < groups.Length * viewCount) Array.Resize(ref boxed, groups.Length * viewCount);
+        var box = g.worldBox;
+        place = groupCount++;
+        groupPlaces[g] = place;
+        ref var group = ref groups[place];
+        group = new Group { centre = box.center, extents = box.extents, radius = box.extents.Length(), look = look, layerBit = 1 << g.look.gameObject.layer };
+        var needed = false;
+        for (var v = 0; v < viewCount; v++)
+        {
+            ref var view = ref views[v];
+            var depth = Vector3.Dot(group.centre - view.position, view.forward);
+            // Half the box across the view's two axes.
+            var across = MathF.Max(Across(group.extents, view.right), Across(group.extents, view.up));
+            var small = depth > 0f && 2f * across * view.pixels < BoxPixels * depth;
+            boxed[place * viewCount + v] = small;
+            if (!small && (view.camera.cullingMask & group.layerBit) != 0 && view.frustum.Intersects(group.centre, group.radius + Reach)) needed = true;
+        }
+        pieces[place] = needed;
+        return needed;
+    }
+
+    void AddCopy(EngineMesh mesh, in Matrix4x4 world, EngineMaterial m, int bit, int group)
     {
         if (copyCount == copies.Length) Array.Resize(ref copies, copyCount * 2);
         ref var c = ref copies[copyCount++];
@@ -166,19 +272,23 @@ internal sealed class RaylibRenderer : IDisposable
         c.layerBit = bit;
         c.turned = Determinant(world) < 0f;
         c.world = Mirrored(world);
+        c.group = group;
     }
 
-    void DrawWorld(EngineCamera cam)
+    void DrawWorld(int v)
     {
         transparent.Clear();
-        var view = new Frustum(cam);
-        var camPos = cam.transform.position;
-        var camForward = cam.transform.forward;
-        // Pixels across per unit of size at unit distance.
-        var pixels = cam.pixelHeight / (2f * MathF.Tan(cam.fieldOfView * Engine.Mathf.Deg2Rad / 2f));
+        ref var plan = ref views[v];
+        var cam = plan.camera;
+        var view = plan.frustum;
+        var camPos = plan.position;
+        var camForward = plan.forward;
+        var pixels = plan.pixels;
+        BoxSmallBodies(v);
         for (var i = 0; i < copyCount; i++)
         {
             ref var c = ref copies[i];
+            if (c.group >= 0 && boxed[c.group * viewCount + v]) continue;
             if ((cam.cullingMask & c.layerBit) != 0 && view.Intersects(c.centre, c.radius)) Add(ref c, camPos, pixels);
         }
         foreach (var r in seeThrough)
@@ -198,6 +308,34 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
+
+    /// <summary>
+    /// A body whose box is under <see cref="BoxPixels"/> pixels across on this view, where its pieces would be specks,
+    /// is drawn as that box in its look's colour.
+    /// </summary>
+    void BoxSmallBodies(int v)
+    {
+        ref var view = ref views[v];
+        for (var i = 0; i < groupCount; i++)
+        {
+            ref var g = ref groups[i];
+            if (!boxed[i * viewCount + v] || (view.camera.cullingMask & g.layerBit) == 0 || !view.frustum.Intersects(g.centre, g.radius)) continue;
+            var copy = new Copy
+            {
+                world = Mirrored(Matrix4x4.CreateScale(2f * g.extents) * Matrix4x4.CreateTranslation(g.centre)),
+                centre = g.centre,
+                radius = g.radius,
+                mesh = Box,
+                material = g.look,
+                layerBit = g.layerBit,
+                group = -1,
+            };
+            Add(ref copy, view.position, view.pixels);
+        }
+    }
+
+    static float Across(Vector3 extents, Vector3 axis) =>
+        MathF.Abs(extents.X * axis.X) + MathF.Abs(extents.Y * axis.Y) + MathF.Abs(extents.Z * axis.Z);
 
     /// <summary>
     /// Files a copy in its batch. Far meshes are drawn as their coarser levels; a copy under <see cref="BoxPixels"/>

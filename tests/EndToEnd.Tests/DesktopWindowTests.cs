@@ -62,6 +62,32 @@ public class DesktopWindowTests
         Assert.InRange(seen, 1, 16);
     }
 
+    [Theory]
+    // Near, its pieces in their colours; far, a speck in its clothes' colour where its box stands.
+    [InlineData(6f, true)]
+    [InlineData(320f, false)]
+    public void A_body_is_drawn_in_its_pieces_near_and_as_its_box_far(float distance, bool skinShows)
+    {
+        var skin = new Color(0.95f, 0.8f, 0.1f);
+        var at = new Vector3(0, -0.9f, distance);
+        var shot = WindowRun.Frames(4, () => SceneManager.Register("Body Check", 0, _ =>
+        {
+            RenderSettings.skyColor = Sky;
+            new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            var body = Engine.Animation.Humanoid.Build("Body");
+            body.transform.position = at;
+            foreach (var r in body.GetComponentsInChildren<Renderer>())
+                r.material = new Material(r.material.name, r is SkinnedMeshRenderer ? CapsuleColour : skin, ShaderKind.Unlit);
+        }));
+
+        var centre = Camera.main!.WorldToScreenPoint(at + new Vector3(0, 0.9f, 0));
+        var reach = skinShows ? 120 : 4;
+        var around = Enumerable.Range(-reach, 2 * reach + 1).SelectMany(dx => Enumerable.Range(-reach, 2 * reach + 1), (dx, dy) => (x: (int)centre.X + dx, y: (int)centre.Y + dy))
+            .Where(p => p.x >= 0 && p.y >= 0 && p.x < shot.width && p.y < shot.height).ToList();
+        Assert.Contains(around, p => shot.Near(p.x, p.y, CapsuleColour, 60));
+        Assert.Equal(skinShows, around.Any(p => shot.Near(p.x, p.y, skin, 60)));
+    }
+
     [Fact]
     public void A_raw_image_shows_what_a_camera_drew_into_a_render_texture()
     {

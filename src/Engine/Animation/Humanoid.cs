@@ -88,6 +88,21 @@ public static class Humanoid
 
     static readonly int[] JointBones = Array.ConvertAll(HumanoidPose.Joints, BoneIndex);
 
+    static Bounds? restBox;
+
+    static Bounds RestBox(Renderer[] renderers)
+    {
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        foreach (var r in renderers)
+        {
+            var b = r.bounds;
+            lo = Vector3.Min(lo, b.min);
+            hi = Vector3.Max(hi, b.max);
+        }
+        return Bounds.FromMinMax(lo, hi);
+    }
+
     static int BoneIndex(string name) => Array.FindIndex(Bones, b => b.name == name);
 
     public static GameObject Build(string name = "Humanoid", AnimatorController? controller = null, Color? skin = null, Color? armour = null)
@@ -101,13 +116,14 @@ public static class Humanoid
             bones[i] = t;
         }
 
+        var renderers = new Renderer[Skin.Length + ArmourParts.Length];
         var skinMaterial = new Material("Skin", skin ?? DefaultSkin);
         for (var i = 0; i < Skin.Length; i++)
         {
             var piece = new GameObject(SkinBones[i].name, bones[SkinBones[i].bone]);
             piece.transform.localPosition = Skin[i].at;
             piece.transform.localScale = Skin[i].size;
-            piece.AddComponent(new MeshRenderer { mesh = Mesh.Primitive(Skin[i].shape), material = skinMaterial });
+            renderers[i] = (Renderer)piece.AddComponent(new MeshRenderer { mesh = Mesh.Primitive(Skin[i].shape), material = skinMaterial });
         }
 
         for (var i = 0; i < ArmourParts.Length; i++)
@@ -116,7 +132,12 @@ public static class Humanoid
             new GameObject(ArmourParts[i], root.transform).AddComponent(renderer);
             renderer.pieces.Capacity = ArmourPieces[i].Length;
             foreach (var (bone, shape, at, size) in ArmourPieces[i]) renderer.AddPiece(Mesh.Primitive(shape), bones[bone], at, size);
+            renderers[Skin.Length + i] = renderer;
         }
+        // The body in its rest pose, taken once: the root stands at the origin here, so world boxes are the root's.
+        restBox ??= RestBox(renderers);
+        var group = new RendererGroup(root.transform, restBox.Value, renderers[Skin.Length + Array.IndexOf(ArmourParts, "Top")]);
+        foreach (var r in renderers) r.group = group;
 
         root.AddComponent(new Animator { runtimeAnimatorController = controller, avatar = new Avatar($"{name}Avatar") });
         var pose = root.AddComponent<HumanoidPose>();

@@ -9,6 +9,8 @@ public abstract class Renderer : Component
     public static IReadOnlyList<Renderer> all => active.all;
 
     public bool enabled = true;
+    /// <summary>The body this renderer is a piece of, if any.</summary>
+    public RendererGroup? group;
     // The default material is made at the first read, so a renderer given its own never makes one.
     Material[]? materials_;
 
