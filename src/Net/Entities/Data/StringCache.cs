@@ -48,22 +48,51 @@ internal static class StringCache
     /// A hash of the UTF-16 units, for ASCII the same as <see cref="Ascii(ReadOnlySpan{byte}, out uint)"/> gives for its
     /// bytes: up to 16 units read as two words and mixed, longer ones FNV-1a.
     /// </summary>
-    public static uint Hash(string s)
+    public static uint Hash(string s) => Hash(s, out _);
+
+    /// <summary>As <see cref="Hash(string)"/>, with whether every unit is ASCII: then the same as <see cref="HashUtf8"/> gives.</summary>
+    public static uint Hash(string s, out bool ascii)
     {
+        var units = 0;
         if (s.Length <= MaxCachedLength)
         {
-            Span<byte> ascii = stackalloc byte[MaxCachedLength];
-            var units = 0;
+            Span<byte> narrow = stackalloc byte[MaxCachedLength];
             for (var i = 0; i < s.Length; i++)
             {
-                ascii[i] = (byte)s[i];
+                narrow[i] = (byte)s[i];
                 units |= s[i];
             }
-            if (units < 0x80) return ShortHash(ascii[..s.Length], out _);
+            ascii = units < 0x80;
+            if (ascii) return ShortHash(narrow[..s.Length], out _);
         }
         var hash = Basis;
-        foreach (var c in s) hash = (hash ^ c) * Prime;
+        foreach (var c in s)
+        {
+            units |= c;
+            hash = (hash ^ c) * Prime;
+        }
+        ascii = units < 0x80;
         return hash;
+    }
+
+    /// <summary>A hash of UTF-8 bytes, with whether they are all ASCII: for short ones the same as for their string.</summary>
+    public static uint HashUtf8(ReadOnlySpan<byte> utf8, out bool ascii)
+    {
+        if (utf8.Length <= MaxCachedLength)
+        {
+            var hash = ShortHash(utf8, out var high);
+            ascii = !high;
+            return hash;
+        }
+        var fnv = Basis;
+        var bits = 0;
+        foreach (var b in utf8)
+        {
+            bits |= b;
+            fnv = (fnv ^ b) * Prime;
+        }
+        ascii = bits < 0x80;
+        return fnv;
     }
 
     // Two words that cover every byte between them (overlapping for lengths that are not a word), mixed.
