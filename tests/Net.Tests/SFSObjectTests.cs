@@ -143,7 +143,6 @@ public class SFSObjectTests
         var ints = decoded.GetIntArray("ints");
         Assert.Same(nested, decoded.GetSFSObject("inner"));
         Assert.Same(ints, decoded.GetIntArray("ints"));
-        Assert.Same(decoded.GetUtfString("s"), decoded.GetUtfString("s"));
 
         // Changes to what was handed out travel with the object, and changing the object itself keeps the rest.
         nested.PutInt("n", 2);

@@ -9,7 +9,8 @@ using System.Text.Unicode;
 namespace Net.Entities.Data;
 
 // A decoded object keeps the bytes it was read from and where each entry starts, and decodes a value when it is
-// asked for; a value held by reference is decoded once and kept. The first change unpacks it into the arrays.
+// asked for; an array or a byte array is decoded once and kept, so that every reader gets the one instance (strings,
+// which cannot be changed, are decoded on each get). The first change unpacks the object into the arrays.
 public sealed partial class SFSObject
 {
     private byte[]? frame;
@@ -19,7 +20,7 @@ public sealed partial class SFSObject
     private int[]? entries;
     private int slotsAt;
 
-    // Nested objects and arrays from the decode, and the other references once asked for, by entry.
+    // Nested objects and arrays from the decode, and arrays of values and byte arrays once asked for, by entry.
     private object?[]? decoded;
 
     private SFSObject(byte[] frame, int[] entries, int slotsAt, int count, object?[]? decoded)
@@ -117,15 +118,14 @@ public sealed partial class SFSObject
                 if (IsKey(frame!, at[i], key)) return i;
             return Ascii.IsValid(key) ? -1 : FindUtf8(key);
         }
-        var hash = StringCache.Hash(key, out var ascii);
-        if (!ascii) return FindUtf8(key);
+        // An ASCII key hashes as its bytes do; any other is looked up by its bytes when this misses.
         var slots = MemoryMarshal.Cast<int, ushort>(at.AsSpan(slotsAt));
         var mask = slots.Length - 1;
-        var slot = (int)(hash & (uint)mask);
+        var slot = (int)(StringCache.Hash(key) & (uint)mask);
         while (true)
         {
             var held = slots[slot];
-            if (held == 0) return -1;
+            if (held == 0) return Ascii.IsValid(key) ? -1 : FindUtf8(key);
             if (IsKey(frame!, at[held - 1], key)) return held - 1;
             slot = (slot + 1) & mask;
         }
@@ -185,6 +185,8 @@ public sealed partial class SFSObject
     {
         var type = (SFSDataType)frame![at];
         if (type <= SFSDataType.DOUBLE) return SFSDataSerializer.ReadNumber(frame, at);
+        // A string is the same whichever copy a reader gets: only what can be changed is kept.
+        if (type is SFSDataType.UTF_STRING or SFSDataType.TEXT) return SFSDataSerializer.Read(frame, at);
         var value = decoded?[entry] ?? Keep(entry, SFSDataSerializer.Read(frame, at).Reference);
         return SFSDataWrapper.Of(type, value);
     }

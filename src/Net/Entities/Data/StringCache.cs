@@ -48,34 +48,25 @@ internal static class StringCache
     /// A hash of the UTF-16 units, for ASCII the same as <see cref="Ascii(ReadOnlySpan{byte}, out uint)"/> gives for its
     /// bytes: up to 16 units read as two words and mixed, longer ones FNV-1a.
     /// </summary>
-    public static uint Hash(string s) => Hash(s, out _);
-
-    /// <summary>As <see cref="Hash(string)"/>, with whether every unit is ASCII: then the same as <see cref="HashUtf8"/> gives.</summary>
-    public static uint Hash(string s, out bool ascii)
+    public static uint Hash(string s)
     {
-        var units = 0;
         if (s.Length <= MaxCachedLength)
         {
-            Span<byte> narrow = stackalloc byte[MaxCachedLength];
+            Span<byte> ascii = stackalloc byte[MaxCachedLength];
+            var units = 0;
             for (var i = 0; i < s.Length; i++)
             {
-                narrow[i] = (byte)s[i];
+                ascii[i] = (byte)s[i];
                 units |= s[i];
             }
-            ascii = units < 0x80;
-            if (ascii) return ShortHash(narrow[..s.Length], out _);
+            if (units < 0x80) return ShortHash(ascii[..s.Length], out _);
         }
         var hash = Basis;
-        foreach (var c in s)
-        {
-            units |= c;
-            hash = (hash ^ c) * Prime;
-        }
-        ascii = units < 0x80;
+        foreach (var c in s) hash = (hash ^ c) * Prime;
         return hash;
     }
 
-    /// <summary>A hash of UTF-8 bytes, with whether they are all ASCII: for short ones the same as for their string.</summary>
+    /// <summary>A hash of UTF-8 bytes, with whether they are all ASCII: then the same as <see cref="Hash(string)"/> gives for their string.</summary>
     public static uint HashUtf8(ReadOnlySpan<byte> utf8, out bool ascii)
     {
         if (utf8.Length <= MaxCachedLength)
