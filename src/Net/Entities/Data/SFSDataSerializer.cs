@@ -86,24 +86,41 @@ internal static class SFSDataSerializer
         obj.Unpack();
         output.WriteByte(ObjectId);
         output.WriteUShort((ushort)obj.Size());
-        for (var i = 0; i < obj.Count; i++)
+        var keys = obj.Keys;
+        var values = obj.Values;
+        for (var i = 0; i < keys.Length; i++)
         {
-            var key = obj.KeyAt(i);
-            var item = obj.ValueAt(i);
-            // The key and, when the value is a number, the value too in one claim on the buffer.
-            var room = output.Free(2 + key.Length * 3 + MaxNumber);
-            var written = WriteShortUtf8(room, key, SFSObject.MaxKeyLength);
-            if (written < 0) throw new SFSDataException($"key of {Encoding.UTF8.GetByteCount(key)} bytes is longer than {SFSObject.MaxKeyLength}");
+            var key = keys[i];
+            var item = values[i];
             var type = item.Type;
-            if (type <= SFSDataType.DOUBLE)
+            // The key and a number or a string after it in one claim on the buffer.
+            var text = type == SFSDataType.UTF_STRING ? (string)item.Reference : null;
+            var room = output.Free(Room(key, SFSObject.MaxKeyLength) + (text is null ? MaxNumber : 1 + Room(text, MaxStringLength)));
+            var written = WriteShortUtf8(room, key, SFSObject.MaxKeyLength);
+            if (written < 0) throw KeyTooLong(key);
+            if (type <= SFSDataType.DOUBLE) written += WriteNumber(room[written..], item, type);
+            else if (text is not null)
             {
-                output.Advance(written + WriteNumber(room[written..], item, type));
+                room[written] = (byte)type;
+                var length = WriteShortUtf8(room[(written + 1)..], text, MaxStringLength);
+                if (length < 0) throw StringTooLong(text);
+                written += 1 + length;
+            }
+            else
+            {
+                output.Advance(written);
+                WriteValue(output, item, type, depth);
                 continue;
             }
             output.Advance(written);
-            WriteValue(output, item, type, depth);
         }
     }
+
+    private static SFSDataException KeyTooLong(string key) =>
+        new($"key of {Encoding.UTF8.GetByteCount(key)} bytes is longer than {SFSObject.MaxKeyLength}");
+
+    private static SFSDataException StringTooLong(string value) =>
+        new($"string of {Encoding.UTF8.GetByteCount(value)} bytes is longer than {MaxStringLength}; use TEXT");
 
     public static void WriteArray(ByteArray output, ISFSArray value, int depth)
     {
@@ -121,6 +138,7 @@ internal static class SFSDataSerializer
     }
 
     /// <summary>Writes a NULL, BOOL or number with its type id; the bytes it took.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int WriteNumber(Span<byte> o, SFSDataWrapper v, SFSDataType type)
     {
         o[0] = (byte)type;
@@ -194,10 +212,13 @@ internal static class SFSDataSerializer
 
     private static void WriteShortString(ByteArray o, string value)
     {
-        var written = WriteShortUtf8(o.Free(2 + value.Length * 3), value, MaxStringLength);
-        if (written < 0) throw new SFSDataException($"string of {Encoding.UTF8.GetByteCount(value)} bytes is longer than {MaxStringLength}; use TEXT");
+        var written = WriteShortUtf8(o.Free(Room(value, MaxStringLength)), value, MaxStringLength);
+        if (written < 0) throw StringTooLong(value);
         o.Advance(written);
     }
+
+    // What WriteShortUtf8 may take: none for a string it refuses by its length alone.
+    private static int Room(string value, int maxBytes) => value.Length > maxBytes ? 0 : 2 + value.Length * 3;
 
     /// <summary>
     /// Writes a u16 byte length and the UTF-8 bytes into <paramref name="output"/>, which has room for three bytes a

@@ -37,8 +37,8 @@ public sealed partial class SFSObject : ISFSObject
 
     internal int Count => count;
     // An unpacked object's entries.
-    internal string KeyAt(int i) => keys[i];
-    internal SFSDataWrapper ValueAt(int i) => values[i];
+    internal ReadOnlySpan<string> Keys => keys.AsSpan(0, count);
+    internal ReadOnlySpan<SFSDataWrapper> Values => values.AsSpan(0, count);
 
     public bool ContainsKey(string key) => IndexOf(key) >= 0;
     public bool IsNull(string key) => IndexOf(key) is var at && at >= 0 && TypeOf(at) == SFSDataType.NULL;
