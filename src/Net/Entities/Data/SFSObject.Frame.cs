@@ -214,7 +214,11 @@ public sealed partial class SFSObject
     /// <summary>Decodes every entry into the arrays a changed object uses, keeping the references already handed out.</summary>
     internal void Unpack()
     {
-        if (frame is null) return;
+        if (frame is not null) UnpackFrame();
+    }
+
+    private void UnpackFrame()
+    {
         var unpackedKeys = new string[count];
         var unpackedValues = new SFSDataWrapper[count];
         for (var i = 0; i < count; i++)

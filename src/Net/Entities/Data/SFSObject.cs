@@ -35,7 +35,6 @@ public sealed partial class SFSObject : ISFSObject
     /// </summary>
     public static SFSObject NewFromBinaryData(ByteArray bytes) => SFSDataSerializer.DecodeObject(bytes);
 
-    internal int Count => count;
     // An unpacked object's entries.
     internal ReadOnlySpan<string> Keys => keys.AsSpan(0, count);
     internal ReadOnlySpan<SFSDataWrapper> Values => values.AsSpan(0, count);
