@@ -30,7 +30,7 @@ internal static class SFSDataSerializer
     private const int MaxKeptScratch = 1 << 20;
 
     // Short ASCII, the usual key, is copied by hand: cheaper than a call for a few bytes. Longer text is narrowed
-    // while it is ASCII and the rest goes through the encoder. Every limit is longer than this.
+    // while it is ASCII and the rest goes through the encoder.
     private const int ShortAscii = 8;
 
     // The most a number takes with its type id.
@@ -80,11 +80,12 @@ internal static class SFSDataSerializer
 
     public static void WriteObject(ByteArray output, ISFSObject value, int depth)
     {
-        var obj = value as SFSObject ?? throw Unencodable(value, nameof(SFSObject));
+        var obj = value as SFSObject ?? throw new SFSDataException($"cannot encode {value.GetType().Name}: only SFSObject");
         CheckDepth(depth);
-        if (obj.Size() > MaxCount) throw TooMany("object", obj.Size(), "entries");
+        if (obj.Size() > MaxCount) throw new SFSDataException($"object of {obj.Size()} entries is larger than {MaxCount}");
         obj.Unpack();
-        WriteHead(output, ObjectId, obj.Size());
+        output.WriteByte(ObjectId);
+        output.WriteUShort((ushort)obj.Size());
         var keys = obj.Keys;
         var values = obj.Values;
         for (var i = 0; i < keys.Length; i++)
@@ -115,11 +116,6 @@ internal static class SFSDataSerializer
         }
     }
 
-    // Out of line, so that the encoder's frames stay small.
-    private static SFSDataException Unencodable(object value, string only) => new($"cannot encode {value.GetType().Name}: only {only}");
-
-    private static SFSDataException TooMany(string what, int count, string of) => new($"{what} of {count} {of} is larger than {MaxCount}");
-
     private static SFSDataException KeyTooLong(string key) =>
         new($"key of {Encoding.UTF8.GetByteCount(key)} bytes is longer than {SFSObject.MaxKeyLength}");
 
@@ -128,25 +124,17 @@ internal static class SFSDataSerializer
 
     public static void WriteArray(ByteArray output, ISFSArray value, int depth)
     {
-        var array = value as SFSArray ?? throw Unencodable(value, nameof(SFSArray));
+        var array = value as SFSArray ?? throw new SFSDataException($"cannot encode {value.GetType().Name}: only SFSArray");
         CheckDepth(depth);
-        if (array.Size() > MaxCount) throw TooMany("array", array.Size(), "elements");
-        WriteHead(output, ArrayId, array.Size());
+        if (array.Size() > MaxCount) throw new SFSDataException($"array of {array.Size()} elements is larger than {MaxCount}");
+        output.WriteByte(ArrayId);
+        output.WriteUShort((ushort)array.Size());
         foreach (var item in array.Elements)
         {
             var type = item.Type;
             if (type <= SFSDataType.DOUBLE) output.Advance(WriteNumber(output.Free(MaxNumber), item, type));
             else WriteValue(output, item, type, depth);
         }
-    }
-
-    // A type id and a u16 count.
-    private static void WriteHead(ByteArray output, byte id, int count)
-    {
-        var head = output.Free(3);
-        head[0] = id;
-        BinaryPrimitives.WriteUInt16BigEndian(head[1..], (ushort)count);
-        output.Advance(3);
     }
 
     /// <summary>Writes a NULL, BOOL or number with its type id; the bytes it took.</summary>
@@ -190,9 +178,8 @@ internal static class SFSDataSerializer
                 break;
             case SFSDataType.BYTE_ARRAY:
                 var bytes = ((ByteArray)v.Reference).AsSpan();
-                var room = o.Reserve(4 + bytes.Length);
-                BinaryPrimitives.WriteInt32BigEndian(room, bytes.Length);
-                bytes.CopyTo(room[4..]);
+                o.WriteInt(bytes.Length);
+                o.WriteBytes(bytes);
                 break;
             case SFSDataType.SHORT_ARRAY: WriteNumbers<short>(o, (short[])v.Reference); break;
             case SFSDataType.INT_ARRAY: WriteNumbers<int>(o, (int[])v.Reference); break;
@@ -239,25 +226,17 @@ internal static class SFSDataSerializer
     /// </summary>
     private static int WriteShortUtf8(Span<byte> output, string value, int maxBytes)
     {
-        // Short ASCII, within any limit, is written here; the rest out of line, which keeps the callers' frames small.
-        if (value.Length > ShortAscii) return WriteLongUtf8(output, value, maxBytes);
-        var text = output[2..];
-        for (var i = 0; i < value.Length; i++)
-        {
-            if (value[i] >= 0x80) return WriteLongUtf8(output, value, maxBytes);
-            text[i] = (byte)value[i];
-        }
-        BinaryPrimitives.WriteUInt16BigEndian(output, (ushort)value.Length);
-        return 2 + value.Length;
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int WriteLongUtf8(Span<byte> output, string value, int maxBytes)
-    {
         // Each UTF-16 unit takes 1 to 3 UTF-8 bytes.
         if (value.Length > maxBytes) return -1;
         var text = output[2..];
-        Ascii.FromUtf16(value, text, out var ascii);
+        var ascii = 0;
+        if (value.Length > ShortAscii) Ascii.FromUtf16(value, text, out ascii);
+        else
+            while (ascii < value.Length && value[ascii] < 0x80)
+            {
+                text[ascii] = (byte)value[ascii];
+                ascii++;
+            }
         var count = ascii == value.Length ? ascii : ascii + Encoding.UTF8.GetBytes(value.AsSpan(ascii), text[ascii..]);
         if (count > maxBytes) return -1;
         BinaryPrimitives.WriteUInt16BigEndian(output, (ushort)count);
@@ -266,7 +245,7 @@ internal static class SFSDataSerializer
 
     private static void WriteCount(ByteArray o, int count)
     {
-        if (count > MaxCount) throw TooMany("array", count, "elements");
+        if (count > MaxCount) throw new SFSDataException($"array of {count} elements is larger than {MaxCount}");
         o.WriteUShort((ushort)count);
     }
 
@@ -421,10 +400,8 @@ internal static class SFSDataSerializer
 
     internal static void CheckDepth(int depth)
     {
-        if (depth > MaxDepth) throw TooDeep();
+        if (depth > MaxDepth) throw new SFSDataException($"nesting deeper than {MaxDepth}");
     }
-
-    private static SFSDataException TooDeep() => new($"nesting deeper than {MaxDepth}");
 
     private static void EnsureConsumed(ByteArray bytes)
     {
