@@ -10,7 +10,8 @@ namespace Bench;
 /// Our typed-object codec against MessagePack-CSharp on the same content, in its typed form with string keys (the
 /// same map layout on the wire) and in its map (dictionary) form: (a) a monster movement packet of 18 bytes inside
 /// an extension response envelope, (b) a player record of 40 keys whose strings are partly non-ASCII or longer
-/// than the decoder's string cache takes.
+/// than the decoder's string cache takes. Our decoder leaves a value in the frame until it is asked for, so the
+/// record is also read whole after its decode: every key through its getter against every field of the typed form.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -153,4 +154,27 @@ public class SerializationBench
 
     [Benchmark, BenchmarkCategory("record decode")]
     public SFSObject SfsRecordDecode() => SFSObject.NewFromBinaryData(new ByteArray(recordBytes));
+
+    [Benchmark(Baseline = true), BenchmarkCategory("record decode and read")]
+    public int TypedRecordRead()
+    {
+        var r = MessagePackSerializer.Deserialize<PlayerRecord>(recordTypedBytes, MsgPackOptions);
+        var sum = r.ci + r.jb + r.rc + r.gd + r.lv + r.ex + r.h + r.hmax + r.mp + r.mpmax + r.pa + r.pd + r.ma + r.mf + r.@as + r.rh + r.rm + r.mc + r.f + r.wn;
+        sum += r.nk.Length + r.gn.Length + r.tl.Length + r.ws.Length + r.ar.Length + r.hm.Length;
+        sum += (int)(r.x + r.y + r.z + r.w + r.tm + r.vipendtime + r.adsendtime);
+        sum += (r.mal ? 1 : 0) + (r.vip ? 1 : 0) + (r.cr ? 1 : 0) + (r.bl ? 1 : 0) + r.cs + (int)r.sn + r.ce.Length;
+        return sum;
+    }
+
+    [Benchmark, BenchmarkCategory("record decode and read")]
+    public int SfsRecordRead()
+    {
+        var r = SFSObject.NewFromBinaryData(new ByteArray(recordBytes));
+        var sum = r.GetInt("ci") + r.GetInt("jb") + r.GetInt("rc") + r.GetInt("gd") + r.GetInt("lv") + r.GetInt("ex") + r.GetInt("h") + r.GetInt("H") + r.GetInt("mp") + r.GetInt("Mp")
+            + r.GetInt("pa") + r.GetInt("pd") + r.GetInt("ma") + r.GetInt("mf") + r.GetInt("as") + r.GetInt("rh") + r.GetInt("rm") + r.GetInt("mc") + r.GetInt("f") + r.GetInt("wn");
+        sum += r.GetUtfString("nk").Length + r.GetUtfString("gn").Length + r.GetUtfString("tl").Length + r.GetUtfString("ws").Length + r.GetUtfString("ar").Length + r.GetUtfString("hm").Length;
+        sum += (int)(r.GetFloat("x") + r.GetFloat("y") + r.GetFloat("z") + r.GetFloat("w") + r.GetDouble("tm") + r.GetDouble("vipendtime") + r.GetDouble("adsendtime"));
+        sum += (r.GetBool("mal") ? 1 : 0) + (r.GetBool("vip") ? 1 : 0) + (r.GetBool("cr") ? 1 : 0) + (r.GetBool("bl") ? 1 : 0) + r.GetShort("cs") + (int)r.GetLong("sn") + r.GetIntArray("ce").Length;
+        return sum;
+    }
 }

@@ -101,12 +101,15 @@ public class SFSObjectTests
         Assert.Throws<SFSDataException>(() => decoded.GetInt("i"));
     }
 
-    [Fact]
-    public void Getters_throw_the_data_exception_naming_key_and_types()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Getters_throw_the_data_exception_naming_key_and_types(bool decoded)
     {
-        var obj = SFSObject.NewInstance();
-        obj.PutShort("ec", 3);
-        obj.PutNull("n");
+        var built = SFSObject.NewInstance();
+        built.PutShort("ec", 3);
+        built.PutNull("n");
+        var obj = decoded ? SFSObject.NewFromBinaryData(built.ToBinary()) : built;
 
         var wrongType = Assert.Throws<SFSDataException>(() => obj.GetInt("ec"));
         Assert.Contains("\"ec\"", wrongType.Message);
@@ -122,6 +125,38 @@ public class SFSObjectTests
         Assert.Throws<SFSDataException>(() => array.GetInt(1));
         Assert.Throws<SFSDataException>(() => array.GetInt(-1));
         Assert.Throws<SFSDataException>(() => array.GetBool(0));
+    }
+
+    [Fact]
+    public void A_decoded_object_hands_out_the_same_references_and_keeps_them_through_changes()
+    {
+        var inner = SFSObject.NewInstance();
+        inner.PutInt("n", 1);
+        var obj = SFSObject.NewInstance();
+        obj.PutSFSObject("inner", inner);
+        obj.PutIntArray("ints", [1, 2]);
+        obj.PutUtfString("s", "a string longer than the cache takes");
+        obj.PutInt("i", 5);
+
+        var decoded = SFSObject.NewFromBinaryData(obj.ToBinary());
+        var nested = decoded.GetSFSObject("inner");
+        var ints = decoded.GetIntArray("ints");
+        Assert.Same(nested, decoded.GetSFSObject("inner"));
+        Assert.Same(ints, decoded.GetIntArray("ints"));
+
+        // Changes to what was handed out travel with the object, and changing the object itself keeps the rest.
+        nested.PutInt("n", 2);
+        ints[0] = 7;
+        decoded.PutBool("added", true);
+        decoded.RemoveElement("i");
+        Assert.Same(nested, decoded.GetSFSObject("inner"));
+        Assert.Equal(["inner", "ints", "s", "added"], decoded.GetKeys());
+        var again = SFSObject.NewFromBinaryData(decoded.ToBinary());
+        Assert.Equal(2, again.GetSFSObject("inner").GetInt("n"));
+        Assert.Equal([7, 2], again.GetIntArray("ints"));
+        Assert.Equal("a string longer than the cache takes", again.GetUtfString("s"));
+        Assert.True(again.GetBool("added"));
+        Assert.False(again.ContainsKey("i"));
     }
 
     [Fact]
@@ -206,6 +241,7 @@ public class SFSObjectTests
         for (var i = 0; i < keys.Length; i++) Assert.Equal(i, decoded.GetInt(keys[i]));
         Assert.False(decoded.ContainsKey("abcdefgj"));
         Assert.False(decoded.ContainsKey("\0\0a"));
+        Assert.False(decoded.ContainsKey(Latin1("ü")));
     }
 
     [Fact]
@@ -323,7 +359,11 @@ public class SFSObjectTests
         Assert.Equal(key, decoded.GetUtfString(key));
         Assert.Equal(255, decoded.GetInt(longest));
         Assert.Equal([key, "ascii", longest], decoded.GetKeys());
+        // The key's UTF-8 bytes read one unit a byte are another key.
+        Assert.False(decoded.ContainsKey(Latin1(key)));
     }
+
+    private static string Latin1(string key) => string.Concat(System.Text.Encoding.UTF8.GetBytes(key).Select(b => (char)b));
 
     private static SFSArray NestedArrays(int levels)
     {

@@ -11,8 +11,6 @@ namespace Net.Util;
 /// </summary>
 public sealed class ByteArray
 {
-    private const int ShortAscii = 16;
-
     private byte[] buffer;
     private int length;
     private int position;
@@ -85,33 +83,6 @@ public sealed class ByteArray
         Encoding.UTF8.GetBytes(value, Take(count));
     }
 
-    /// <summary>
-    /// Writes a u16 byte length and the UTF-8 bytes in one pass; false, writing nothing, when they are more than
-    /// <paramref name="maxBytes"/>.
-    /// </summary>
-    internal bool TryWriteShortUtf8(string value, int maxBytes)
-    {
-        // Each UTF-16 unit takes 1 to 3 UTF-8 bytes.
-        if (value.Length > maxBytes) return false;
-        var room = position + 2 + value.Length * 3;
-        if (room > buffer.Length) Grow(room);
-        var output = buffer.AsSpan(position + 2);
-        // Short ASCII, the usual key or value, is copied by hand: cheaper than a call into the encoder for a few bytes.
-        var ascii = 0;
-        if (value.Length <= ShortAscii)
-            while (ascii < value.Length && value[ascii] < 0x80)
-            {
-                output[ascii] = (byte)value[ascii];
-                ascii++;
-            }
-        var count = ascii == value.Length ? ascii : ascii + Encoding.UTF8.GetBytes(value.AsSpan(ascii), output[ascii..]);
-        if (count > maxBytes) return false;
-        BinaryPrimitives.WriteUInt16BigEndian(buffer.AsSpan(position), (ushort)count);
-        position += 2 + count;
-        if (position > length) length = position;
-        return true;
-    }
-
     public byte ReadByte() => Next(1)[0];
 
     public byte[] ReadBytes(int count)
@@ -161,6 +132,23 @@ public sealed class ByteArray
 
     /// <summary>Claims <paramref name="count"/> bytes at the cursor for the caller to fill.</summary>
     internal Span<byte> Reserve(int count) => Take(count);
+
+    /// <summary>The room after the cursor, at least <paramref name="least"/> bytes, for the caller to fill and then <see cref="Advance"/>.</summary>
+    internal Span<byte> Free(int least)
+    {
+        if (position + least > buffer.Length) Grow(position + least);
+        return buffer.AsSpan(position);
+    }
+
+    /// <summary>Moves the cursor over bytes written into <see cref="Free"/>.</summary>
+    internal void Advance(int count)
+    {
+        position += count;
+        if (position > length) length = position;
+    }
+
+    /// <summary>The storage itself, for decoded objects to read from.</summary>
+    internal byte[] Storage => buffer;
 
     private Span<byte> Take(int count)
     {

@@ -54,6 +54,9 @@ public readonly struct SFSDataWrapper
     internal static SFSDataWrapper Of(float value) => new(BitConverter.SingleToInt32Bits(value), Tags[(int)SFSDataType.FLOAT]);
     internal static SFSDataWrapper Of(double value) => new(BitConverter.DoubleToInt64Bits(value), Tags[(int)SFSDataType.DOUBLE]);
 
+    /// <summary>A NULL, BOOL or number from its bits as kept here (a float's or double's bits, others sign-extended).</summary>
+    internal static SFSDataWrapper OfNumber(SFSDataType type, long bits) => type == SFSDataType.NULL ? Null : new(bits, Tags[(int)type]);
+
     /// <summary>A value held by reference (strings, arrays, nested objects); never null.</summary>
     internal static SFSDataWrapper Of(SFSDataType type, object value) =>
         new((long)type, value ?? throw new ArgumentNullException(nameof(value), $"a {type} value cannot be null; use PutNull"));

@@ -5,7 +5,7 @@ using Net.Util;
 namespace Net.Entities.Data;
 
 /// <summary>The key/value object of the wire format; see <see cref="ISFSObject"/> for its rules.</summary>
-public sealed class SFSObject : ISFSObject
+public sealed partial class SFSObject : ISFSObject
 {
     /// <summary>Longest key sent, in UTF-8 bytes (the wire's length is 16-bit; senders keep keys to 255 bytes).</summary>
     public const int MaxKeyLength = 255;
@@ -21,35 +21,34 @@ public sealed class SFSObject : ISFSObject
     // (an object holds at most MaxCount entries, so 16 bits do).
     private ushort[]? index;
 
-    public SFSObject() : this(0)
+    public SFSObject()
     {
-    }
-
-    internal SFSObject(int capacity)
-    {
-        keys = capacity == 0 ? [] : new string[capacity];
-        values = capacity == 0 ? [] : new SFSDataWrapper[capacity];
-        if (capacity > IndexThreshold) Reindex();
+        keys = [];
+        values = [];
     }
 
     public static SFSObject NewInstance() => new();
 
-    /// <summary>Decodes one object; throws <see cref="SFSDataException"/> for malformed data.</summary>
+    /// <summary>
+    /// Decodes one object; throws <see cref="SFSDataException"/> for malformed data. The object reads its values from
+    /// the bytes when they are asked for, so the bytes must not change afterwards.
+    /// </summary>
     public static SFSObject NewFromBinaryData(ByteArray bytes) => SFSDataSerializer.DecodeObject(bytes);
 
-    internal int Count => count;
-    internal string KeyAt(int i) => keys[i];
-    internal SFSDataWrapper ValueAt(int i) => values[i];
+    // An unpacked object's entries.
+    internal ReadOnlySpan<string> Keys => keys.AsSpan(0, count);
+    internal ReadOnlySpan<SFSDataWrapper> Values => values.AsSpan(0, count);
 
     public bool ContainsKey(string key) => IndexOf(key) >= 0;
-    public bool IsNull(string key) => IndexOf(key) is var at && at >= 0 && values[at].Type == SFSDataType.NULL;
-    public string[] GetKeys() => keys[..count];
+    public bool IsNull(string key) => IndexOf(key) is var at && at >= 0 && TypeOf(at) == SFSDataType.NULL;
+    public string[] GetKeys() => frame is null ? keys[..count] : FrameKeys();
     public int Size() => count;
 
     public void RemoveElement(string key)
     {
         var at = IndexOf(key);
         if (at < 0) return;
+        Unpack();
         count--;
         Array.Copy(keys, at + 1, keys, at, count - at);
         Array.Copy(values, at + 1, values, at, count - at);
@@ -59,7 +58,7 @@ public sealed class SFSObject : ISFSObject
     }
 
     public SFSDataWrapper GetData(string key) =>
-        IndexOf(key) is var at && at >= 0 ? values[at] : throw new SFSDataException($"key \"{key}\" is missing");
+        IndexOf(key) is var at && at >= 0 ? ValueOf(at) : throw new SFSDataException($"key \"{key}\" is missing");
 
     public void PutNull(string key) => Put(key, SFSDataWrapper.Null);
     public void PutBool(string key, bool value) => Put(key, SFSDataWrapper.Of(value));
@@ -112,6 +111,7 @@ public sealed class SFSObject : ISFSObject
     private void Put(string key, SFSDataWrapper value)
     {
         CheckKey(key);
+        Unpack();
         Set(key, value);
     }
 
@@ -200,6 +200,7 @@ public sealed class SFSObject : ISFSObject
 
     private int IndexOf(string key)
     {
+        if (frame is not null) return FindInFrame(key);
         if (index is null && count <= IndexThreshold)
         {
             for (var i = 0; i < count; i++)
@@ -213,12 +214,21 @@ public sealed class SFSObject : ISFSObject
 
     private SFSDataWrapper Get(string key, SFSDataType type)
     {
+        if (frame is not null) return FrameGet(key, type);
         var at = IndexOf(key);
-        if (at < 0) throw new SFSDataException($"key \"{key}\" is missing (wanted {type})");
+        if (at < 0) throw Missing(key, type);
         var value = values[at];
-        if (value.Type != type) throw new SFSDataException($"key \"{key}\" holds {value.Type}, not {type}");
+        if (value.Type != type) throw Mistyped(key, value.Type, type);
         return value;
     }
+
+    private static SFSDataException Missing(string key, SFSDataType wanted) => new($"key \"{key}\" is missing (wanted {wanted})");
+
+    private static SFSDataException Mistyped(string key, SFSDataType held, SFSDataType wanted) => new($"key \"{key}\" holds {held}, not {wanted}");
+
+    private SFSDataType TypeOf(int at) => frame is null ? values[at].Type : (SFSDataType)frame[TypeAt(at)];
+
+    private SFSDataWrapper ValueOf(int at) => frame is null ? values[at] : FrameValue(at);
 
     private static void CheckKey(string key)
     {

@@ -66,6 +66,26 @@ internal static class StringCache
         return hash;
     }
 
+    /// <summary>A hash of UTF-8 bytes, with whether they are all ASCII: then the same as <see cref="Hash(string)"/> gives for their string.</summary>
+    public static uint HashUtf8(ReadOnlySpan<byte> utf8, out bool ascii)
+    {
+        if (utf8.Length <= MaxCachedLength)
+        {
+            var hash = ShortHash(utf8, out var high);
+            ascii = !high;
+            return hash;
+        }
+        var fnv = Basis;
+        var bits = 0;
+        foreach (var b in utf8)
+        {
+            bits |= b;
+            fnv = (fnv ^ b) * Prime;
+        }
+        ascii = bits < 0x80;
+        return fnv;
+    }
+
     // Two words that cover every byte between them (overlapping for lengths that are not a word), mixed.
     private static uint ShortHash(ReadOnlySpan<byte> bytes, out bool high)
     {
