@@ -14,7 +14,7 @@ public sealed class GameObject : Object
     public Template? template { get; internal set; }
 
     // Most objects hold their transform and at most one more component.
-    internal readonly List<Component> components = new(2);
+    internal ObjectList<Component> components;
     bool active = true;
     // This object and every parent active: kept by SetActive and reparenting, so that reading it walks nothing.
     bool activeInTree = true;
@@ -25,7 +25,7 @@ public sealed class GameObject : Object
     {
         this.name = name;
         transform = new Transform { gameObject = this };
-        components.Add(transform);
+        components = new ObjectList<Component>(transform);
         scene = SceneManager.sceneForNewObjects;
         if (parent.Exists())
         {
@@ -87,8 +87,13 @@ public sealed class GameObject : Object
         return null;
     }
 
-    public T[] GetComponents<T>() where T : class =>
-        components.Where(c => !c.isDestroyed).OfType<T>().ToArray();
+    public T[] GetComponents<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.isDestroyed) found.Add(t);
+        return found.ToArray();
+    }
 
     public bool TryGetComponent<T>(out T component) where T : class
     {

@@ -254,7 +254,7 @@ public static class Runtime
         ArrayPool<Transform>.Shared.Return(children, clearArray: true);
     }
 
-    static T[] Snapshot<T>(List<T> list, out int count)
+    static T[] Snapshot<T>(in ObjectList<T> list, out int count) where T : class
     {
         count = list.Count;
         var copy = ArrayPool<T>.Shared.Rent(count);
@@ -362,7 +362,8 @@ public static class Runtime
     internal static void DestroyNow(Object obj)
     {
         if (obj.isDestroyed) return;
-        if (obj is GameObject or Behaviour) behaviourDestroyed = true;
+        // Only a behaviour that woke is in the frame's lists (one destroyed in its template's build never was).
+        if (obj is GameObject or Behaviour { awoken: true }) behaviourDestroyed = true;
         switch (obj)
         {
             case GameObject go:
