@@ -13,7 +13,7 @@ public sealed class GameObject : Object
     /// <summary>The template this object was built from, if any.</summary>
     public Template? template { get; internal set; }
 
-    // Most objects hold their transform and at most one more component.
+    // The components besides the transform, which is always the first: an object that holds nothing else has no array.
     internal ObjectList<Component> components;
     bool active = true;
     // This object and every parent active: kept by SetActive and reparenting, so that reading it walks nothing.
@@ -25,7 +25,6 @@ public sealed class GameObject : Object
     {
         this.name = name;
         transform = new Transform { gameObject = this };
-        components = new ObjectList<Component>(transform);
         scene = SceneManager.sceneForNewObjects;
         if (parent.Exists())
         {
@@ -82,6 +81,7 @@ public sealed class GameObject : Object
 
     public T? GetComponent<T>() where T : class
     {
+        if (transform is T own && !transform.isDestroyed) return own;
         foreach (var c in components)
             if (c is T t && !c.isDestroyed) return t;
         return null;
@@ -90,6 +90,7 @@ public sealed class GameObject : Object
     public T[] GetComponents<T>() where T : class
     {
         var found = new List<T>();
+        if (transform is T own && !transform.isDestroyed) found.Add(own);
         foreach (var c in components)
             if (c is T t && !c.isDestroyed) found.Add(t);
         return found.ToArray();
@@ -124,6 +125,7 @@ public sealed class GameObject : Object
     internal void GetComponentsInChildren<T>(bool includeInactive, List<T> into) where T : class
     {
         if (isDestroyed || (!includeInactive && !activeInHierarchy)) return;
+        if (transform is T own) into.Add(own);
         foreach (var c in components)
             if (c is T t && !c.isDestroyed) into.Add(t);
         foreach (var child in transform.children)

@@ -10,13 +10,6 @@ internal struct ObjectList<T> where T : class
     T[]? items;
     int count;
 
-    public ObjectList(T first)
-    {
-        items = new T[2];
-        items[0] = first;
-        count = 1;
-    }
-
     public readonly int Count => count;
 
     public readonly T this[int index] => (uint)index < (uint)count ? items![index] : throw new ArgumentOutOfRangeException(nameof(index));
@@ -26,6 +19,7 @@ internal struct ObjectList<T> where T : class
     public void Insert(int index, T item)
     {
         if ((uint)index > (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+        // Most objects hold at most two components besides their transform, and most parents few children.
         if (items is null) items = new T[2];
         else if (count == items.Length) Array.Resize(ref items, count * 2);
         Array.Copy(items, index, items, index + 1, count - index);

@@ -408,6 +408,7 @@ public static class Runtime
                 c.OnRemoved();
                 c.isDestroyed = true;
             }
+            go.transform.isDestroyed = true;
             go.isDestroyed = true;
         }
         root.transform.DetachForDestroy();
@@ -431,6 +432,7 @@ public static class Runtime
     static void MarkDestroyed(GameObject go)
     {
         foreach (var c in go.components) c.isDestroyed = true;
+        go.transform.isDestroyed = true;
         go.isDestroyed = true;
         foreach (var child in go.transform.children) MarkDestroyed(child.gameObject);
     }
