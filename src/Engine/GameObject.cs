@@ -59,8 +59,9 @@ public sealed class GameObject : Object
     void SetActiveInTree(bool value)
     {
         activeInTree = value;
-        foreach (var child in transform.children)
-            if (child.gameObject.active) child.gameObject.SetActiveInTree(value);
+        var children = transform.children;
+        for (var i = 0; i < children.count; i++)
+            if (children.items![i].gameObject is { active: true } child) child.SetActiveInTree(value);
     }
 
     public bool CompareTag(string t) => tag == t;
@@ -82,8 +83,9 @@ public sealed class GameObject : Object
     public T? GetComponent<T>() where T : class
     {
         if (transform is T own && !transform.isDestroyed) return own;
-        foreach (var c in components)
-            if (c is T t && !c.isDestroyed) return t;
+        var list = components;
+        for (var i = 0; i < list.count; i++)
+            if (list.items![i] is T t && !list.items[i].isDestroyed) return t;
         return null;
     }
 
@@ -107,9 +109,10 @@ public sealed class GameObject : Object
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.children)
+        var children = transform.children;
+        for (var i = 0; i < children.count; i++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children.items![i].gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -126,10 +129,12 @@ public sealed class GameObject : Object
     {
         if (isDestroyed || (!includeInactive && !activeInHierarchy)) return;
         if (transform is T own) into.Add(own);
-        foreach (var c in components)
-            if (c is T t && !c.isDestroyed) into.Add(t);
-        foreach (var child in transform.children)
-            child.gameObject.GetComponentsInChildren(includeInactive, into);
+        var list = components;
+        for (var i = 0; i < list.count; i++)
+            if (list.items![i] is T t && !list.items[i].isDestroyed) into.Add(t);
+        var children = transform.children;
+        for (var i = 0; i < children.count; i++)
+            children.items![i].gameObject.GetComponentsInChildren(includeInactive, into);
     }
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class

@@ -7,8 +7,10 @@ namespace Engine;
 /// </summary>
 internal struct ObjectList<T> where T : class
 {
-    T[]? items;
-    int count;
+    // The items are items[0..count). The walks of the tree index them straight: code the JIT has not optimised yet
+    // (a burst of new objects runs in it) pays a call for every property and enumerator step.
+    public T[]? items;
+    public int count;
 
     public readonly int Count => count;
 

@@ -263,7 +263,7 @@ public sealed class Transform : Component
     internal void SetSceneRecursive(Scene s)
     {
         gameObject.scene = s;
-        foreach (var c in children) c.SetSceneRecursive(s);
+        for (var i = 0; i < children.count; i++) children.items![i].SetSceneRecursive(s);
     }
 
     internal void DetachForDestroy()
@@ -322,9 +322,9 @@ public sealed class Transform : Component
     {
         if (isDestroyed || (!includeInactive && !gameObject.activeSelf)) return null;
         if (gameObject.name == childName) return this;
-        foreach (var c in children)
+        for (var i = 0; i < children.count; i++)
         {
-            var hit = c.FindDeep(childName, includeInactive);
+            var hit = children.items![i].FindDeep(childName, includeInactive);
             if (hit is not null) return hit;
         }
         return null;
