@@ -24,6 +24,22 @@ public class RendererTests
         Assert.Equal([own], given.materials);
     }
 
+    [Fact]
+    public void The_first_material_and_the_list_stay_one_whichever_is_read_or_set_first()
+    {
+        HeadlessHost.Create();
+        var (a, b, c) = (new Material("A", Color.red), new Material("B", Color.green), new Material("C", Color.blue));
+        var renderer = new MeshRenderer { material = a };
+        Assert.Equal([a], renderer.materials);
+        renderer.material = b;
+        Assert.Equal([b], renderer.materials);
+        renderer.materials[0] = c;
+        Assert.Same(c, renderer.material);
+        renderer.materials = [];
+        Assert.Equal("Default", renderer.material.name);
+        Assert.Single(renderer.materials);
+    }
+
     // A piece is scaled, then moved, in its bone's space, whatever the bone's turn and scale.
     [Fact]
     public void A_piece_is_placed_by_its_offset_in_its_bone_space()
