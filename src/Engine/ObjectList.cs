@@ -16,17 +16,26 @@ internal struct ObjectList<T> where T : class
 
     public readonly T this[int index] => (uint)index < (uint)count ? items![index] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    public void Add(T item) => Insert(count, item);
+    public void Add(T item)
+    {
+        Reserve();
+        items![count++] = item;
+    }
 
     public void Insert(int index, T item)
     {
         if ((uint)index > (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
-        // Most objects hold at most two components besides their transform, and most parents few children.
+        Reserve();
+        Array.Copy(items!, index, items!, index + 1, count - index);
+        items![index] = item;
+        count++;
+    }
+
+    // Most objects hold at most two components besides their transform, and most parents few children.
+    void Reserve()
+    {
         if (items is null) items = new T[2];
         else if (count == items.Length) Array.Resize(ref items, count * 2);
-        Array.Copy(items, index, items, index + 1, count - index);
-        items[index] = item;
-        count++;
     }
 
     public bool Remove(T item)

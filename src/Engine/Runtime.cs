@@ -167,9 +167,9 @@ public static class Runtime
 
     static void NoteFindable(Component c)
     {
-        foreach (var type in watchedFindable)
+        for (var i = 0; i < watchedFindable.Count; i++)
         {
-            if (!type.IsInstanceOfType(c)) continue;
+            if (!watchedFindable[i].IsInstanceOfType(c)) continue;
             findableChanges++;
             return;
         }
