@@ -362,8 +362,9 @@ public static class Runtime
     internal static void DestroyNow(Object obj)
     {
         if (obj.isDestroyed) return;
-        // Only a behaviour that woke is in the frame's lists (one destroyed in its template's build never was).
-        if (obj is GameObject or Behaviour { awoken: true }) behaviourDestroyed = true;
+        // Only a behaviour that woke is in the frame's lists (one destroyed in its template's build never was); a
+        // tree sets the flag when it holds one.
+        if (obj is Behaviour { awoken: true }) behaviourDestroyed = true;
         switch (obj)
         {
             case GameObject go:
@@ -395,7 +396,11 @@ public static class Runtime
         var wasActive = root.activeInHierarchy;
         foreach (var go in tree)
             foreach (var c in go.components)
-                if (c is Behaviour b && b.awoken && !b.isDestroyed) Disable(b);
+                if (c is Behaviour b && b.awoken && !b.isDestroyed)
+                {
+                    behaviourDestroyed = true;
+                    Disable(b);
+                }
         foreach (var go in tree)
             foreach (var c in go.components.ToArray())
                 if (c is Behaviour b && b.awoken && !b.isDestroyed) Call(b, Callback.OnDestroy);
