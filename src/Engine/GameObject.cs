@@ -13,8 +13,8 @@ public sealed class GameObject : Object
     /// <summary>The template this object was built from, if any.</summary>
     public Template? template { get; internal set; }
 
-    // Most objects hold their transform and at most one more component.
-    internal readonly List<Component> components = new(2);
+    // The components besides the transform, which is always the first: an object that holds nothing else has no array.
+    internal ObjectList<Component> components;
     bool active = true;
     // This object and every parent active: kept by SetActive and reparenting, so that reading it walks nothing.
     bool activeInTree = true;
@@ -25,7 +25,6 @@ public sealed class GameObject : Object
     {
         this.name = name;
         transform = new Transform { gameObject = this };
-        components.Add(transform);
         scene = SceneManager.sceneForNewObjects;
         if (parent.Exists())
         {
@@ -60,8 +59,9 @@ public sealed class GameObject : Object
     void SetActiveInTree(bool value)
     {
         activeInTree = value;
-        foreach (var child in transform.children)
-            if (child.gameObject.active) child.gameObject.SetActiveInTree(value);
+        var children = transform.children;
+        for (var i = 0; i < children.count; i++)
+            if (children.items![i].gameObject is { active: true } child) child.SetActiveInTree(value);
     }
 
     public bool CompareTag(string t) => tag == t;
@@ -82,13 +82,21 @@ public sealed class GameObject : Object
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
-            if (c is T t && !c.isDestroyed) return t;
+        if (transform is T own && !transform.isDestroyed) return own;
+        var list = components;
+        for (var i = 0; i < list.count; i++)
+            if (list.items![i] is T t && !list.items[i].isDestroyed) return t;
         return null;
     }
 
-    public T[] GetComponents<T>() where T : class =>
-        components.Where(c => !c.isDestroyed).OfType<T>().ToArray();
+    public T[] GetComponents<T>() where T : class
+    {
+        var found = new List<T>();
+        if (transform is T own && !transform.isDestroyed) found.Add(own);
+        foreach (var c in components)
+            if (c is T t && !c.isDestroyed) found.Add(t);
+        return found.ToArray();
+    }
 
     public bool TryGetComponent<T>(out T component) where T : class
     {
@@ -101,9 +109,10 @@ public sealed class GameObject : Object
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.children)
+        var children = transform.children;
+        for (var i = 0; i < children.count; i++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children.items![i].gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -119,10 +128,13 @@ public sealed class GameObject : Object
     internal void GetComponentsInChildren<T>(bool includeInactive, List<T> into) where T : class
     {
         if (isDestroyed || (!includeInactive && !activeInHierarchy)) return;
-        foreach (var c in components)
-            if (c is T t && !c.isDestroyed) into.Add(t);
-        foreach (var child in transform.children)
-            child.gameObject.GetComponentsInChildren(includeInactive, into);
+        if (transform is T own) into.Add(own);
+        var list = components;
+        for (var i = 0; i < list.count; i++)
+            if (list.items![i] is T t && !list.items[i].isDestroyed) into.Add(t);
+        var children = transform.children;
+        for (var i = 0; i < children.count; i++)
+            children.items![i].gameObject.GetComponentsInChildren(includeInactive, into);
     }
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class

@@ -167,9 +167,9 @@ public static class Runtime
 
     static void NoteFindable(Component c)
     {
-        foreach (var type in watchedFindable)
+        for (var i = 0; i < watchedFindable.Count; i++)
         {
-            if (!type.IsInstanceOfType(c)) continue;
+            if (!watchedFindable[i].IsInstanceOfType(c)) continue;
             findableChanges++;
             return;
         }
@@ -254,7 +254,7 @@ public static class Runtime
         ArrayPool<Transform>.Shared.Return(children, clearArray: true);
     }
 
-    static T[] Snapshot<T>(List<T> list, out int count)
+    static T[] Snapshot<T>(in ObjectList<T> list, out int count) where T : class
     {
         count = list.Count;
         var copy = ArrayPool<T>.Shared.Rent(count);
@@ -362,7 +362,9 @@ public static class Runtime
     internal static void DestroyNow(Object obj)
     {
         if (obj.isDestroyed) return;
-        if (obj is GameObject or Behaviour) behaviourDestroyed = true;
+        // Only a behaviour that woke is in the frame's lists (one destroyed in its template's build never was); a
+        // tree sets the flag when it holds one.
+        if (obj is Behaviour { awoken: true }) behaviourDestroyed = true;
         switch (obj)
         {
             case GameObject go:
@@ -394,7 +396,11 @@ public static class Runtime
         var wasActive = root.activeInHierarchy;
         foreach (var go in tree)
             foreach (var c in go.components)
-                if (c is Behaviour b && b.awoken && !b.isDestroyed) Disable(b);
+                if (c is Behaviour b && b.awoken && !b.isDestroyed)
+                {
+                    behaviourDestroyed = true;
+                    Disable(b);
+                }
         foreach (var go in tree)
             foreach (var c in go.components.ToArray())
                 if (c is Behaviour b && b.awoken && !b.isDestroyed) Call(b, Callback.OnDestroy);
@@ -407,6 +413,7 @@ public static class Runtime
                 c.OnRemoved();
                 c.isDestroyed = true;
             }
+            go.transform.isDestroyed = true;
             go.isDestroyed = true;
         }
         root.transform.DetachForDestroy();
@@ -430,6 +437,7 @@ public static class Runtime
     static void MarkDestroyed(GameObject go)
     {
         foreach (var c in go.components) c.isDestroyed = true;
+        go.transform.isDestroyed = true;
         go.isDestroyed = true;
         foreach (var child in go.transform.children) MarkDestroyed(child.gameObject);
     }

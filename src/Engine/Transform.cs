@@ -9,9 +9,8 @@ namespace Engine;
 public sealed class Transform : Component
 {
     Transform? parentTransform;
-    // Most transforms never get a child: they share one empty list until the first one comes (see Adopt).
-    internal List<Transform> children = NoChildren;
-    static readonly List<Transform> NoChildren = new(0);
+    // Most transforms never get a child: the array is made when the first one comes.
+    internal ObjectList<Transform> children;
 
     Vector3 position_ = Vector3.Zero;
     Quaternion rotation_ = Quaternion.Identity;
@@ -94,7 +93,13 @@ public sealed class Transform : Component
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    public IEnumerable<Transform> Children => children;
+    public IEnumerable<Transform> Children
+    {
+        get
+        {
+            for (var i = 0; i < children.Count; i++) yield return children[i];
+        }
+    }
 
     public Vector3 position
     {
@@ -211,9 +216,8 @@ public sealed class Transform : Component
             if (t == this) throw new InvalidOperationException("a transform cannot become its own descendant");
 
         var wasActive = gameObject.activeInHierarchy;
-        var worldPos = position;
-        var worldRot = rotation;
-        var worldScale = lossyScale;
+        // The world placement is read only when it is kept: each read walks up the parents.
+        var (worldPos, worldRot, worldScale) = worldPositionStays ? (position, rotation, lossyScale) : default;
 
         if (parentTransform is not null)
         {
@@ -246,11 +250,7 @@ public sealed class Transform : Component
         if (wasActive != nowActive) Runtime.HierarchyActiveChanged(gameObject, nowActive);
     }
 
-    void Adopt(Transform child)
-    {
-        if (children == NoChildren) children = new List<Transform>();
-        children.Add(child);
-    }
+    void Adopt(Transform child) => children.Add(child);
 
     /// <summary>The first parent of a new object, which holds nothing yet and is in no list of roots.</summary>
     internal void AttachNew(Transform newParent)
@@ -263,7 +263,7 @@ public sealed class Transform : Component
     internal void SetSceneRecursive(Scene s)
     {
         gameObject.scene = s;
-        foreach (var c in children) c.SetSceneRecursive(s);
+        for (var i = 0; i < children.count; i++) children.items![i].SetSceneRecursive(s);
     }
 
     internal void DetachForDestroy()
@@ -289,7 +289,7 @@ public sealed class Transform : Component
             roots.Insert(Math.Clamp(index, 0, roots.Count), gameObject);
             return;
         }
-        var list = parentTransform.children;
+        ref var list = ref parentTransform.children;
         // Searched from the end, where a child just given to its parent is.
         list.RemoveAt(list.LastIndexOf(this));
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -322,9 +322,9 @@ public sealed class Transform : Component
     {
         if (isDestroyed || (!includeInactive && !gameObject.activeSelf)) return null;
         if (gameObject.name == childName) return this;
-        foreach (var c in children)
+        for (var i = 0; i < children.count; i++)
         {
-            var hit = c.FindDeep(childName, includeInactive);
+            var hit = children.items![i].FindDeep(childName, includeInactive);
             if (hit is not null) return hit;
         }
         return null;

@@ -51,6 +51,28 @@ public class TransformTests
         Assert.Null(root.GetComponentInChildren<Recorder>());
     }
 
+    // Past the first few children the list grows; a move and a destroy keep the others in order.
+    [Theory]
+    [InlineData(0, 4, "bcdeafg")]
+    [InlineData(6, 0, "gabcdef")]
+    [InlineData(3, 99, "abcefgd")]
+    [InlineData(5, 1, "afbcdeg")]
+    public void Children_keep_their_order_through_moves_and_destroys(int from, int to, string order)
+    {
+        var host = HeadlessHost.Create();
+        var root = new GameObject("root");
+        foreach (var name in "abcdefg") new GameObject(name.ToString(), root.transform);
+        root.transform.GetChild(from).SetSiblingIndex(to);
+        Assert.Equal(order, Names());
+        Assert.Equal(order.IndexOf('c'), root.transform.Find("c")!.GetSiblingIndex());
+
+        Engine.Object.Destroy(root.transform.Find("c")!.gameObject);
+        host.Step();
+        Assert.Equal(order.Replace("c", ""), Names());
+
+        string Names() => string.Concat(root.transform.Children.Select(t => t.gameObject.name));
+    }
+
     [Fact]
     public void A_child_given_to_one_leaf_is_under_that_leaf_alone()
     {

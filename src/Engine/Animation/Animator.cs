@@ -25,12 +25,13 @@ public sealed class Animator : Behaviour
         public float velocity;
     }
 
-    sealed class LayerState
+    // Held in place in the animator's array, as the values are.
+    struct LayerState
     {
-        public required AnimatorState? state;
+        public AnimatorState? state;
         public float time;
         // The parameter changes seen when the state last had no transition to take; -1 once it changed state.
-        public int checkedAt = -1;
+        public int checkedAt;
         // Whether a transition out of the state waits for an exit time (found when the state is first tested).
         public bool? timed;
     }
@@ -42,7 +43,7 @@ public sealed class Animator : Behaviour
     AnimatorController? controller;
     // The controller's parameters in its order; names are resolved to places once, by the controller.
     Value[] values = [];
-    readonly List<LayerState> layerStates = new();
+    LayerState[] layerStates = [];
     HashSet<string>? reportedMissing;
 
     public Avatar? avatar;
@@ -60,7 +61,7 @@ public sealed class Animator : Behaviour
             if (controller == value) return;
             controller = value;
             values = [];
-            layerStates.Clear();
+            layerStates = [];
             if (value is null) return;
             values = new Value[value.parameters.Count];
             for (var k = 0; k < values.Length; k++)
@@ -68,7 +69,8 @@ public sealed class Animator : Behaviour
                 var p = value.parameters[k];
                 values[k] = new Value { parameter = p, f = p.defaultFloat, i = p.defaultInt, b = p.defaultBool };
             }
-            foreach (var layer in value.layers) layerStates.Add(new LayerState { state = layer.defaultState });
+            layerStates = new LayerState[value.layers.Count];
+            for (var k = 0; k < layerStates.Length; k++) layerStates[k] = new LayerState { state = value.layers[k].defaultState, checkedAt = -1 };
         }
     }
 
@@ -85,7 +87,7 @@ public sealed class Animator : Behaviour
         return (int)h;
     }
 
-    public int layerCount => layerStates.Count;
+    public int layerCount => layerStates.Length;
 
     public string GetLayerName(int layerIndex) =>
         controller is not null && layerIndex >= 0 && layerIndex < controller.layers.Count ? controller.layers[layerIndex].name : "";
@@ -177,7 +179,7 @@ public sealed class Animator : Behaviour
     /// <summary>The current state of a layer; an unknown layer reads as no state (all hashes 0).</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
-        if (layerIndex < 0 || layerIndex >= layerStates.Count || layerStates[layerIndex].state is not { } s) return default;
+        if (layerIndex < 0 || layerIndex >= layerStates.Length || layerStates[layerIndex].state is not { } s) return default;
         var time = layerStates[layerIndex].time;
         var normalized = s.length > 0f ? time / s.length : 0f;
         return new AnimatorStateInfo(s.nameHash, s.FullPathHash(controller!.layers[layerIndex].name), s.tagHash, normalized, s.length, s.loop);
@@ -204,9 +206,10 @@ public sealed class Animator : Behaviour
     void Advance(float dt)
     {
         if (controller is null) return;
-        for (var i = 0; i < layerStates.Count && controller is not null; i++)
+        for (var i = 0; i < layerStates.Length && controller is not null; i++)
         {
-            var ls = layerStates[i];
+            // An event that swaps the controller leaves this entry behind in the old array, as it left the old state.
+            ref var ls = ref layerStates[i];
             if (ls.state is not { } state) continue;
             var before = ls.time;
             ls.time += dt * state.speed;

@@ -13,6 +13,13 @@ public static class Humanoid
 {
     public static readonly string[] ArmourParts = ["Helm", "Top", "Bottom", "Glove", "Boot"];
 
+    /// <summary>The weapon mounts: only a character's rig holds anything on them, so a body built without them has none.</summary>
+    public static readonly string[] Mounts =
+    [
+        "Rhand", "Lhand", "Lshield", "LArm", "SheatheBackRhand", "SheatheBackLhand", "SheatheShield", "SheatheBow",
+        "SheatheStaff", "SheatheGun", "SheatheHipRhand", "SheatheHipLhand", "SheatheAxe",
+    ];
+
     /// <summary>Every bone: name, parent, position in the parent. Mounts carry the names the rig looks up.</summary>
     static readonly (string name, string parent, Vector3 at)[] Bones =
     [
@@ -86,6 +93,7 @@ public static class Humanoid
     static readonly (int bone, PrimitiveType shape, Vector3 at, Vector3 size)[][] ArmourPieces = Array.ConvertAll(ArmourParts,
         part => Armour.Where(p => p.part == part).Select(p => (BoneIndex(p.bone), p.shape, p.at, p.size)).ToArray());
 
+    static readonly bool[] MountBones = Array.ConvertAll(Bones, b => Array.IndexOf(Mounts, b.name) >= 0);
     static readonly int[] JointBones = Array.ConvertAll(HumanoidPose.Joints, BoneIndex);
 
     static Bounds? restBox;
@@ -105,12 +113,16 @@ public static class Humanoid
 
     static int BoneIndex(string name) => Array.FindIndex(Bones, b => b.name == name);
 
-    public static GameObject Build(string name = "Humanoid", AnimatorController? controller = null, Color? skin = null, Color? armour = null)
+    /// <summary>A body; without <paramref name="mounts"/> it has no weapon mounts (a body that never carries a weapon).</summary>
+    public static GameObject Build(string name = "Humanoid", AnimatorController? controller = null, Color? skin = null, Color? armour = null,
+        bool mounts = true)
     {
         var root = new GameObject(name);
         var bones = new Transform[Bones.Length];
         for (var i = 0; i < Bones.Length; i++)
         {
+            // Mounts are leaves, so no other bone misses its parent.
+            if (!mounts && MountBones[i]) continue;
             var t = new GameObject(Bones[i].name, BoneParents[i] < 0 ? root.transform : bones[BoneParents[i]]).transform;
             t.localPosition = Bones[i].at;
             bones[i] = t;

@@ -11,21 +11,40 @@ public abstract class Renderer : Component
     public bool enabled = true;
     /// <summary>The body this renderer is a piece of, if any.</summary>
     public RendererGroup? group;
-    // The default material is made at the first read, so a renderer given its own never makes one.
+    // The default material is made at the first read, so a renderer given its own never makes one. A renderer with
+    // one material holds it alone until its list is asked for: the drawing reads the first material only.
+    Material? single;
     Material[]? materials_;
 
     public Material[] materials
     {
-        get => materials_ ??= [Material.Default()];
-        set => materials_ = value;
+        get
+        {
+            if (materials_ is null)
+            {
+                materials_ = [single ?? Material.Default()];
+                single = null;
+            }
+            return materials_;
+        }
+        set
+        {
+            materials_ = value;
+            single = null;
+        }
     }
 
     public Material material
     {
-        get => materials.Length > 0 ? materials[0] : (materials = [Material.Default()])[0];
+        get
+        {
+            if (materials_ is null) return single ??= Material.Default();
+            return materials_.Length > 0 ? materials_[0] : (materials = [Material.Default()])[0];
+        }
         set
         {
-            if (materials_ is null || materials_.Length == 0) materials_ = [value];
+            if (materials_ is null) single = value;
+            else if (materials_.Length == 0) materials_ = [value];
             else materials_[0] = value;
         }
     }

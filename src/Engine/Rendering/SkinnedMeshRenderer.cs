@@ -8,15 +8,30 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
-    public readonly record struct Piece(Mesh mesh, Transform bone, Matrix4x4 offset)
+    /// <summary>A mesh scaled, then moved, in its bone's space: held as the two vectors, half the size of a matrix.</summary>
+    public readonly record struct Piece(Mesh mesh, Transform bone, Vector3 position, Vector3 scale)
     {
-        public Matrix4x4 localToWorldMatrix => offset * bone.localToWorldMatrix;
+        /// <summary>The offset times the bone's world matrix, written out: the bone's axes scaled, its origin moved along them.</summary>
+        public Matrix4x4 localToWorldMatrix
+        {
+            get
+            {
+                var b = bone.localToWorldMatrix;
+                var x = new Vector4(b.M11, b.M12, b.M13, b.M14);
+                var y = new Vector4(b.M21, b.M22, b.M23, b.M24);
+                var z = new Vector4(b.M31, b.M32, b.M33, b.M34);
+                var w = new Vector4(b.M41, b.M42, b.M43, b.M44) + x * position.X + y * position.Y + z * position.Z;
+                x *= scale.X;
+                y *= scale.Y;
+                z *= scale.Z;
+                return new Matrix4x4(x.X, x.Y, x.Z, x.W, y.X, y.Y, y.Z, y.W, z.X, z.Y, z.Z, z.W, w.X, w.Y, w.Z, w.W);
+            }
+        }
     }
 
     public readonly List<Piece> pieces = new();
 
-    public void AddPiece(Mesh mesh, Transform bone, Vector3 position, Vector3 scale) =>
-        pieces.Add(new Piece(mesh, bone, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(position)));
+    public void AddPiece(Mesh mesh, Transform bone, Vector3 position, Vector3 scale) => pieces.Add(new Piece(mesh, bone, position, scale));
 
     public override Bounds bounds
     {

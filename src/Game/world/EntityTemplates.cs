@@ -52,16 +52,17 @@ public static class EntityTemplates
 
     public static void RegisterAll()
     {
+        // Monsters and NPCs carry no weapon, so their bodies have no mounts.
         // The body's animator is taken out before it plays, so the controller goes straight to the root's.
         foreach (var (model, beast, colour, scale) in Monsters)
         {
             var name = model + " body";
-            Templates.Register(model, () => Entity(model, beast ? Beast(name, colour) : Humanoid.Build(name, armour: colour), HumanoidControllers.Body(), scale, pet: false));
+            Templates.Register(model, () => Entity(model, beast ? Beast(name, colour) : Humanoid.Build(name, armour: colour, mounts: false), HumanoidControllers.Body(), scale, pet: false));
         }
         foreach (var (model, colour) in Npcs)
         {
             var name = model + " body";
-            Templates.Register(model, () => Entity(model, Humanoid.Build(name, armour: colour), HumanoidControllers.Body(), 1f, pet: false));
+            Templates.Register(model, () => Entity(model, Humanoid.Build(name, armour: colour, mounts: false), HumanoidControllers.Body(), 1f, pet: false));
         }
         foreach (var (model, colour, body) in Spirits)
         {

@@ -28,4 +28,19 @@ public class EntityTemplatesTests
             Assert.NotNull(built.GetComponent<Animator>());
         }
     }
+
+    // Nothing holds a weapon on a monster or NPC; limb effects still find every limb.
+    [Theory]
+    [InlineData("monster_goblin")]
+    [InlineData("npc_merchant")]
+    public void Monster_and_npc_bodies_have_their_limbs_and_no_weapon_mounts(string model)
+    {
+        HeadlessHost.Create();
+        EntityTemplates.RegisterAll();
+        var built = Engine.Object.Instantiate(Templates.Get(model)!);
+        var names = built.GetComponentsInChildren<Engine.Transform>(true).Select(t => t.gameObject.name).ToList();
+        Assert.All(Humanoid.Mounts, m => Assert.DoesNotContain(m, names));
+        Assert.All(Game.world.effects.LimbEffect.BoneNames, b => Assert.Single(names, n => n == b));
+        Assert.All(HumanoidPose.Joints, j => Assert.Contains(j, names));
+    }
 }
