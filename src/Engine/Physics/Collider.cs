@@ -47,7 +47,32 @@ public abstract class Collider : Component
     Rigidbody? body;
     int bodyVersion = -1;
 
-    internal abstract Shape shape { get; }
+    /// <summary>The collider's geometry in world space, made from its transform and its settings.</summary>
+    internal Shape shape
+    {
+        get
+        {
+            if (isKept) return kept;
+            var made = madeShape;
+            if (filed && keepsShape)
+            {
+                kept = made;
+                isKept = true;
+            }
+            return made;
+        }
+    }
+
+    private protected abstract Shape madeShape { get; }
+
+    // A shape made only from the transform and from settings written through Reshape is kept between readings:
+    // the broad phase hears of every change to either while the collider is filed, and forgets it then.
+    private protected virtual bool keepsShape => false;
+    Shape kept;
+    bool isKept;
+
+    /// <summary>The transform moved or a setting changed, or the collider was filed or taken out: the shape is made again.</summary>
+    internal void ForgetShape() => isKept = false;
 
     /// <summary>False while the collider lacks what its shape needs (a terrain collider without a terrain).</summary>
     internal virtual bool hasShape => true;
