@@ -33,8 +33,20 @@ public sealed class Transform : Component
     public Quaternion localRotation
     {
         get => rotation_;
-        set => Move(ref rotation_, value);
+        set
+        {
+            if (isJoint && !rotation_.Equals(value)) jointTurns++;
+            Move(ref rotation_, value);
+        }
     }
+
+    /// <summary>Set on the joints a pose turns.</summary>
+    internal bool isJoint;
+    /// <summary>Counts the turns of joints by other code than their pose, so that a pose knows when to look at joints whose angles stay.</summary>
+    internal static long jointTurns;
+
+    /// <summary>A pose turning its own joint: not counted in <see cref="jointTurns"/>.</summary>
+    internal void TurnJoint(Quaternion value) => Move(ref rotation_, value);
 
     public Vector3 localScale
     {
