@@ -47,6 +47,33 @@ public abstract class Collider : Component
     Rigidbody? body;
     int bodyVersion = -1;
 
+    /// <summary>The behaviours told of this collider's trigger overlaps: its object's, then the rigid body's object's when that is another.</summary>
+    internal List<Behaviour> receivers
+    {
+        get
+        {
+            // Kept like the body: the trigger pass asks for every pair in every step.
+            if (receiversVersion != treeVersion || heard is null)
+            {
+                (heard ??= new List<Behaviour>()).Clear();
+                AddBehaviours(gameObject, heard);
+                var rigid = attachedRigidbody;
+                if (rigid is not null && rigid.gameObject != gameObject) AddBehaviours(rigid.gameObject, heard);
+                receiversVersion = treeVersion;
+            }
+            return heard;
+        }
+    }
+
+    List<Behaviour>? heard;
+    int receiversVersion = -1;
+
+    static void AddBehaviours(GameObject go, List<Behaviour> into)
+    {
+        foreach (var c in go.components)
+            if (c is Behaviour b && !b.isDestroyed) into.Add(b);
+    }
+
     /// <summary>The collider's geometry in world space, made from its transform and its settings.</summary>
     internal Shape shape
     {
