@@ -118,7 +118,6 @@ internal static class Triggers
         }
     }
 
-
     public static void Reset()
     {
         touching = new();
