@@ -32,8 +32,20 @@ public sealed class Transform : Component
     public Quaternion localRotation
     {
         get => rotation_;
-        set => Move(ref rotation_, value);
+        set
+        {
+            if (isJoint && !rotation_.Equals(value)) jointTurns++;
+            Move(ref rotation_, value);
+        }
     }
+
+    /// <summary>Set on the joints a pose turns.</summary>
+    internal bool isJoint;
+    /// <summary>Counts the turns of joints by other code than their pose, so that a pose knows when to look at joints whose angles stay.</summary>
+    internal static long jointTurns;
+
+    /// <summary>A pose turning its own joint: not counted in <see cref="jointTurns"/>.</summary>
+    internal void TurnJoint(Quaternion value) => Move(ref rotation_, value);
 
     public Vector3 localScale
     {
@@ -161,18 +173,31 @@ public sealed class Transform : Component
     /// World matrix in row-vector convention (System.Numerics): scale, then rotate, then translate, then the parent's.
     /// Kept until this transform or a parent moves.
     /// </summary>
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 localToWorldMatrix => World;
+
+    // The parents' matrices are read in place: a copy of each on the way down the chain cost more than the test.
+    internal ref readonly Matrix4x4 World
     {
         get
         {
             if (parentTransform is null)
             {
                 if (localChanged) Remake(Matrix4x4.Identity, 0);
-                return world;
+                return ref world;
             }
-            var parentWorld = parentTransform.localToWorldMatrix;
+            ref readonly var parentWorld = ref parentTransform.World;
             if (localChanged || parentStamp != parentTransform.worldStamp) Remake(parentWorld, parentTransform.worldStamp);
-            return world;
+            return ref world;
+        }
+    }
+
+    /// <summary>Moves on whenever the world matrix does: this transform or a parent moved.</summary>
+    internal long worldVersion
+    {
+        get
+        {
+            _ = World;
+            return worldStamp;
         }
     }
 

@@ -128,4 +128,40 @@ public class BroadPhaseTests
         Assert.Equal(crates.Select(c => c.name), crates.Select((_, i) => Down(10 * i + 10, 0)));
         Assert.Equal("Back", Down(0, 30));
     }
+
+    [Theory]
+    [InlineData("parent moved", 2.2f, 2.2f)]
+    [InlineData("parent turned", 1f, 1f)]
+    [InlineData("parent scaled", 2.5f, 2.5f)]
+    [InlineData("centre set", 2f, 2f)]
+    [InlineData("parent changed", 2f, 2f)]
+    [InlineData("moved while switched off", 2.2f, 2.2f)]
+    public void A_collider_that_changed_inside_the_cells_it_covered_is_hit_where_it_is_now(string change, float x, float z)
+    {
+        HeadlessHost.Create();
+        var carrier = new GameObject("Carrier");
+        carrier.transform.position = new Vector3(2, 0, 2);
+        var crate = Box("Crate", new Vector3(3, 0, 3), Vector3.One, carrier.transform);
+        Assert.Equal("Crate", Down(3.3f, 3.3f));
+
+        switch (change)
+        {
+            case "parent moved": carrier.transform.position = new Vector3(1.5f, 0, 1.5f); break;
+            case "parent turned": carrier.transform.rotation = Rotations.Euler(0, 180, 0); break;
+            case "parent scaled": carrier.transform.localScale = new Vector3(0.5f, 1, 0.5f); break;
+            case "centre set": crate.GetComponent<BoxCollider>()!.center = new Vector3(-0.8f, 0, -0.8f); break;
+            case "parent changed":
+                var other = new GameObject("Other");
+                other.transform.position = new Vector3(1, 0, 1);
+                crate.transform.SetParent(other.transform, false);
+                break;
+            default:
+                crate.SetActive(false);
+                carrier.transform.position = new Vector3(1.5f, 0, 1.5f);
+                crate.SetActive(true);
+                break;
+        }
+        Assert.Equal("Crate", Down(x, z));
+        Assert.Null(Down(3.3f, 3.3f));
+    }
 }

@@ -126,4 +126,25 @@ public class TriggerTests
         Assert.Equal(exits, waterLog.seen.Contains("Exit Player"));
         Assert.StartsWith("Stay", waterLog.seen[waterLog.seen.Count - 1 - (exits ? 1 : 0)]);
     }
+
+    [Fact]
+    public void A_listener_added_during_an_overlap_hears_the_stays_and_one_taken_away_hears_no_more()
+    {
+        var host = HeadlessHost.Create();
+        var water = Water();
+        var player = Player(new Vector3(0, 0, 5));
+        var first = water.AddComponent<TriggerLog>();
+        host.Step(3);
+
+        var late = water.AddComponent<TriggerLog>();
+        var rider = player.AddComponent<TriggerLog>();
+        Object.Destroy(first);
+        host.Step(3);
+        var heardBefore = first.seen.Count;
+        host.Step(3);
+
+        Assert.Equal(heardBefore, first.seen.Count);
+        Assert.Equal(["Stay Player"], late.Folded());
+        Assert.Equal(["Stay Water"], rider.Folded());
+    }
 }

@@ -146,6 +146,8 @@ public sealed class HumanoidPose : Behaviour
     static readonly Pose pose = new();
     Animator? animator;
     Vector3 hipsRest;
+    // The count of joint turns by other code when this body was last posed; -1 before its first pose.
+    long seenTurns = -1;
     // The known states of the layers of the body being posed, in layer order: one buffer for every body.
     static (string name, Action<Pose> apply, AnimatorStateInfo info, int order)[] found = [];
 
@@ -161,6 +163,8 @@ public sealed class HumanoidPose : Behaviour
         if (!jointsBound)
             for (var i = 0; i < Joints.Length; i++) joints[i] = transform.FindDeep(Joints[i]);
         if (joints[Hips] is { } hips) hipsRest = hips.localPosition;
+        foreach (var joint in joints)
+            if (joint is not null) joint.isJoint = true;
     }
 
     /// <summary>The base layer's pose, then the combat stance, then the other layers' in order, so an attack or a cast wins over the stance.</summary>
@@ -185,15 +189,17 @@ public sealed class HumanoidPose : Behaviour
                     if (name == "Dead") break;
                 }
         }
+        // A joint whose angles stay is left alone, unless other code may have turned it since: only then is it read.
+        var turnedElsewhere = Transform.jointTurns != seenTurns;
         for (var i = 0; i < joints.Length; i++)
         {
             if (joints[i] is not { } t) continue;
             var angles = pose.angles[i];
-            // The same angles give the same rotation; one written over by other code since is written again.
-            if (angles == lastAngles[i] && t.localRotation == lastRotations[i]) continue;
-            t.localRotation = lastRotations[i] = Rotations.Euler(angles);
+            if (angles == lastAngles[i] && (!turnedElsewhere || t.localRotation == lastRotations[i])) continue;
+            t.TurnJoint(lastRotations[i] = Rotations.Euler(angles));
             lastAngles[i] = angles;
         }
+        seenTurns = Transform.jointTurns;
         if (joints[Hips] is { } hips) hips.localPosition = hipsRest with { Y = pose.hipsHeight ?? hipsRest.Y };
     }
 

@@ -20,7 +20,9 @@ public sealed class BoxCollider : Collider
         set => Reshape(ref extent, value);
     }
 
-    internal override Shape shape
+    private protected override bool keepsShape => true;
+
+    private protected override Shape madeShape
     {
         get
         {

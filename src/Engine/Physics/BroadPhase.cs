@@ -30,6 +30,7 @@ internal static class BroadPhase
         (c.transform.watchers ??= new List<Collider>(1)).Add(c);
         c.transform.CountWatched(1);
         c.filed = true;
+        c.ForgetShape();
         c.isLarge = false;
         c.cells = Unfiled;
         if (c.movePending) return;
@@ -48,6 +49,7 @@ internal static class BroadPhase
         c.transform.CountWatched(-1);
         Unfile(c);
         c.filed = false;
+        c.ForgetShape();
     }
 
     /// <summary>Their transform or a parent moved: the colliders are filed again at the next query.</summary>
@@ -59,6 +61,7 @@ internal static class BroadPhase
     /// <summary>The collider's shape or place changed.</summary>
     public static void Changed(Collider c)
     {
+        c.ForgetShape();
         if (!c.filed || c.movePending) return;
         c.movePending = true;
         moved.Add(c);

@@ -31,7 +31,9 @@ public sealed class CapsuleCollider : Collider
         set => Reshape(ref h, value);
     }
 
-    internal override Shape shape
+    private protected override bool keepsShape => true;
+
+    private protected override Shape madeShape
     {
         get
         {

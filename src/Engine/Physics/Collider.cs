@@ -47,7 +47,59 @@ public abstract class Collider : Component
     Rigidbody? body;
     int bodyVersion = -1;
 
-    internal abstract Shape shape { get; }
+    /// <summary>The behaviours told of this collider's trigger overlaps: its object's, then the rigid body's object's when that is another.</summary>
+    internal List<Behaviour> receivers
+    {
+        get
+        {
+            // Kept like the body: the trigger pass asks for every pair in every step.
+            if (receiversVersion != treeVersion || heard is null)
+            {
+                (heard ??= new List<Behaviour>()).Clear();
+                AddBehaviours(gameObject, heard);
+                var rigid = attachedRigidbody;
+                if (rigid is not null && rigid.gameObject != gameObject) AddBehaviours(rigid.gameObject, heard);
+                receiversVersion = treeVersion;
+            }
+            return heard;
+        }
+    }
+
+    List<Behaviour>? heard;
+    int receiversVersion = -1;
+
+    static void AddBehaviours(GameObject go, List<Behaviour> into)
+    {
+        foreach (var c in go.components)
+            if (c is Behaviour b && !b.isDestroyed) into.Add(b);
+    }
+
+    /// <summary>The collider's geometry in world space, made from its transform and its settings.</summary>
+    internal Shape shape
+    {
+        get
+        {
+            if (isKept) return kept;
+            var made = madeShape;
+            if (filed && keepsShape)
+            {
+                kept = made;
+                isKept = true;
+            }
+            return made;
+        }
+    }
+
+    private protected abstract Shape madeShape { get; }
+
+    // A shape made only from the transform and from settings written through Reshape is kept between readings:
+    // the broad phase hears of every change to either while the collider is filed, and forgets it then.
+    private protected virtual bool keepsShape => false;
+    Shape kept;
+    bool isKept;
+
+    /// <summary>The transform moved or a setting changed, or the collider was filed or taken out: the shape is made again.</summary>
+    internal void ForgetShape() => isKept = false;
 
     /// <summary>False while the collider lacks what its shape needs (a terrain collider without a terrain).</summary>
     internal virtual bool hasShape => true;

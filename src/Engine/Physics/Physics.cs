@@ -68,8 +68,9 @@ public static class Physics
     static bool WithTriggers(QueryTriggerInteraction triggers) =>
         triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
 
+    // The collider's own flags first: a crowd's trigger capsules are passed over without reading their objects.
     static bool Takes(Collider c, int layerMask, bool withTriggers) =>
-        c.isLive && (layerMask & (1 << c.gameObject.layer)) != 0 && (!c.isTrigger || withTriggers);
+        (!c.isTrigger || withTriggers) && c.isLive && (layerMask & (1 << c.gameObject.layer)) != 0;
 
     public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Linecast(start, end, out _, layerMask, triggers);

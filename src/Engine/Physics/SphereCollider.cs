@@ -8,7 +8,7 @@ public sealed class SphereCollider : Collider
     public Vector3 center = Vector3.Zero;
     public float radius = 0.5f;
 
-    internal override Shape shape
+    private protected override Shape madeShape
     {
         get
         {

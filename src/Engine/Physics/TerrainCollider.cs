@@ -11,5 +11,5 @@ public sealed class TerrainCollider : Collider
 
     internal override bool hasShape => ground is not null;
 
-    internal override Shape shape => Shape.Ground(ground!);
+    private protected override Shape madeShape => Shape.Ground(ground!);
 }

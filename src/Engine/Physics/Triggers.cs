@@ -20,7 +20,6 @@ internal static class Triggers
     static readonly List<Shape> shapes = new();
     static readonly List<Bounds> boxes = new();
     static readonly List<Rigidbody?> bodies = new();
-    static readonly List<Behaviour> receivers = new();
     static readonly List<Collider> near = new();
     static readonly List<(int, int)> found = new();
 
@@ -97,12 +96,11 @@ internal static class Triggers
 
     static void Deliver(Collider self, Collider other, Message message)
     {
-        receivers.Clear();
-        AddBehaviours(self.gameObject);
-        var body = self.attachedRigidbody;
-        if (body is not null && body.gameObject != self.gameObject) AddBehaviours(body.gameObject);
-        foreach (var b in receivers)
+        var receivers = self.receivers;
+        var count = receivers.Count;
+        for (var i = 0; i < count; i++)
         {
+            var b = receivers[i];
             if (!b.isActiveAndEnabled) continue;
             try
             {
@@ -118,12 +116,6 @@ internal static class Triggers
                 Log.Exception(e, $"{b.GetType().Name}.OnTrigger{message} on '{b.gameObject.name}'");
             }
         }
-    }
-
-    static void AddBehaviours(GameObject go)
-    {
-        foreach (var c in go.components)
-            if (c is Behaviour b && !b.isDestroyed) receivers.Add(b);
     }
 
     public static void Reset()

@@ -18,7 +18,7 @@ public readonly record struct Bounds(Vector3 center, Vector3 size)
         min.X <= o.max.X && max.X >= o.min.X && min.Y <= o.max.Y && max.Y >= o.min.Y && min.Z <= o.max.Z && max.Z >= o.min.Z;
 
     /// <summary>The box around the eight corners of this box carried by a matrix.</summary>
-    public Bounds Transformed(Matrix4x4 m)
+    public Bounds Transformed(in Matrix4x4 m)
     {
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);

@@ -85,7 +85,23 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>True when any part of the box may be inside the view (tested against the six planes of the frustum).</summary>
-    public bool CanSee(Bounds b) => new Frustum(this).Intersects(b);
+    public bool CanSee(Bounds b) => Planes().Intersects(b);
+
+    // Every label tests its body against the camera each frame: the planes are made again only when the camera's
+    // placement or projection changed since the last test.
+    Frustum planes;
+    (long place, float fov, float aspect, float near, float far) planesMadeFor = (-1, 0f, 0f, 0f, 0f);
+
+    Frustum Planes()
+    {
+        var key = (transform.worldVersion, fieldOfView, aspect, nearClipPlane, farClipPlane);
+        if (key != planesMadeFor)
+        {
+            planes = new Frustum(this);
+            planesMadeFor = key;
+        }
+        return planes;
+    }
 
     public bool CanSee(Renderer r) => r.isDrawn && CanSee(r.bounds);
 

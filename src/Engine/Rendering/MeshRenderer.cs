@@ -5,5 +5,5 @@ public sealed class MeshRenderer : Renderer
 {
     public Mesh mesh = Mesh.Primitive(PrimitiveType.Cube);
 
-    public override Bounds bounds => mesh.bounds.Transformed(transform.localToWorldMatrix);
+    public override Bounds bounds => mesh.bounds.Transformed(transform.World);
 }

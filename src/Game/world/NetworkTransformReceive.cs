@@ -178,8 +178,9 @@ public partial class NetworkTransformReceive : Behaviour
         {
             if (playerhud is not null)
             {
-                if (playerhud.hpslider is { } hp) hp.value = userdata.curhp;
-                if (playerhud.mpslider is { } mp) mp.value = userdata.curmp;
+                // A bar already at the value is left alone: setting it lays its fill out again.
+                if (playerhud.hpslider is { } hp && hp.value != userdata.curhp) hp.value = userdata.curhp;
+                if (playerhud.mpslider is { } mp && mp.value != userdata.curmp) mp.value = userdata.curmp;
             }
             if (!networkanimator.Exists()) return;
             networkanimator!.UpdateAnimation(userdata);
