@@ -14,19 +14,21 @@ namespace Desktop;
 /// Draws every canvas over the 3D view, back to front, with the masks' clip rectangles as scissors. The engine's screen
 /// origin is bottom-left and Raylib's top-left, so every rectangle is flipped on the way. Text is drawn exactly as
 /// held (never read as markup), wrapped at spaces when asked, with the font's fallback for missing characters.
-/// Software GL pays for every change of texture, so plain rectangles, and sprites of a single colour, are drawn with
-/// the white corner of the last font's atlas: a label's name and bars go to the GPU as one draw.
+/// Software GL pays for every change of texture, so the sprites and the fonts' glyphs share one texture
+/// (<see cref="UIAtlas"/>), and plain rectangles, and sprites of a single colour, are drawn with its white block: a
+/// label's name, icon and bars go to the GPU as one draw.
 /// </summary>
 internal sealed class RaylibCanvasRenderer : IDisposable
 {
     const float Spacing = 0f;
-    readonly Dictionary<(EngineFont font, int size), RaylibFont> fonts = new();
-    /// <summary>The atlases Raylib made for the fonts loaded from files (not its default font's).</summary>
-    readonly HashSet<uint> loadedAtlases = new();
-    readonly Dictionary<Sprite, Texture2D> textures = new();
+    readonly UIAtlas atlas = new();
+    /// <summary>The fonts by size, and whether their glyphs were moved into the atlas.</summary>
+    readonly Dictionary<(EngineFont font, int size), (RaylibFont font, bool inAtlas)> fonts = new();
+    /// <summary>Where each sprite is drawn from: its place in the atlas, or the whole of its own texture when the atlas was full.</summary>
+    readonly Dictionary<Sprite, Rectangle> places = new();
+    readonly Dictionary<Sprite, Texture2D> ownTextures = new();
     /// <summary>The one colour of a sprite whose pixels all have it, or null.</summary>
     readonly Dictionary<Sprite, Color?> plainColours = new();
-    uint shapesOwner;
     readonly Func<Engine.Rendering.RenderTexture, Texture2D?> renderTargets;
     readonly List<UIDrawItem> items = new();
     int collectedFrame = -1;
@@ -60,7 +62,7 @@ internal sealed class RaylibCanvasRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         var shapes = Raylib.GetShapesTexture();
         var shapesRect = Raylib.GetShapesTextureRectangle();
-        shapesOwner = shapes.Id;
+        Raylib.SetShapesTexture(atlas.Texture, atlas.white);
         foreach (var item in Items())
         {
             SetScissor(item.clip);
@@ -76,15 +78,6 @@ internal sealed class RaylibCanvasRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.SetShapesTexture(shapes, shapesRect);
-    }
-
-    /// <summary>Lets the rectangles that follow use the font's atlas, which ends in a 3×3 white block at its bottom-right corner.</summary>
-    void ShapesFrom(RaylibFont font)
-    {
-        var atlas = font.Texture;
-        if (atlas.Id == shapesOwner || !loadedAtlases.Contains(atlas.Id)) return;
-        shapesOwner = atlas.Id;
-        Raylib.SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
     }
 
     void SetScissor(Rect? clip)
@@ -108,7 +101,8 @@ internal sealed class RaylibCanvasRenderer : IDisposable
     {
         var tint = Tint(image);
         var area = image.DrawRect(rect);
-        var texture = image.sprite is null ? (Texture2D?)null : Texture(image.sprite);
+        var place = default(Rectangle);
+        var texture = image.sprite is null ? (Texture2D?)null : Texture(image.sprite, out place);
         if (image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360)
         {
             DrawFan(image.RadialFan(area), tint);
@@ -121,7 +115,7 @@ internal sealed class RaylibCanvasRenderer : IDisposable
         else if (image.type == ImageType.Simple && image.sprite!.border > 0)
         {
             var b = image.sprite.border;
-            var patch = new NPatchInfo { Source = new Rectangle(0, 0, tex.Width, tex.Height), Left = b, Top = b, Right = b, Bottom = b, Layout = NPatchLayout.NinePatch };
+            var patch = new NPatchInfo { Source = place, Left = b, Top = b, Right = b, Bottom = b, Layout = NPatchLayout.NinePatch };
             Raylib.DrawTextureNPatch(tex, patch, ToRaylib(dest), Vector2.Zero, 0f, tint);
         }
         else
@@ -129,7 +123,7 @@ internal sealed class RaylibCanvasRenderer : IDisposable
             // The filled part takes the same share of the sprite (its rows run top to bottom).
             var u0 = (dest.x - area.x) / area.width;
             var v0 = (area.yMax - dest.yMax) / area.height;
-            var source = new Rectangle(u0 * tex.Width, v0 * tex.Height, dest.width / area.width * tex.Width, dest.height / area.height * tex.Height);
+            var source = new Rectangle(place.X + u0 * place.Width, place.Y + v0 * place.Height, dest.width / area.width * place.Width, dest.height / area.height * place.Height);
             Raylib.DrawTexturePro(tex, source, ToRaylib(dest), Vector2.Zero, 0f, tint);
         }
         if (image.sprite?.glyph is { } glyph) DrawGlyph(glyph, image.sprite.glyphColor, area);
@@ -164,7 +158,6 @@ internal sealed class RaylibCanvasRenderer : IDisposable
         var measured = Raylib.MeasureTextEx(font, text, size, Spacing);
         var pos = new Vector2(area.center.X - measured.X / 2f, Screen.height - area.center.Y - measured.Y / 2f);
         Raylib.DrawTextEx(font, text, pos, size, Spacing, RaylibRenderer.ToRaylib(color));
-        ShapesFrom(font);
     }
 
     void DrawText(Text text, Rect rect)
@@ -190,7 +183,6 @@ internal sealed class RaylibCanvasRenderer : IDisposable
             var x = rect.x + column switch { 0 => 0f, 1 => (rect.width - lineWidth) / 2f, _ => rect.width - lineWidth };
             Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), text.fontSize, Spacing, tint);
         }
-        ShapesFrom(font);
     }
 
     sealed class Wrapped
@@ -237,33 +229,48 @@ internal sealed class RaylibCanvasRenderer : IDisposable
 
     RaylibFont Font(EngineFont font, int size)
     {
-        if (fonts.TryGetValue((font, size), out var loaded)) return loaded;
-        // Raylib warns for every glyph taller than the size (accented capitals, tall Cyrillic): harmless, so hushed here.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        loaded = font.path is null
-            ? Raylib.GetFontDefault()
-            : Raylib.LoadFontEx(font.path, size, font.codepoints.ToArray(), font.codepoints.Count);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (font.path is not null && loaded.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-        {
-            Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
-            loadedAtlases.Add(loaded.Texture.Id);
-        }
-        fonts[(font, size)] = loaded;
-        return loaded;
+        if (!fonts.TryGetValue((font, size), out var loaded)) fonts[(font, size)] = loaded = Load(font, size);
+        // The atlas's texture is made anew when it grows.
+        if (loaded.inAtlas) loaded.font.Texture = atlas.Texture;
+        return loaded.font;
     }
 
-    unsafe Texture2D Texture(Sprite sprite)
+    (RaylibFont, bool) Load(EngineFont font, int size)
     {
-        if (textures.TryGetValue(sprite, out var tex)) return tex;
+        if (font.path is null) return (Raylib.GetFontDefault(), false);
+        // Raylib warns for every glyph taller than the size (accented capitals, tall Cyrillic): harmless, so hushed here.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var loaded = Raylib.LoadFontEx(font.path, size, font.codepoints.ToArray(), font.codepoints.Count);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (loaded.Texture.Id == Raylib.GetFontDefault().Texture.Id) return (loaded, false);
+        if (atlas.AddFont(ref loaded))
+        {
+            Raylib.SetShapesTexture(atlas.Texture, atlas.white);
+            return (loaded, true);
+        }
+        Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+        return (loaded, false);
+    }
+
+    unsafe Texture2D Texture(Sprite sprite, out Rectangle place)
+    {
+        if (places.TryGetValue(sprite, out place)) return ownTextures.TryGetValue(sprite, out var own) ? own : atlas.Texture;
+        plainColours[sprite] = PlainColour(sprite);
+        if (atlas.AddSprite(sprite.width, sprite.height, sprite.pixels) is { } inAtlas)
+        {
+            places[sprite] = place = inAtlas;
+            Raylib.SetShapesTexture(atlas.Texture, atlas.white);
+            return atlas.Texture;
+        }
+        Texture2D tex;
         fixed (byte* data = sprite.pixels)
         {
             var image = new Raylib_cs.Image { Data = data, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        textures[sprite] = tex;
-        plainColours[sprite] = PlainColour(sprite);
+        ownTextures[sprite] = tex;
+        places[sprite] = place = new Rectangle(0, 0, tex.Width, tex.Height);
         return tex;
     }
 
@@ -277,8 +284,10 @@ internal sealed class RaylibCanvasRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var ((font, _), f) in fonts)
-            if (font.path is not null) Raylib.UnloadFont(f);
-        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        foreach (var ((font, _), (f, inAtlas)) in fonts)
+            if (inAtlas) UIAtlas.UnloadFont(f);
+            else if (font.path is not null) Raylib.UnloadFont(f);
+        foreach (var t in ownTextures.Values) Raylib.UnloadTexture(t);
+        atlas.Dispose();
     }
 }

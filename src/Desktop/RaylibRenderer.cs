@@ -14,7 +14,7 @@ namespace Desktop;
 /// Renderers whose boxes lie outside the camera's frustum are left out, and far meshes are drawn as their coarser
 /// copies, farther out at higher quality levels (<see cref="QualitySettings.lodBias"/>). Opaque renderers first, the copies of one mesh in one colour drawn together, then transparent ones from far
 /// to near without depth writes, then particles. Cameras with a target texture draw into it before the main camera
-/// draws the screen, and only while something on the screen shows that texture (<see cref="isShown"/>), every second frame once drawn. The fog of <see cref="RenderSettings.fog"/> is the main view's: its sky becomes the fog's colour.
+/// draws the screen, and only while something on the screen shows that texture (<see cref="isShown"/>), every second frame once drawn. The screen's world is flushed to the driver before the interface is drawn over it (<see cref="OpenGl.Flush"/>). The fog of <see cref="RenderSettings.fog"/> is the main view's: its sky becomes the fog's colour.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
@@ -122,7 +122,12 @@ internal sealed class RaylibRenderer : IDisposable
         }
         Raylib.BeginDrawing();
         if (v == viewCount) Raylib.ClearBackground(ToRaylib(RenderSettings.skyColor));
-        else DrawView(v, Draw3D, RenderSettings.fog);
+        else
+        {
+            DrawView(v, Draw3D, RenderSettings.fog);
+            Rlgl.DrawRenderBatchActive();
+            OpenGl.Flush();
+        }
         Draw2D?.Invoke();
     }
 

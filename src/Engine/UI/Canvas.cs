@@ -52,17 +52,38 @@ public sealed class Canvas : Component
 
     static bool Before(Canvas a, Canvas b) => a.sortingLayer != b.sortingLayer ? a.sortingLayer < b.sortingLayer : a.sortingOrder < b.sortingOrder;
 
-    // Top-down, so each rectangle comes from its parent's instead of walking up to the canvas again.
+    // Top-down, so each rectangle comes from its parent's instead of walking up to the canvas again; one look at an
+    // object's components finds its graphics, its mask and its rect transform.
     static void Collect(Transform t, Rect rect, Rect? clip, List<UIDrawItem> into)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.isDestroyed) return;
-        foreach (var c in go.components)
-            if (c is Graphic { enabled: true, isDestroyed: false } g) into.Add(new UIDrawItem(g, rect, clip));
-        if (go.GetComponent<RectMask>() is { enabled: true } && go.GetComponent<RectTransform>() is not null)
-            clip = clip?.Intersect(rect) ?? rect;
-        foreach (var child in t.children)
-            Collect(child, child.gameObject.GetComponent<RectTransform>()?.RectIn(rect) ?? rect, clip, into);
+        RectMask? mask = null;
+        var hasRect = false;
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.isDestroyed) continue;
+            if (c is Graphic { enabled: true } g) into.Add(new UIDrawItem(g, rect, clip));
+            else if (c is RectMask m) mask ??= m;
+            else if (c is RectTransform) hasRect = true;
+        }
+        if (mask is { enabled: true } && hasRect) clip = clip?.Intersect(rect) ?? rect;
+        var children = t.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            Collect(child, RectOf(child.gameObject)?.RectIn(rect) ?? rect, clip, into);
+        }
+    }
+
+    static RectTransform? RectOf(GameObject go)
+    {
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is RectTransform { isDestroyed: false } r) return r;
+        return null;
     }
 
     internal override void OnHierarchyActiveChanged(bool activeNow) => active.Track(this, activeNow);
