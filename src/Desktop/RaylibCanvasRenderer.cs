@@ -21,6 +21,9 @@ internal sealed class RaylibCanvasRenderer : IDisposable
 {
     const float Spacing = 0f;
     readonly Dictionary<(EngineFont font, int size), RaylibFont> fonts = new();
+    readonly List<(EngineFont font, int size)> missingFonts = new();
+    /// <summary>Atlases asked for ahead (<see cref="EngineFont.PrepareAhead"/>), being made on the pool.</summary>
+    readonly Dictionary<(EngineFont font, int size), Task<FontAtlas?>> madeAhead = new();
     /// <summary>The atlases Raylib made for the fonts loaded from files (not its default font's).</summary>
     readonly HashSet<uint> loadedAtlases = new();
     readonly Dictionary<Sprite, Texture2D> textures = new();
@@ -61,6 +64,8 @@ internal sealed class RaylibCanvasRenderer : IDisposable
         var shapes = Raylib.GetShapesTexture();
         var shapesRect = Raylib.GetShapesTextureRectangle();
         shapesOwner = shapes.Id;
+        PrepareFontsAhead();
+        LoadFonts(Items());
         foreach (var item in Items())
         {
             SetScissor(item.clip);
@@ -238,19 +243,65 @@ internal sealed class RaylibCanvasRenderer : IDisposable
     RaylibFont Font(EngineFont font, int size)
     {
         if (fonts.TryGetValue((font, size), out var loaded)) return loaded;
-        // Raylib warns for every glyph taller than the size (accented capitals, tall Cyrillic): harmless, so hushed here.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        loaded = font.path is null
-            ? Raylib.GetFontDefault()
-            : Raylib.LoadFontEx(font.path, size, font.codepoints.ToArray(), font.codepoints.Count);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (font.path is not null && loaded.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        return Loaded(font, size, madeAhead.Remove((font, size), out var ahead) ? Made(ahead) : FontAtlas.Rasterise(font, size));
+    }
+
+    static FontAtlas? Made(Task<FontAtlas?> task)
+    {
+        try { return task.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            Log.Exception(e, "font atlas");
+            return null;
+        }
+    }
+
+    // Starts the atlases asked for ahead and uploads at most one of those made, so that no frame takes them all.
+    void PrepareFontsAhead()
+    {
+        while (EngineFont.TryTakeAhead(out var font, out var size))
+            if (!fonts.ContainsKey((font, size)) && !madeAhead.ContainsKey((font, size)))
+                madeAhead[(font, size)] = Task.Run(() => FontAtlas.Rasterise(font, size));
+        foreach (var (key, task) in madeAhead)
+        {
+            if (!task.IsCompleted) continue;
+            madeAhead.Remove(key);
+            Loaded(key.font, key.size, Made(task));
+            return;
+        }
+    }
+
+    RaylibFont Loaded(EngineFont font, int size, FontAtlas? atlas)
+    {
+        var loaded = atlas?.Upload() ?? Raylib.GetFontDefault();
+        if (atlas is not null)
         {
             Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
             loadedAtlases.Add(loaded.Texture.Id);
         }
         fonts[(font, size)] = loaded;
         return loaded;
+    }
+
+    // The atlases that this frame's texts need and lack, rasterised side by side on the pool (or taken from those being
+    // made ahead); only their uploads are made here.
+    void LoadFonts(List<UIDrawItem> items)
+    {
+        missingFonts.Clear();
+        foreach (var item in items)
+            if (item.graphic is Text { fontSize: > 0 } t && t.text.Length > 0 && !fonts.ContainsKey((t.font, t.fontSize)) && !missingFonts.Contains((t.font, t.fontSize)))
+                missingFonts.Add((t.font, t.fontSize));
+        if (missingFonts.Count == 0) return;
+        var atlases = new FontAtlas?[missingFonts.Count];
+        Parallel.For(0, atlases.Length, i =>
+        {
+            if (!madeAhead.ContainsKey(missingFonts[i])) atlases[i] = FontAtlas.Rasterise(missingFonts[i].font, missingFonts[i].size);
+        });
+        for (var i = 0; i < atlases.Length; i++)
+        {
+            var (font, size) = missingFonts[i];
+            Loaded(font, size, madeAhead.Remove((font, size), out var ahead) ? Made(ahead) : atlases[i]);
+        }
     }
 
     unsafe Texture2D Texture(Sprite sprite)
@@ -277,6 +328,7 @@ internal sealed class RaylibCanvasRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var task in madeAhead.Values) Made(task)?.Free();
         foreach (var ((font, _), f) in fonts)
             if (font.path is not null) Raylib.UnloadFont(f);
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
