@@ -6,8 +6,8 @@ namespace Desktop;
 
 /// <summary>
 /// A font's glyphs at one size in an atlas, made as Raylib's LoadFontEx makes them but in two steps:
-/// <see cref="Rasterise"/> is CPU work on Raylib's image functions only (no GL, no shared state), so atlases can be made
-/// on the pool, side by side or while frames go on; <see cref="Upload"/> makes the texture and must run on the GL thread.
+/// <see cref="Rasterise"/> is CPU work on Raylib's image functions only (no GL, no shared state), so an atlas asked for
+/// ahead can be made on the pool while frames go on; <see cref="Upload"/> makes the texture and must run on the GL thread.
 /// </summary>
 internal sealed unsafe class FontAtlas
 {

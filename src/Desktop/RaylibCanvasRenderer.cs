@@ -21,7 +21,6 @@ internal sealed class RaylibCanvasRenderer : IDisposable
 {
     const float Spacing = 0f;
     readonly Dictionary<(EngineFont font, int size), RaylibFont> fonts = new();
-    readonly List<(EngineFont font, int size)> missingFonts = new();
     /// <summary>Atlases asked for ahead (<see cref="EngineFont.PrepareAhead"/>), being made on the pool.</summary>
     readonly Dictionary<(EngineFont font, int size), Task<FontAtlas?>> madeAhead = new();
     /// <summary>The atlases Raylib made for the fonts loaded from files (not its default font's).</summary>
@@ -65,7 +64,6 @@ internal sealed class RaylibCanvasRenderer : IDisposable
         var shapesRect = Raylib.GetShapesTextureRectangle();
         shapesOwner = shapes.Id;
         PrepareFontsAhead();
-        LoadFonts(Items());
         foreach (var item in Items())
         {
             SetScissor(item.clip);
@@ -281,27 +279,6 @@ internal sealed class RaylibCanvasRenderer : IDisposable
         }
         fonts[(font, size)] = loaded;
         return loaded;
-    }
-
-    // The atlases that this frame's texts need and lack, rasterised side by side on the pool (or taken from those being
-    // made ahead); only their uploads are made here.
-    void LoadFonts(List<UIDrawItem> items)
-    {
-        missingFonts.Clear();
-        foreach (var item in items)
-            if (item.graphic is Text { fontSize: > 0 } t && t.text.Length > 0 && !fonts.ContainsKey((t.font, t.fontSize)) && !missingFonts.Contains((t.font, t.fontSize)))
-                missingFonts.Add((t.font, t.fontSize));
-        if (missingFonts.Count == 0) return;
-        var atlases = new FontAtlas?[missingFonts.Count];
-        Parallel.For(0, atlases.Length, i =>
-        {
-            if (!madeAhead.ContainsKey(missingFonts[i])) atlases[i] = FontAtlas.Rasterise(missingFonts[i].font, missingFonts[i].size);
-        });
-        for (var i = 0; i < atlases.Length; i++)
-        {
-            var (font, size) = missingFonts[i];
-            Loaded(font, size, madeAhead.Remove((font, size), out var ahead) ? Made(ahead) : atlases[i]);
-        }
     }
 
     unsafe Texture2D Texture(Sprite sprite)
