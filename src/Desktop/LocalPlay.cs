@@ -62,6 +62,7 @@ public sealed class LocalPlay : IDisposable
         CredentialStore.folder = Application.persistentDataPath;
         GameSetup.Register(address, catalogue);
         if (scene is not null) GameSetup.OpenDirectly(scene);
+        else GameSetup.FetchContentAhead(address);
     }
 
     public void Dispose()

@@ -24,6 +24,8 @@ internal sealed class RaylibCanvasRenderer : IDisposable
     readonly UIAtlas atlas = new();
     /// <summary>The fonts by size, and whether their glyphs were moved into the atlas.</summary>
     readonly Dictionary<(EngineFont font, int size), (RaylibFont font, bool inAtlas)> fonts = new();
+    /// <summary>Atlases asked for ahead (<see cref="EngineFont.PrepareAhead"/>), being made on the pool.</summary>
+    readonly Dictionary<(EngineFont font, int size), Task<FontAtlas?>> madeAhead = new();
     /// <summary>Where each sprite is drawn from: its place in the atlas, or the whole of its own texture when the atlas was full.</summary>
     readonly Dictionary<Sprite, Rectangle> places = new();
     readonly Dictionary<Sprite, Texture2D> ownTextures = new();
@@ -62,6 +64,7 @@ internal sealed class RaylibCanvasRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         var shapes = Raylib.GetShapesTexture();
         var shapesRect = Raylib.GetShapesTextureRectangle();
+        PrepareFontsAhead();
         Raylib.SetShapesTexture(atlas.Texture, atlas.white);
         foreach (var item in Items())
         {
@@ -229,27 +232,47 @@ internal sealed class RaylibCanvasRenderer : IDisposable
 
     RaylibFont Font(EngineFont font, int size)
     {
-        if (!fonts.TryGetValue((font, size), out var loaded)) fonts[(font, size)] = loaded = Load(font, size);
+        if (!fonts.TryGetValue((font, size), out var loaded))
+            loaded = Loaded(font, size, madeAhead.Remove((font, size), out var ahead) ? Made(ahead) : FontAtlas.Rasterise(font, size));
         // The atlas's texture is made anew when it grows.
         if (loaded.inAtlas) loaded.font.Texture = atlas.Texture;
         return loaded.font;
     }
 
-    (RaylibFont, bool) Load(EngineFont font, int size)
+    static FontAtlas? Made(Task<FontAtlas?> task)
     {
-        if (font.path is null) return (Raylib.GetFontDefault(), false);
-        // Raylib warns for every glyph taller than the size (accented capitals, tall Cyrillic): harmless, so hushed here.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var loaded = Raylib.LoadFontEx(font.path, size, font.codepoints.ToArray(), font.codepoints.Count);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (loaded.Texture.Id == Raylib.GetFontDefault().Texture.Id) return (loaded, false);
-        if (atlas.AddFont(ref loaded))
+        try { return task.GetAwaiter().GetResult(); }
+        catch (Exception e)
         {
-            Raylib.SetShapesTexture(atlas.Texture, atlas.white);
-            return (loaded, true);
+            Log.Exception(e, "font atlas");
+            return null;
         }
-        Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
-        return (loaded, false);
+    }
+
+    // Starts the atlases asked for ahead and uploads at most one of those made, so that no frame takes them all.
+    void PrepareFontsAhead()
+    {
+        while (EngineFont.TryTakeAhead(out var font, out var size))
+            if (!fonts.ContainsKey((font, size)) && !madeAhead.ContainsKey((font, size)))
+                madeAhead[(font, size)] = Task.Run(() => FontAtlas.Rasterise(font, size));
+        foreach (var (key, task) in madeAhead)
+        {
+            if (!task.IsCompleted) continue;
+            madeAhead.Remove(key);
+            Loaded(key.font, key.size, Made(task));
+            return;
+        }
+    }
+
+    // A font's glyphs go into the interface's atlas where there is room, else keep a texture of their own.
+    (RaylibFont font, bool inAtlas) Loaded(EngineFont font, int size, FontAtlas? made)
+    {
+        var loaded = made?.Upload() ?? Raylib.GetFontDefault();
+        var inAtlas = made is not null && atlas.AddFont(ref loaded);
+        if (inAtlas) Raylib.SetShapesTexture(atlas.Texture, atlas.white);
+        else if (made is not null) Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+        fonts[(font, size)] = (loaded, inAtlas);
+        return (loaded, inAtlas);
     }
 
     unsafe Texture2D Texture(Sprite sprite, out Rectangle place)
@@ -284,6 +307,7 @@ internal sealed class RaylibCanvasRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var task in madeAhead.Values) Made(task)?.Free();
         foreach (var ((font, _), (f, inAtlas)) in fonts)
             if (inAtlas) UIAtlas.UnloadFont(f);
             else if (font.path is not null) Raylib.UnloadFont(f);

@@ -50,6 +50,20 @@ public static class GameSetup
         TestScenes.RegisterAll(first + scenes.Length + MapScene.Maps.Length);
     }
 
+    /// <summary>
+    /// Has the content's bundle versions fetched while the splash shows, as soon as the server's address is known: the
+    /// first request of "Scene Patch", made early, which the patch scene then takes over. Nothing is fetched when the
+    /// game data is broken (the road stops at the splash) or the server names no content (the download is skipped).
+    /// </summary>
+    public static void FetchContentAhead(Task<ServerAddress> server)
+    {
+        if (Catalogue.loadError is not null) return;
+        server.ContinueWith(t =>
+        {
+            if (t.Result.content is { } content) BundleDownloader.FetchVersionsAhead(content);
+        }, TaskContinuationOptions.OnlyOnRanToCompletion);
+    }
+
     // The server's address, its content pointed at for the download.
     static ServerAddress Address(Task<ServerAddress> server)
     {

@@ -24,11 +24,21 @@ public static class ArenaRoad
         yield return s.Frames(30);
     }
 
+    /// <summary>
+    /// Guest Start once the login screen is connected (a click before that only says there is no connection), then
+    /// the character selection.
+    /// </summary>
+    public static IEnumerator GuestStart(PlayerScript s)
+    {
+        yield return s.Until("login screen, connected", () => DatabaseManager.instance?.sfs.IsConnected == true);
+        yield return s.Click("GuestButton");
+        yield return s.Until("character selection", () => SceneManager.activeScene.name == CanvasManager.SceneCharacterSelection);
+    }
+
     /// <summary>A new guest's Shooter, "Archer" unless named otherwise, created and started: he stands in the city.</summary>
     public static IEnumerator EnterCityAsShooter(PlayerScript s, string nick = "Archer")
     {
-        yield return s.Click("GuestButton");
-        yield return s.Until("character selection", () => SceneManager.activeScene.name == CanvasManager.SceneCharacterSelection);
+        yield return GuestStart(s);
         yield return s.Click("CreateButton");
         yield return s.Until("creation", () => SceneManager.activeScene.name == CanvasManager.SceneCreateCharacter);
         yield return s.Click("NextJobButton");

@@ -51,8 +51,7 @@ public class LimbEffectWindowTests
 
     static IEnumerator Play(PlayerScript s, Seen seen)
     {
-        yield return s.Click("GuestButton");
-        yield return s.Until("character selection", () => SceneManager.activeScene.name == CanvasManager.SceneCharacterSelection);
+        yield return ArenaRoad.GuestStart(s);
         yield return s.Click("CreateButton");
         yield return s.Until("creation", () => SceneManager.activeScene.name == CanvasManager.SceneCreateCharacter);
         yield return s.Click("Nickname");

@@ -82,8 +82,7 @@ public class WorldWindowTests
 
     static IEnumerator Play(PlayerScript s, LocalGame game, Seen seen)
     {
-        yield return s.Click("GuestButton");
-        yield return s.Until("character selection", () => SceneManager.activeScene.name == CanvasManager.SceneCharacterSelection);
+        yield return ArenaRoad.GuestStart(s);
         yield return s.Click("CreateButton");
         yield return s.Until("creation", () => SceneManager.activeScene.name == CanvasManager.SceneCreateCharacter);
         yield return s.Click("Nickname");

@@ -63,6 +63,28 @@ public class UILayoutTests
         Assert.True(Log.Contains("unreadable"));
     }
 
+    [Fact]
+    public void Sizes_asked_for_ahead_are_taken_once_each_oldest_first_and_can_be_asked_again()
+    {
+        var font = Font.Load(Font.Default.path!);
+        List<int> Taken()
+        {
+            var sizes = new List<int>();
+            while (Font.TryTakeAhead(out var f, out var size))
+                if (f == font) sizes.Add(size);
+            return sizes;
+        }
+
+        font.PrepareAhead(44);
+        font.PrepareAhead(20);
+        font.PrepareAhead(44);
+        font.PrepareAhead(0);
+        Assert.Equal([44, 20], Taken());
+        Assert.Empty(Taken());
+        font.PrepareAhead(44);
+        Assert.Equal([44], Taken());
+    }
+
     [Theory]
     // fill, origin, clockwise → fan points after the centre, in a 100x100 rect at 0,0
     [InlineData(0.25f, 0, true, "50,0 0,0 0,50")]

@@ -21,6 +21,7 @@ public static class BundleDownloader
     const string PartExtension = ".part";
 
     sealed record VersionList(Dictionary<string, BundleVersion?> entries, string text, string error);
+    sealed record Ahead(string url, Task<VersionList> task, CancellationTokenSource cancel);
     sealed record Outcome(Bundle? bundle, string error, string warning);
 
     /// <summary>Set, the patch scene skips the download and the version check.</summary>
@@ -32,6 +33,8 @@ public static class BundleDownloader
 
     static Task<VersionList>? versions;
     static CancellationTokenSource versionsCancel = new();
+    // A versions fetch started before the frame loop asked for one; the first fetch for the same address takes it over.
+    static Ahead? ahead;
     static readonly Dictionary<string, Bundle> loaded = new(StringComparer.Ordinal);
     static readonly List<CancellationTokenSource> downloads = new();
     // Held while a download writes the cache and while the cache is cleaned: a dropped download writes nothing.
@@ -46,6 +49,19 @@ public static class BundleDownloader
             if (list.error.Length == 0) onSuccess(list.text);
             else onError(list.error);
         });
+    }
+
+    /// <summary>
+    /// Starts fetching the versions file of the content at <paramref name="address"/> before anyone asks: the next
+    /// fetch of the versions (<see cref="FetchVersions"/>, or a <see cref="Download"/> that needs them) aimed at the same
+    /// address takes this one over instead of asking again; later fetches ask anew. Callable from any thread.
+    /// </summary>
+    public static void FetchVersionsAhead(string address)
+    {
+        var cancel = new CancellationTokenSource();
+        var url = Address(address, VersionsFile);
+        var limit = TimeSpan.FromSeconds(timeout);
+        Interlocked.Exchange(ref ahead, new Ahead(url, Task.Run(() => ReadVersions(url, limit, cancel.Token)), cancel))?.cancel.Cancel();
     }
 
     /// <summary>
@@ -117,9 +133,19 @@ public static class BundleDownloader
 
     static Task<VersionList> StartVersions()
     {
+        var url = Address(VersionsFile);
+        if (Interlocked.Exchange(ref ahead, null) is { } early)
+        {
+            if (early.url == url)
+            {
+                versionsCancel = early.cancel;
+                versions = early.task;
+                return versions;
+            }
+            early.cancel.Cancel();
+        }
         versionsCancel = new CancellationTokenSource();
         var ct = versionsCancel.Token;
-        var url = Address(VersionsFile);
         var limit = TimeSpan.FromSeconds(timeout);
         versions = Task.Run(() => ReadVersions(url, limit, ct));
         return versions;
@@ -201,7 +227,9 @@ public static class BundleDownloader
         }
     }
 
-    static string Address(string path) => baseAddress.TrimEnd('/') + "/" + path;
+    static string Address(string path) => Address(baseAddress, path);
+
+    static string Address(string root, string path) => root.TrimEnd('/') + "/" + path;
 
     static string DefaultCacheFolder()
     {
@@ -216,6 +244,7 @@ public static class BundleDownloader
     {
         versionsCancel.Cancel();
         versions = null;
+        Interlocked.Exchange(ref ahead, null)?.cancel.Cancel();
         downloads.Clear();
         foreach (var bundle in loaded.Values) bundle.Unload(true);
         loaded.Clear();

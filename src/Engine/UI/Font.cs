@@ -18,6 +18,9 @@ public sealed class Font
     public const int BoxCodepoint = 0x25A1;
 
     static Font? defaultFont;
+    // Sizes asked for ahead of their first drawing and not yet taken by a renderer, oldest first.
+    static readonly List<(Font font, int size)> ahead = new();
+    static readonly Lock aheadLock = new();
 
     public string name { get; }
     /// <summary>The file, or null when it could not be read (then only ASCII is served).</summary>
@@ -40,6 +43,34 @@ public sealed class Font
     public IReadOnlyCollection<int> codepoints => served;
 
     public bool HasGlyph(int codepoint) => served.Contains(codepoint);
+
+    /// <summary>
+    /// Asks for this font's glyphs at <paramref name="size"/> to be made before text of that size is first drawn: a
+    /// renderer that takes the request makes them off the frame loop meanwhile. A size already waiting is asked once.
+    /// Callable from any thread.
+    /// </summary>
+    public void PrepareAhead(int size)
+    {
+        if (size <= 0) return;
+        lock (aheadLock)
+            if (!ahead.Contains((this, size))) ahead.Add((this, size));
+    }
+
+    /// <summary>Takes the oldest size asked for with <see cref="PrepareAhead"/>; false when none waits.</summary>
+    public static bool TryTakeAhead(out Font font, out int size)
+    {
+        lock (aheadLock)
+        {
+            if (ahead.Count == 0)
+            {
+                (font, size) = (null!, 0);
+                return false;
+            }
+            (font, size) = ahead[0];
+            ahead.RemoveAt(0);
+            return true;
+        }
+    }
 
     public static Font Load(string path)
     {

@@ -9,6 +9,9 @@ namespace Game.startup;
 /// <summary>Builds "Scene Login": the session owner aimed at the server, the shell, and the login, agreement and registration panels.</summary>
 public static class LoginScene
 {
+    /// <summary>The sizes of the scene's texts, made ahead while the splash shows.</summary>
+    public static readonly int[] TextSizes = [19, 21, 22, 24, 25, 27, 32, 44];
+
     public static void Build(ServerAddress server)
     {
         Engine.Object.Instantiate(Templates.Get(CanvasManagerTemplate.Name)!);

@@ -17,6 +17,9 @@ public static class PatchScene
     /// <summary>The content bundles, in download order; the names the downloader reports for them.</summary>
     public static readonly IReadOnlyList<string> Bundles = ["interface", "characters", "world"];
 
+    /// <summary>The sizes of the scene's texts, made ahead while the splash shows.</summary>
+    public static readonly int[] TextSizes = [20, 24, 25, 26];
+
     static readonly Color Background = new(0.06f, 0.09f, 0.15f);
     static readonly Color BarBack = new(0, 0, 0, 0.6f);
     static readonly Color BarFill = new(0.3f, 0.75f, 1f);

@@ -6,7 +6,10 @@ using Object = Engine.Object;
 
 namespace Game.startup;
 
-/// <summary>Builds "Splash", the first scene: the UI shell and the splash picture, which moves on after a second.</summary>
+/// <summary>
+/// Builds "Splash", the first scene: the UI shell and the splash picture, which moves on after a second. Meanwhile the
+/// text sizes of the patch and login screens are asked for ahead, so that their first frames do not wait for glyphs.
+/// </summary>
 public static class SplashScene
 {
     public const int BuildIndex = 0;
@@ -27,5 +30,7 @@ public static class SplashScene
         emblem.raycastTarget = false;
         UIBuilder.Label(picture.transform, "Title", "Online Action RPG", 48, new Vector2(900, 80), new Vector2(0, -100), color: ScreenStyle.TextColour);
         canvas.gameObject.AddComponent<CodeSplash>();
+        // The screens that follow have their glyphs made while this one shows.
+        foreach (var size in PatchScene.TextSizes.Concat(LoginScene.TextSizes)) Font.Default.PrepareAhead(size);
     }
 }

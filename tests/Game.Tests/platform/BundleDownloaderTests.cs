@@ -94,6 +94,39 @@ public sealed class BundleDownloaderTests : IClassFixture<ContentFixture>, IDisp
         Assert.StartsWith("error interface: no bundle versions", reports[1]);
     }
 
+    private int VersionsAsked() => content.Server.Requests.Count(r => r == ContentServer.BundleVersionsPath);
+
+    [Fact]
+    public void Versions_fetched_ahead_are_taken_over_once_then_asked_anew()
+    {
+        var asked = VersionsAsked();
+        BundleDownloader.FetchVersionsAhead(content.Server.BaseAddress + "/");
+        Assert.True(ContentFixture.RunUntil(host, () => VersionsAsked() == asked + 1));
+
+        BundleDownloader.FetchVersions(_ => reports.Add("versions"), e => reports.Add("error " + e));
+        Download("interface");
+        WaitForReports(2);
+        Assert.Equal(["versions", "finish interface"], reports);
+        Assert.Equal(asked + 1, VersionsAsked());
+
+        // A later fetch (the patch scene's retry) asks again.
+        BundleDownloader.FetchVersions(_ => reports.Add("versions"), e => reports.Add("error " + e));
+        WaitForReports(3);
+        Assert.Equal(asked + 2, VersionsAsked());
+    }
+
+    [Fact]
+    public void Versions_fetched_ahead_from_another_address_are_not_taken()
+    {
+        BundleDownloader.FetchVersionsAhead($"http://127.0.0.1:{ContentFixture.ClosedPort()}");
+        var asked = VersionsAsked();
+        BundleDownloader.FetchVersions(_ => reports.Add("versions"), e => reports.Add("error " + e));
+        WaitForReports(1);
+
+        Assert.Equal("versions", reports[0]);
+        Assert.Equal(asked + 1, VersionsAsked());
+    }
+
     [Fact]
     public void Unknown_bundle_is_an_error()
     {

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Platform;
+using Game.session.catalogue;
 using Game.startup;
 using LocalServer.Content;
 using Object = Engine.Object;
@@ -178,6 +179,36 @@ public sealed class PatchTests : IClassFixture<ContentFixture>, IDisposable
         Assert.True(Log.Contains("error bundle world is not in the list"));
         ContentFixture.RunFor(host, 100);
         Assert.DoesNotContain("/Versions.txt", server.Requests.Skip(asked));
+    }
+
+    [Fact]
+    public void Bundle_versions_fetched_while_the_splash_shows_are_not_asked_again()
+    {
+        var asked = server.Requests.Count;
+        GameSetup.FetchContentAhead(Task.FromResult(new ServerAddress("127.0.0.1", 9933, "zone", server.BaseAddress)));
+        Assert.True(Until(() => server.Requests.Count > asked));
+        Open("interface", "characters", "world");
+        Assert.True(Until(() => Active == CanvasManager.SceneLogin));
+
+        Assert.Equal([ContentServer.BundleVersionsPath, "/bundles/interface", "/bundles/characters", "/bundles/world", ContentServer.VersionListPath],
+            server.Requests.Skip(asked));
+    }
+
+    [Theory]
+    [InlineData(true, "content")]
+    [InlineData(false, null)]
+    public void Nothing_is_fetched_ahead_for_broken_game_data_or_a_server_without_content(bool broken, string? content)
+    {
+        var asked = server.Requests.Count;
+        Catalogue.loadError = broken ? "broken" : null;
+        try
+        {
+            GameSetup.FetchContentAhead(Task.FromResult(new ServerAddress("127.0.0.1", 9933, "zone", content is null ? null : server.BaseAddress)));
+            ContentFixture.RunFor(host, 200);
+        }
+        finally { Catalogue.loadError = null; }
+
+        Assert.Equal(asked, server.Requests.Count);
     }
 
     public void Dispose()
