@@ -95,20 +95,19 @@ public static class DesktopHost
             var start = options.scene ?? SceneManager.NameOf(0);
             if (start is not null) SceneManager.LoadScene(start);
 
-            var fps = int.MinValue;
+            // Frames are paced here, on a fixed schedule, and not by Raylib, which waits a whole period after each late frame.
+            Raylib.SetTargetFPS(0);
+            var schedule = new FrameSchedule();
             while (!Raylib.WindowShouldClose() && !host.quitRequested && !reached && (options.frames is null || frame < options.frames))
             {
-                if (fps != Application.targetFrameRate)
-                {
-                    fps = Application.targetFrameRate;
-                    Raylib.SetTargetFPS(fps > 0 ? fps : 60);
-                }
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 var delta = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
                 clock.Restart();
                 host.Frame(delta);
                 times?.Add(delta, busy);
                 audio.Sync();
+                var wait = schedule.Wait(Raylib.GetTime(), Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+                if (wait > 0) Raylib.WaitTime(wait);
                 frame++;
             }
             if (!host.quitRequested) Runtime.Quit();
