@@ -14,6 +14,8 @@ internal sealed unsafe class UIAtlas : IDisposable
     const int MaxHeight = 16384;
     /// <summary>Empty pixels between places, so that filtering never reaches a neighbour.</summary>
     const int Gap = 2;
+    /// <summary>The clear rim round each glyph of a font moved in.</summary>
+    const int GlyphPadding = 1;
 
     byte[] pixels = new byte[Width * 512 * 4];
     int height = 512;
@@ -76,33 +78,44 @@ internal sealed unsafe class UIAtlas : IDisposable
     }
 
     /// <summary>
-    /// Moves a font Raylib has loaded into the atlas: its glyphs keep their places relative to each other, its own
-    /// texture is freed and its rectangles point into the atlas. False (the font left as it was) when its glyphs are
-    /// not in Raylib's usual grey-and-alpha form or the atlas is full.
+    /// Moves a font Raylib has loaded into the atlas, each glyph in a place of its own with a clear rim of
+    /// <see cref="GlyphPadding"/> (text drawing takes the padding round each glyph): its own texture, a mostly empty
+    /// square, is freed and its rectangles point into the atlas. False (the font left as it was) when its glyphs are not
+    /// in Raylib's usual grey-and-alpha form or the atlas is full.
     /// </summary>
     public bool AddFont(ref Font font)
     {
         var count = font.GlyphCount;
         for (var i = 0; i < count; i++)
             if (font.Glyphs[i].Image.Format != PixelFormat.UncompressedGrayAlpha) return false;
-        if (Place(font.Texture.Width, font.Texture.Height) is not { } at) return false;
+        // Tallest first, so that the rows waste little.
+        var order = new int[count];
+        var tallestFirst = new int[count];
+        for (var i = 0; i < count; i++) (order[i], tallestFirst[i]) = (i, -font.Glyphs[i].Image.Height);
+        Array.Sort(tallestFirst, order);
+        var places = new (int x, int y)[count];
+        foreach (var i in order)
+        {
+            var image = font.Glyphs[i].Image;
+            if (Place(image.Width + 2 * GlyphPadding, image.Height + 2 * GlyphPadding) is not { } at) return false;
+            places[i] = (at.x + GlyphPadding, at.y + GlyphPadding);
+        }
         for (var i = 0; i < count; i++)
         {
             var image = font.Glyphs[i].Image;
-            ref var rec = ref font.Recs[i];
             var source = (byte*)image.Data;
             for (var row = 0; row < image.Height; row++)
             {
-                var target = ((at.y + (int)rec.Y + row) * Width + at.x + (int)rec.X) * 4;
+                var target = ((places[i].y + row) * Width + places[i].x) * 4;
                 for (var column = 0; column < image.Width; column++, source += 2, target += 4)
                 {
                     pixels[target] = pixels[target + 1] = pixels[target + 2] = source[0];
                     pixels[target + 3] = source[1];
                 }
             }
-            rec.X += at.x;
-            rec.Y += at.y;
+            font.Recs[i] = new Rectangle(places[i].x, places[i].y, image.Width, image.Height);
         }
+        font.GlyphPadding = GlyphPadding;
         Raylib.UnloadTexture(font.Texture);
         font.Texture = Texture;
         return true;
