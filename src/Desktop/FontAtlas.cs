@@ -76,10 +76,17 @@ internal sealed unsafe class FontAtlas
     /// <summary>The font with its atlas made a texture (GL thread); <see cref="Raylib.UnloadFont"/> frees it all.</summary>
     public RaylibFont Upload()
     {
-        var texture = Raylib.LoadTextureFromImage(image);
+        var font = Glyphs();
+        font.Texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        return new RaylibFont { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        return font;
     }
+
+    /// <summary>The font's glyphs and their places with no texture, for copying into another atlas; then <see cref="FreeImage"/>.</summary>
+    public RaylibFont Glyphs() => new() { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Recs = recs, Glyphs = glyphs };
+
+    /// <summary>Frees the atlas image once the glyphs were copied elsewhere; the glyphs stay.</summary>
+    public void FreeImage() => Raylib.UnloadImage(image);
 
     /// <summary>Frees an atlas that was never uploaded.</summary>
     public void Free()

@@ -267,10 +267,23 @@ internal sealed class RaylibCanvasRenderer : IDisposable
     // A font's glyphs go into the interface's atlas where there is room, else keep a texture of their own.
     (RaylibFont font, bool inAtlas) Loaded(EngineFont font, int size, FontAtlas? made)
     {
-        var loaded = made?.Upload() ?? Raylib.GetFontDefault();
-        var inAtlas = made is not null && atlas.AddFont(ref loaded);
-        if (inAtlas) Raylib.SetShapesTexture(atlas.Texture, atlas.white);
-        else if (made is not null) Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+        var loaded = Raylib.GetFontDefault();
+        var inAtlas = false;
+        if (made is not null)
+        {
+            loaded = made.Glyphs();
+            inAtlas = atlas.AddFont(ref loaded);
+            if (inAtlas)
+            {
+                made.FreeImage();
+                Raylib.SetShapesTexture(atlas.Texture, atlas.white);
+            }
+            else
+            {
+                loaded = made.Upload();
+                Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+            }
+        }
         fonts[(font, size)] = (loaded, inAtlas);
         return (loaded, inAtlas);
     }

@@ -78,9 +78,9 @@ internal sealed unsafe class UIAtlas : IDisposable
     }
 
     /// <summary>
-    /// Moves a font Raylib has loaded into the atlas, each glyph in a place of its own with a clear rim of
-    /// <see cref="GlyphPadding"/> (text drawing takes the padding round each glyph): its own texture, a mostly empty
-    /// square, is freed and its rectangles point into the atlas. False (the font left as it was) when its glyphs are not
+    /// Moves a font's glyphs (made but given no texture of their own) into the atlas, each in a place of its own with a
+    /// clear rim of <see cref="GlyphPadding"/> (text drawing takes the padding round each glyph): its rectangles then
+    /// point into the atlas. False (the font left as it was) when its glyphs are not
     /// in Raylib's usual grey-and-alpha form or the atlas is full.
     /// </summary>
     public bool AddFont(ref Font font)
@@ -116,7 +116,6 @@ internal sealed unsafe class UIAtlas : IDisposable
             font.Recs[i] = new Rectangle(places[i].x, places[i].y, image.Width, image.Height);
         }
         font.GlyphPadding = GlyphPadding;
-        Raylib.UnloadTexture(font.Texture);
         font.Texture = Texture;
         return true;
     }
