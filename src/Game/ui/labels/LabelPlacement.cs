@@ -21,7 +21,7 @@ public static class LabelPlacement
         for (var i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];
-            if (camera.targetTexture is null && (camera.cullingMask & bit) != 0 && camera.CanSee(renderer.bounds)) return true;
+            if (camera.targetTexture is null && (camera.cullingMask & bit) != 0 && camera.CanSee(renderer)) return true;
         }
         return false;
     }
