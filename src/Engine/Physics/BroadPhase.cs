@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 
 namespace Engine.Physics;
@@ -16,7 +18,10 @@ internal static class BroadPhase
     const int MaxCells = 16;
     const int MaxQueryCells = 64;
 
-    static readonly Dictionary<long, List<Collider>> cells = new();
+    /// <summary>A collider in a cell with the corners of the box it is filed by, so that a query passes over the far ones without reading them.</summary>
+    readonly record struct Entry(Collider collider, Vector3 min, Vector3 max);
+
+    static readonly Dictionary<long, List<Entry>> cells = new();
     static readonly List<Collider> large = new();
     static readonly List<Collider> moved = new();
     static int stamp;
@@ -68,7 +73,7 @@ internal static class BroadPhase
     }
 
     /// <summary>
-    /// The colliders whose filed boxes may meet <paramref name="box"/>, each once, in no set order; with
+    /// The colliders whose filed boxes meet <paramref name="box"/> and those kept apart, each once, in no set order; with
     /// <paramref name="all"/> the box is too large to ask by cells and the caller asks every collider instead.
     /// </summary>
     public static void Query(Bounds box, List<Collider> into, out bool all)
@@ -80,10 +85,13 @@ internal static class BroadPhase
         if (all) return;
         var mark = ++stamp;
         foreach (var c in large) Take(c, mark, into);
+        var (min, max) = (box.min, box.max);
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
                 if (cells.TryGetValue(Key(x, z), out var list))
-                    foreach (var c in list) Take(c, mark, into);
+                    foreach (ref readonly var e in CollectionsMarshal.AsSpan(list))
+                        if (e.min.X <= max.X && e.max.X >= min.X && e.min.Y <= max.Y && e.max.Y >= min.Y && e.min.Z <= max.Z && e.max.Z >= min.Z)
+                            Take(e.collider, mark, into);
     }
 
     static void Take(Collider c, int mark, List<Collider> into)
@@ -107,10 +115,32 @@ internal static class BroadPhase
 
     static void Refile(Collider c)
     {
-        // A small move stays inside the cells the box covered: the collider keeps its place in them.
-        if (!c.isLarge && c.hasShape && !c.isDestroyed && Range(c.shape.bounds) == c.cells) return;
+        // A small move stays inside the cells the box covered: the collider keeps its place in them, with its new box.
+        if (!c.isLarge && c.hasShape && !c.isDestroyed)
+        {
+            var box = c.shape.bounds;
+            if (Range(box) == c.cells)
+            {
+                var (x0, z0, x1, z1) = c.cells;
+                for (var x = x0; x <= x1; x++)
+                    for (var z = z0; z <= z1; z++)
+                    {
+                        var list = cells[Key(x, z)];
+                        list[IndexIn(list, c)] = new Entry(c, box.min, box.max);
+                    }
+                return;
+            }
+        }
         Unfile(c);
         File(c);
+    }
+
+    static int IndexIn(List<Entry> list, Collider c)
+    {
+        var entries = CollectionsMarshal.AsSpan(list);
+        for (var i = 0; i < entries.Length; i++)
+            if (entries[i].collider == c) return i;
+        return -1;
     }
 
     static void File(Collider c)
@@ -118,7 +148,8 @@ internal static class BroadPhase
         c.filed = true;
         if (c.hasShape && !c.isDestroyed)
         {
-            var range = Range(c.shape.bounds);
+            var box = c.shape.bounds;
+            var range = Range(box);
             var (x0, z0, x1, z1) = range;
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) <= MaxCells)
             {
@@ -127,8 +158,8 @@ internal static class BroadPhase
                 for (var x = x0; x <= x1; x++)
                     for (var z = z0; z <= z1; z++)
                     {
-                        if (!cells.TryGetValue(Key(x, z), out var list)) cells[Key(x, z)] = list = new List<Collider>(4);
-                        list.Add(c);
+                        if (!cells.TryGetValue(Key(x, z), out var list)) cells[Key(x, z)] = list = new List<Entry>(4);
+                        list.Add(new Entry(c, box.min, box.max));
                     }
                 return;
             }
@@ -147,7 +178,7 @@ internal static class BroadPhase
         var (x0, z0, x1, z1) = c.cells;
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
-                if (cells.TryGetValue(Key(x, z), out var list)) list.Remove(c);
+                if (cells.TryGetValue(Key(x, z), out var list) && IndexIn(list, c) is var i and >= 0) list.RemoveAt(i);
     }
 
     static (int, int, int, int) Range(Bounds b)
