@@ -21,10 +21,10 @@ public abstract class Collider : Component
     internal bool filed, movePending, isLarge;
     internal (int x0, int z0, int x1, int z1) cells;
     internal int seen;
-    // Place in this step's list of live colliders (trigger pairs keep that order).
-    internal int liveIndex;
 
     internal static IReadOnlyList<Collider> all => active.all;
+    /// <summary>Moves on whenever a collider joins or leaves <see cref="all"/>.</summary>
+    internal static int allVersion => active.version;
 
     /// <summary>The world-space box around the collider.</summary>
     public Bounds bounds => shape.bounds;
