@@ -47,7 +47,10 @@ public abstract class Collider : Component
     Rigidbody? body;
     int bodyVersion = -1;
 
-    /// <summary>The behaviours told of this collider's trigger overlaps: its object's, then the rigid body's object's when that is another.</summary>
+    /// <summary>
+    /// The behaviours told of this collider's trigger overlaps: its object's, then the rigid body's object's when that
+    /// is another; only those that hear a trigger message, so the pass reads no other.
+    /// </summary>
     internal List<Behaviour> receivers
     {
         get
@@ -71,7 +74,7 @@ public abstract class Collider : Component
     static void AddBehaviours(GameObject go, List<Behaviour> into)
     {
         foreach (var c in go.components)
-            if (c is Behaviour b && !b.isDestroyed) into.Add(b);
+            if (c is Behaviour { isDestroyed: false, overrides.triggers: true } b) into.Add(b);
     }
 
     /// <summary>The collider's geometry in world space, made from its transform and its settings.</summary>
