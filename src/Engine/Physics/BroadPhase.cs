@@ -18,11 +18,23 @@ internal static class BroadPhase
     const int MaxCells = 16;
     const int MaxQueryCells = 64;
 
-    /// <summary>A collider in a cell with the corners of the box it is filed by, so that a query passes over the far ones without reading them.</summary>
-    readonly record struct Entry(Collider collider, Vector3 min, Vector3 max);
+    /// <summary>
+    /// A collider with the corners of the box it is filed by, so that a query passes over the far ones without reading
+    /// them. A collider whose shape can change unheard (a terrain's heights, a sphere's public radius) has a box
+    /// without bounds, met by every query.
+    /// </summary>
+    readonly record struct Entry(Collider collider, Vector3 min, Vector3 max)
+    {
+        public static Entry Of(Collider c, in Bounds box) => c.shapeHeard ? new(c, box.min, box.max) : Unbounded(c);
+
+        public static Entry Unbounded(Collider c) => new(c, new Vector3(float.NegativeInfinity), new Vector3(float.PositiveInfinity));
+
+        public bool Meets(Vector3 lo, Vector3 hi) =>
+            min.X <= hi.X && max.X >= lo.X && min.Y <= hi.Y && max.Y >= lo.Y && min.Z <= hi.Z && max.Z >= lo.Z;
+    }
 
     static readonly Dictionary<long, List<Entry>> cells = new();
-    static readonly List<Collider> large = new();
+    static readonly List<Entry> large = new();
     static readonly List<Collider> moved = new();
     static int stamp;
 
@@ -73,7 +85,7 @@ internal static class BroadPhase
     }
 
     /// <summary>
-    /// The colliders whose filed boxes meet <paramref name="box"/> and those kept apart, each once, in no set order; with
+    /// The colliders whose filed boxes meet <paramref name="box"/>, each once, in no set order; with
     /// <paramref name="all"/> the box is too large to ask by cells and the caller asks every collider instead.
     /// </summary>
     public static void Query(Bounds box, List<Collider> into, out bool all)
@@ -84,14 +96,14 @@ internal static class BroadPhase
         all = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxQueryCells;
         if (all) return;
         var mark = ++stamp;
-        foreach (var c in large) Take(c, mark, into);
         var (min, max) = (box.min, box.max);
+        foreach (ref readonly var e in CollectionsMarshal.AsSpan(large))
+            if (e.Meets(min, max)) Take(e.collider, mark, into);
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
                 if (cells.TryGetValue(Key(x, z), out var list))
                     foreach (ref readonly var e in CollectionsMarshal.AsSpan(list))
-                        if (e.min.X <= max.X && e.max.X >= min.X && e.min.Y <= max.Y && e.max.Y >= min.Y && e.min.Z <= max.Z && e.max.Z >= min.Z)
-                            Take(e.collider, mark, into);
+                        if (e.Meets(min, max)) Take(e.collider, mark, into);
     }
 
     static void Take(Collider c, int mark, List<Collider> into)
@@ -126,7 +138,7 @@ internal static class BroadPhase
                     for (var z = z0; z <= z1; z++)
                     {
                         var list = cells[Key(x, z)];
-                        list[IndexIn(list, c)] = new Entry(c, box.min, box.max);
+                        list[IndexIn(list, c)] = Entry.Of(c, box);
                     }
                 return;
             }
@@ -146,33 +158,36 @@ internal static class BroadPhase
     static void File(Collider c)
     {
         c.filed = true;
-        if (c.hasShape && !c.isDestroyed)
-        {
-            var box = c.shape.bounds;
-            var range = Range(box);
-            var (x0, z0, x1, z1) = range;
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) <= MaxCells)
-            {
-                c.cells = range;
-                c.isLarge = false;
-                for (var x = x0; x <= x1; x++)
-                    for (var z = z0; z <= z1; z++)
-                    {
-                        if (!cells.TryGetValue(Key(x, z), out var list)) cells[Key(x, z)] = list = new List<Entry>(4);
-                        list.Add(new Entry(c, box.min, box.max));
-                    }
-                return;
-            }
-        }
         c.isLarge = true;
-        large.Add(c);
+        if (!c.hasShape || c.isDestroyed)
+        {
+            // Without a shape there is no box: every query meets it.
+            large.Add(Entry.Unbounded(c));
+            return;
+        }
+        var box = c.shape.bounds;
+        var range = Range(box);
+        var (x0, z0, x1, z1) = range;
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCells)
+        {
+            large.Add(Entry.Of(c, box));
+            return;
+        }
+        c.cells = range;
+        c.isLarge = false;
+        for (var x = x0; x <= x1; x++)
+            for (var z = z0; z <= z1; z++)
+            {
+                if (!cells.TryGetValue(Key(x, z), out var list)) cells[Key(x, z)] = list = new List<Entry>(4);
+                list.Add(Entry.Of(c, box));
+            }
     }
 
     static void Unfile(Collider c)
     {
         if (c.isLarge)
         {
-            large.Remove(c);
+            if (IndexIn(large, c) is var at and >= 0) large.RemoveAt(at);
             return;
         }
         var (x0, z0, x1, z1) = c.cells;

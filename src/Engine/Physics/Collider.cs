@@ -98,6 +98,9 @@ public abstract class Collider : Component
     // A shape made only from the transform and from settings written through Reshape is kept between readings:
     // the broad phase hears of every change to either while the collider is filed, and forgets it then.
     private protected virtual bool keepsShape => false;
+
+    /// <summary>Every change to the shape is heard by the broad phase, so the box it filed stays true.</summary>
+    internal bool shapeHeard => keepsShape;
     Shape kept;
     bool isKept;
 
