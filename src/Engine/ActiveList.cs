@@ -10,6 +10,9 @@ internal sealed class ActiveList<T> where T : Component
     readonly List<T?> items = new();
     int holes;
 
+    /// <summary>Moves on whenever a component joins or leaves the list.</summary>
+    public int version { get; private set; }
+
     public IReadOnlyList<T> all
     {
         get
@@ -26,6 +29,7 @@ internal sealed class ActiveList<T> where T : Component
         {
             component.activeSlot = items.Count;
             items.Add(component);
+            version++;
         }
     }
 
@@ -36,6 +40,7 @@ internal sealed class ActiveList<T> where T : Component
         items[slot] = null;
         component.activeSlot = -1;
         holes++;
+        version++;
     }
 
     public void Clear()
@@ -44,6 +49,7 @@ internal sealed class ActiveList<T> where T : Component
             if (c is not null) c.activeSlot = -1;
         items.Clear();
         holes = 0;
+        version++;
     }
 
     void Compact()

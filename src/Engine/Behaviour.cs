@@ -13,6 +13,8 @@ public abstract class Behaviour : Component
     internal bool awoken;
     internal bool started;
     internal bool enabledCalled;
+    // The object's activeInTree, kept here by the object so that the frame loop's test reads this behaviour alone.
+    internal bool inActiveTree;
     // Made at the first invoke: most behaviours never invoke.
     List<Coroutine>? invokes;
 
@@ -28,6 +30,9 @@ public abstract class Behaviour : Component
     }
 
     public bool isActiveAndEnabled => enabledFlag && !isDestroyed && gameObject.activeInHierarchy;
+
+    /// <summary>The same as <see cref="isActiveAndEnabled"/> without reading the object: a destroyed object's behaviours are destroyed too.</summary>
+    internal bool runs => enabledFlag && !isDestroyed && inActiveTree;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

@@ -3,19 +3,23 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>The per-frame callbacks a behaviour type actually overrides.</summary>
-internal readonly record struct CallbackSet(bool update, bool lateUpdate, bool fixedUpdate)
+/// <summary>The per-frame callbacks a behaviour type actually overrides, and whether it hears any trigger message.</summary>
+internal readonly record struct CallbackSet(bool update, bool lateUpdate, bool fixedUpdate, bool triggers)
 {
     static readonly ConcurrentDictionary<Type, CallbackSet> cache = new();
 
     public static CallbackSet Of(Type type) => cache.GetOrAdd(type, t => new CallbackSet(
         Overrides(t, nameof(Behaviour.Update)),
         Overrides(t, nameof(Behaviour.LateUpdate)),
-        Overrides(t, nameof(Behaviour.FixedUpdate))));
+        Overrides(t, nameof(Behaviour.FixedUpdate)),
+        Overrides(t, nameof(Behaviour.OnTriggerEnter), Trigger) || Overrides(t, nameof(Behaviour.OnTriggerStay), Trigger)
+            || Overrides(t, nameof(Behaviour.OnTriggerExit), Trigger)));
 
-    static bool Overrides(Type t, string method)
+    static readonly Type[] Trigger = [typeof(Physics.Collider)];
+
+    static bool Overrides(Type t, string method, Type[]? parameters = null)
     {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters ?? Type.EmptyTypes);
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 }

@@ -59,6 +59,8 @@ public sealed class GameObject : Object
     void SetActiveInTree(bool value)
     {
         activeInTree = value;
+        for (var i = 0; i < components.count; i++)
+            if (components.items![i] is Behaviour b) b.inActiveTree = value;
         var children = transform.children;
         for (var i = 0; i < children.count; i++)
             if (children.items![i].gameObject is { active: true } child) child.SetActiveInTree(value);
@@ -73,6 +75,7 @@ public sealed class GameObject : Object
     {
         if (component is Transform) throw new InvalidOperationException("an object has exactly one transform");
         component.gameObject = this;
+        if (component is Behaviour b) b.inActiveTree = activeInTree;
         component.name = name;
         components.Add(component);
         Component.treeVersion++;

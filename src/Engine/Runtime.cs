@@ -298,7 +298,7 @@ public static class Runtime
         for (var i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b.started && b.isActiveAndEnabled) Call(b, cb);
+            if (b.started && b.runs) Call(b, cb);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Physics;
+using Engine.Rendering;
 
 namespace Engine.Tests;
 
@@ -163,5 +164,24 @@ public class BroadPhaseTests
         }
         Assert.Equal("Crate", Down(x, z));
         Assert.Null(Down(3.3f, 3.3f));
+    }
+
+    // A sphere's radius and a terrain's heights change without the grid hearing: they are still met where they are now.
+    [Fact]
+    public void A_sphere_grown_by_its_field_and_ground_raised_by_new_heights_are_hit_where_they_are_now()
+    {
+        HeadlessHost.Create();
+        var ball = new GameObject("Ball");
+        var sphere = ball.AddComponent<SphereCollider>();
+        Assert.Null(Down(1.2f, 0f));
+        sphere.radius = 2f;
+        Assert.Equal("Ball", Down(1.2f, 0f));
+
+        var data = new TerrainData(9, new Vector2(8, 8));
+        var ground = Terrain.CreateTerrainGameObject(data);
+        ground.transform.position = new Vector3(20, 0, 0);
+        Assert.Null(Down(24f, 4f, length: 3f));
+        data.SetHeights((_, _) => 3f);
+        Assert.Equal(ground.name, Down(24f, 4f, length: 3f));
     }
 }

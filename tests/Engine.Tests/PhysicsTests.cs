@@ -19,6 +19,22 @@ public class PhysicsTests
         return go.GetComponent<Terrain>()!;
     }
 
+    // On a slope a ray straight down meets the ground right under its origin, with the slope's normal.
+    [Theory]
+    [InlineData(3.3f, 2f, -4.7f)]
+    [InlineData(-7.1f, 3f, 5.45f)]
+    [InlineData(0.6f, 1.5f, 0.2f)]
+    public void A_straight_ray_meets_sloped_ground_where_it_is_under_the_origin(float x, float y, float z)
+    {
+        HeadlessHost.Create();
+        var terrain = Ground((u, v) => 0.5f + 0.05f * u - 0.04f * v + 0.3f * MathF.Sin(0.7f * u));
+        var origin = new Vector3(x, y, z);
+        Assert.True(Physics.Raycast(origin, Vectors.down, out var hit, 10f));
+        Assert.Equal(terrain.SampleHeight(origin), hit.point.Y, 4);
+        Assert.Equal(new Vector3(x, 0, z), hit.point with { Y = 0 });
+        Assert.True(hit.normal.Y > 0.5f && hit.normal != Vector3.UnitY, $"{hit.normal}");
+    }
+
     /// <summary>A character: feet at the object's position, a 2-high capsule, a rigid body.</summary>
     static GameObject Character(string name, Vector3 feet)
     {

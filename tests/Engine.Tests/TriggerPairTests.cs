@@ -34,4 +34,21 @@ public class TriggerPairTests
         Assert.Equal(["Enter A", "Enter B", "Enter Rider"], solid.seen);
         Assert.Equal(["Enter B", "Enter Solid"], rider.seen);
     }
+
+    [Fact]
+    public void A_trigger_on_a_body_that_comes_active_later_meets_what_it_overlaps()
+    {
+        var host = HeadlessHost.Create();
+        var carrier = Ball("Carrier", new Vector3(5f, 0f, 0f), trigger: false, body: true).GetComponent<Rigidbody>()!;
+        var rider = Ball("Rider", Vector3.Zero, trigger: true, on: carrier);
+        rider.gameObject.SetActive(false);
+        var post = Ball("Post", new Vector3(0.3f, 0f, 0f), trigger: false);
+        host.Step(2);
+        Assert.Empty(post.seen);
+
+        rider.gameObject.SetActive(true);
+        host.Step(2);
+        Assert.Equal(["Enter Post", "Stay Post"], rider.seen);
+        Assert.Equal(["Enter Rider", "Stay Rider"], post.seen);
+    }
 }

@@ -13,6 +13,13 @@ public class TriggerTests
         protected internal override void Update() => transform.position += velocity * Time.deltaTime;
     }
 
+    // Hears the exits only.
+    sealed class ExitLog : Behaviour
+    {
+        public readonly List<string> seen = new();
+        protected internal override void OnTriggerExit(Collider other) => seen.Add($"Exit {other.name}");
+    }
+
     static GameObject Player(Vector3 at)
     {
         var go = new GameObject("Player") { tag = "Player" };
@@ -146,5 +153,18 @@ public class TriggerTests
         Assert.Equal(heardBefore, first.seen.Count);
         Assert.Equal(["Stay Player"], late.Folded());
         Assert.Equal(["Stay Water"], rider.Folded());
+    }
+
+    [Fact]
+    public void A_behaviour_that_hears_only_exits_gets_its_exit()
+    {
+        var host = HeadlessHost.Create();
+        var water = Water();
+        var player = Player(new Vector3(0, 0, 5));
+        var exits = player.AddComponent<ExitLog>();
+        host.Step(2);
+        player.transform.position = new Vector3(0, 0, 20);
+        host.Step(2);
+        Assert.Equal(["Exit Water"], exits.seen);
     }
 }

@@ -95,6 +95,7 @@ public static class Humanoid
 
     static readonly bool[] MountBones = Array.ConvertAll(Bones, b => Array.IndexOf(Mounts, b.name) >= 0);
     static readonly int[] JointBones = Array.ConvertAll(HumanoidPose.Joints, BoneIndex);
+    static readonly int HipsBone = BoneIndex("Hips");
 
     static Bounds? restBox;
 
@@ -109,6 +110,34 @@ public static class Humanoid
             hi = Vector3.Max(hi, b.max);
         }
         return Bounds.FromMinMax(lo, hi);
+    }
+
+    static float? reachRadius;
+
+    /// <summary>
+    /// How far from the hips' origin any piece reaches, whatever the joints' turns: each bone's length up the chain to
+    /// the hips, then the piece's furthest corner on its bone, with a centimetre for rounding.
+    /// </summary>
+    static float Reach()
+    {
+        float Piece(int bone, PrimitiveType shape, Vector3 at, Vector3 size)
+        {
+            var chain = 0f;
+            for (var b = bone; b != HipsBone; b = BoneParents[b]) chain += Bones[b].at.Length();
+            var mesh = Mesh.Primitive(shape).bounds;
+            var far = 0f;
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? mesh.min.X : mesh.max.X, (i & 2) == 0 ? mesh.min.Y : mesh.max.Y, (i & 4) == 0 ? mesh.min.Z : mesh.max.Z);
+                far = MathF.Max(far, (at + size * corner).Length());
+            }
+            return chain + far;
+        }
+        var reach = 0f;
+        for (var i = 0; i < Skin.Length; i++) reach = MathF.Max(reach, Piece(SkinBones[i].bone, Skin[i].shape, Skin[i].at, Skin[i].size));
+        for (var i = 0; i < ArmourParts.Length; i++)
+            foreach (var (bone, shape, at, size) in ArmourPieces[i]) reach = MathF.Max(reach, Piece(bone, shape, at, size));
+        return reach + 0.01f;
     }
 
     static int BoneIndex(string name) => Array.FindIndex(Bones, b => b.name == name);
@@ -148,7 +177,11 @@ public static class Humanoid
         }
         // The body in its rest pose, taken once: the root stands at the origin here, so world boxes are the root's.
         restBox ??= RestBox(renderers);
-        var group = new RendererGroup(root.transform, restBox.Value, renderers[Skin.Length + Array.IndexOf(ArmourParts, "Top")]);
+        reachRadius ??= Reach();
+        var group = new RendererGroup(root.transform, restBox.Value, renderers[Skin.Length + Array.IndexOf(ArmourParts, "Top")])
+        {
+            reach = (bones[HipsBone], reachRadius.Value),
+        };
         foreach (var r in renderers) r.group = group;
 
         root.AddComponent(new Animator { runtimeAnimatorController = controller, avatar = new Avatar($"{name}Avatar") });

@@ -135,8 +135,9 @@ public sealed class HumanoidPose : Behaviour
         },
     };
 
-    static readonly Dictionary<int, (string name, Action<Pose> apply)> byHash =
-        poses.ToDictionary(p => Animator.StringToHash(p.Key), p => (p.Key, p.Value));
+    // The known states by name hash: ten hashes side by side are searched faster than a dictionary is asked.
+    static readonly int[] poseHashes = poses.Keys.Select(Animator.StringToHash).ToArray();
+    static readonly (string name, Action<Pose> apply)[] poseEntries = poses.Select(p => (p.Key, p.Value)).ToArray();
 
     internal readonly Transform?[] joints = new Transform?[Joints.Length];
     // What each joint was last given, so that a joint whose angles stay is not turned again.
@@ -177,7 +178,8 @@ public sealed class HumanoidPose : Behaviour
         {
             var forward = animator.GetFloat(ForwardId);
             var count = Found(animator);
-            for (var order = 0; order <= 2 && !applied.Contains("Dead"); order++)
+            var dead = false;
+            for (var order = 0; order <= 2 && !dead; order++)
                 for (var k = 0; k < count; k++)
                 {
                     var (name, apply, info, o) = found[k];
@@ -186,7 +188,8 @@ public sealed class HumanoidPose : Behaviour
                     pose.forward = forward;
                     apply(pose);
                     applied.Add(name);
-                    if (name == "Dead") break;
+                    dead = name == "Dead";
+                    if (dead) break;
                 }
         }
         // A joint whose angles stay is left alone, unless other code may have turned it since: only then is it read.
@@ -210,8 +213,10 @@ public sealed class HumanoidPose : Behaviour
         for (var layer = 0; layer < a.layerCount; layer++)
         {
             var info = a.GetCurrentAnimatorStateInfo(layer);
-            if (byHash.TryGetValue(info.shortNameHash, out var p))
-                found[count++] = (p.name, p.apply, info, layer == 0 ? 0 : p.name == "Ready" ? 1 : 2);
+            var at = Array.IndexOf(poseHashes, info.shortNameHash);
+            if (at < 0) continue;
+            var p = poseEntries[at];
+            found[count++] = (p.name, p.apply, info, layer == 0 ? 0 : p.name == "Ready" ? 1 : 2);
         }
         return count;
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 
 namespace Engine.Physics;
@@ -16,8 +18,23 @@ internal static class BroadPhase
     const int MaxCells = 16;
     const int MaxQueryCells = 64;
 
-    static readonly Dictionary<long, List<Collider>> cells = new();
-    static readonly List<Collider> large = new();
+    /// <summary>
+    /// A collider with the corners of the box it is filed by, so that a query passes over the far ones without reading
+    /// them. A collider whose shape can change unheard (a terrain's heights, a sphere's public radius) has a box
+    /// without bounds, met by every query.
+    /// </summary>
+    readonly record struct Entry(Collider collider, Vector3 min, Vector3 max)
+    {
+        public static Entry Of(Collider c, in Bounds box) => c.shapeHeard ? new(c, box.min, box.max) : Unbounded(c);
+
+        public static Entry Unbounded(Collider c) => new(c, new Vector3(float.NegativeInfinity), new Vector3(float.PositiveInfinity));
+
+        public bool Meets(Vector3 lo, Vector3 hi) =>
+            min.X <= hi.X && max.X >= lo.X && min.Y <= hi.Y && max.Y >= lo.Y && min.Z <= hi.Z && max.Z >= lo.Z;
+    }
+
+    static readonly Dictionary<long, List<Entry>> cells = new();
+    static readonly List<Entry> large = new();
     static readonly List<Collider> moved = new();
     static int stamp;
 
@@ -68,7 +85,7 @@ internal static class BroadPhase
     }
 
     /// <summary>
-    /// The colliders whose filed boxes may meet <paramref name="box"/>, each once, in no set order; with
+    /// The colliders whose filed boxes meet <paramref name="box"/>, each once, in no set order; with
     /// <paramref name="all"/> the box is too large to ask by cells and the caller asks every collider instead.
     /// </summary>
     public static void Query(Bounds box, List<Collider> into, out bool all)
@@ -79,11 +96,14 @@ internal static class BroadPhase
         all = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxQueryCells;
         if (all) return;
         var mark = ++stamp;
-        foreach (var c in large) Take(c, mark, into);
+        var (min, max) = (box.min, box.max);
+        foreach (ref readonly var e in CollectionsMarshal.AsSpan(large))
+            if (e.Meets(min, max)) Take(e.collider, mark, into);
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
                 if (cells.TryGetValue(Key(x, z), out var list))
-                    foreach (var c in list) Take(c, mark, into);
+                    foreach (ref readonly var e in CollectionsMarshal.AsSpan(list))
+                        if (e.Meets(min, max)) Take(e.collider, mark, into);
     }
 
     static void Take(Collider c, int mark, List<Collider> into)
@@ -107,47 +127,73 @@ internal static class BroadPhase
 
     static void Refile(Collider c)
     {
-        // A small move stays inside the cells the box covered: the collider keeps its place in them.
-        if (!c.isLarge && c.hasShape && !c.isDestroyed && Range(c.shape.bounds) == c.cells) return;
+        // A small move stays inside the cells the box covered: the collider keeps its place in them, with its new box.
+        if (!c.isLarge && c.hasShape && !c.isDestroyed)
+        {
+            var box = c.shape.bounds;
+            if (Range(box) == c.cells)
+            {
+                var (x0, z0, x1, z1) = c.cells;
+                for (var x = x0; x <= x1; x++)
+                    for (var z = z0; z <= z1; z++)
+                    {
+                        var list = cells[Key(x, z)];
+                        list[IndexIn(list, c)] = Entry.Of(c, box);
+                    }
+                return;
+            }
+        }
         Unfile(c);
         File(c);
+    }
+
+    static int IndexIn(List<Entry> list, Collider c)
+    {
+        var entries = CollectionsMarshal.AsSpan(list);
+        for (var i = 0; i < entries.Length; i++)
+            if (entries[i].collider == c) return i;
+        return -1;
     }
 
     static void File(Collider c)
     {
         c.filed = true;
-        if (c.hasShape && !c.isDestroyed)
-        {
-            var range = Range(c.shape.bounds);
-            var (x0, z0, x1, z1) = range;
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) <= MaxCells)
-            {
-                c.cells = range;
-                c.isLarge = false;
-                for (var x = x0; x <= x1; x++)
-                    for (var z = z0; z <= z1; z++)
-                    {
-                        if (!cells.TryGetValue(Key(x, z), out var list)) cells[Key(x, z)] = list = new List<Collider>(4);
-                        list.Add(c);
-                    }
-                return;
-            }
-        }
         c.isLarge = true;
-        large.Add(c);
+        if (!c.hasShape || c.isDestroyed)
+        {
+            // Without a shape there is no box: every query meets it.
+            large.Add(Entry.Unbounded(c));
+            return;
+        }
+        var box = c.shape.bounds;
+        var range = Range(box);
+        var (x0, z0, x1, z1) = range;
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCells)
+        {
+            large.Add(Entry.Of(c, box));
+            return;
+        }
+        c.cells = range;
+        c.isLarge = false;
+        for (var x = x0; x <= x1; x++)
+            for (var z = z0; z <= z1; z++)
+            {
+                if (!cells.TryGetValue(Key(x, z), out var list)) cells[Key(x, z)] = list = new List<Entry>(4);
+                list.Add(Entry.Of(c, box));
+            }
     }
 
     static void Unfile(Collider c)
     {
         if (c.isLarge)
         {
-            large.Remove(c);
+            if (IndexIn(large, c) is var at and >= 0) large.RemoveAt(at);
             return;
         }
         var (x0, z0, x1, z1) = c.cells;
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
-                if (cells.TryGetValue(Key(x, z), out var list)) list.Remove(c);
+                if (cells.TryGetValue(Key(x, z), out var list) && IndexIn(list, c) is var i and >= 0) list.RemoveAt(i);
     }
 
     static (int, int, int, int) Range(Bounds b)

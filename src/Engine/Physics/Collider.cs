@@ -21,10 +21,10 @@ public abstract class Collider : Component
     internal bool filed, movePending, isLarge;
     internal (int x0, int z0, int x1, int z1) cells;
     internal int seen;
-    // Place in this step's list of live colliders (trigger pairs keep that order).
-    internal int liveIndex;
 
     internal static IReadOnlyList<Collider> all => active.all;
+    /// <summary>Moves on whenever a collider joins or leaves <see cref="all"/>.</summary>
+    internal static int allVersion => active.version;
 
     /// <summary>The world-space box around the collider.</summary>
     public Bounds bounds => shape.bounds;
@@ -47,7 +47,10 @@ public abstract class Collider : Component
     Rigidbody? body;
     int bodyVersion = -1;
 
-    /// <summary>The behaviours told of this collider's trigger overlaps: its object's, then the rigid body's object's when that is another.</summary>
+    /// <summary>
+    /// The behaviours told of this collider's trigger overlaps: its object's, then the rigid body's object's when that
+    /// is another; only those that hear a trigger message, so the pass reads no other.
+    /// </summary>
     internal List<Behaviour> receivers
     {
         get
@@ -71,7 +74,7 @@ public abstract class Collider : Component
     static void AddBehaviours(GameObject go, List<Behaviour> into)
     {
         foreach (var c in go.components)
-            if (c is Behaviour b && !b.isDestroyed) into.Add(b);
+            if (c is Behaviour { isDestroyed: false, overrides.triggers: true } b) into.Add(b);
     }
 
     /// <summary>The collider's geometry in world space, made from its transform and its settings.</summary>
@@ -95,6 +98,9 @@ public abstract class Collider : Component
     // A shape made only from the transform and from settings written through Reshape is kept between readings:
     // the broad phase hears of every change to either while the collider is filed, and forgets it then.
     private protected virtual bool keepsShape => false;
+
+    /// <summary>Every change to the shape is heard by the broad phase, so the box it filed stays true.</summary>
+    internal bool shapeHeard => keepsShape;
     Shape kept;
     bool isKept;
 

@@ -326,10 +326,14 @@ internal static class Geometry
     {
         distance = 0f;
         normal = Vector3.UnitY;
+        var ground = 0f;
         var box = terrain.worldBounds;
         box = new Rendering.Bounds(box.center, box.size + new Vector3(0f, 2e-3f, 0f));
         if (!RayBounds(box, o, d, maxDistance, out var prev, out var limit)) return false;
         var step = MathF.Max(terrain.terrainData.cellSize * 0.5f, 1e-3f);
+        // A ray straight up or down stays over one point: the ground there is read once.
+        var vertical = d.X == 0f && d.Z == 0f;
+        var overGround = vertical && terrain.TryWorldHeight(o.X, o.Z, out ground);
         for (var t = MathF.Min(prev + step, limit); ; t = MathF.Min(t + step, limit))
         {
             if (Below(t))
@@ -352,6 +356,7 @@ internal static class Geometry
         bool Below(float t)
         {
             var p = o + d * t;
+            if (vertical) return overGround && p.Y <= ground;
             return terrain.TryWorldHeight(p.X, p.Z, out var h) && p.Y <= h;
         }
     }

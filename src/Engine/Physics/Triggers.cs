@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.Physics;
 
 /// <summary>
@@ -16,61 +14,56 @@ internal static class Triggers
     static List<(Collider a, Collider b)> touching = new();
     static List<(Collider a, Collider b)> before = new();
     static readonly HashSet<(Collider a, Collider b)> lookup = new();
-    static readonly List<Collider> live = new();
-    static readonly List<Shape> shapes = new();
-    static readonly List<Bounds> boxes = new();
-    static readonly List<Rigidbody?> bodies = new();
     static readonly List<Collider> near = new();
     static readonly List<(int, int)> found = new();
+    // The active colliders that sit on a body, listed again only when a component came or went, an object changed
+    // parent or a collider came or left: only they ask for neighbours, so the rest are read only when met.
+    static readonly List<Collider> onBodies = new();
+    static (int tree, int colliders) listedFor = (-1, -1);
 
     public static void Step()
     {
-        live.Clear();
-        shapes.Clear();
-        boxes.Clear();
-        bodies.Clear();
         var colliders = Collider.all;
-        for (var k = 0; k < colliders.Count; k++)
+        if ((Component.treeVersion, Collider.allVersion) != listedFor)
         {
-            var c = colliders[k];
-            if (!c.isLive) continue;
-            var shape = c.shape;
-            c.liveIndex = live.Count;
-            live.Add(c);
-            shapes.Add(shape);
-            boxes.Add(shape.bounds);
-            bodies.Add(c.attachedRigidbody);
+            onBodies.Clear();
+            for (var k = 0; k < colliders.Count; k++)
+                if (colliders[k].attachedRigidbody is not null) onBodies.Add(colliders[k]);
+            listedFor = (Component.treeVersion, Collider.allVersion);
         }
         (before, touching) = (touching, before);
         var now = touching;
         now.Clear();
         found.Clear();
         // Every pair holds a collider on a body, so only those ask the grid for their neighbours; a pair of two such
-        // is taken once, from its first member.
-        for (var i = 0; i < live.Count; i++)
+        // is taken once, from the first in the active list.
+        foreach (var a in onBodies)
         {
-            var body = bodies[i];
-            if (body is null) continue;
-            var a = live[i];
-            BroadPhase.Query(boxes[i], near, out var all);
-            var candidates = all ? live : near;
-            foreach (var b in candidates)
+            if (!a.isLive) continue;
+            var body = a.attachedRigidbody!;
+            var shape = a.shape;
+            var box = shape.bounds;
+            BroadPhase.Query(box, near, out var all);
+            var candidates = all ? colliders : near;
+            for (var k = 0; k < candidates.Count; k++)
             {
-                if (b == a || !b.isLive || b.liveIndex >= live.Count || live[b.liveIndex] != b) continue;
+                var b = candidates[k];
+                if (b == a || !b.isLive) continue;
                 if (!a.isTrigger && !b.isTrigger) continue;
-                var j = b.liveIndex;
-                var other = bodies[j];
-                if (other is not null && (j < i || other == body)) continue;
-                if (!boxes[i].Intersects(boxes[j]) || a.gameObject == b.gameObject) continue;
-                var (lo, hi) = i < j ? (i, j) : (j, i);
-                // The trigger's shape goes first, the first one's of two triggers.
-                var (t, o) = live[lo].isTrigger ? (lo, hi) : (hi, lo);
-                if (Geometry.Overlap(shapes[t], shapes[o])) found.Add((lo, hi));
+                var other = b.attachedRigidbody;
+                if (other is not null && (b.activeSlot < a.activeSlot || other == body)) continue;
+                var theirs = b.shape;
+                if (!box.Intersects(theirs.bounds) || a.gameObject == b.gameObject) continue;
+                // The trigger's shape goes first, the first one's in the active list of two triggers.
+                var (lo, hi) = a.activeSlot < b.activeSlot ? (a, b) : (b, a);
+                ref readonly var first = ref lo == a ? ref shape : ref theirs;
+                ref readonly var second = ref lo == a ? ref theirs : ref shape;
+                if (lo.isTrigger ? Geometry.Overlap(first, second) : Geometry.Overlap(second, first)) found.Add((lo.activeSlot, hi.activeSlot));
             }
         }
-        // The pairs in the order of the live list, as a test of every pair in turn would find them.
+        // The pairs in the order of the active list, as a test of every pair in turn would find them.
         found.Sort();
-        foreach (var (i, j) in found) now.Add(Ordered(live[i], live[j]));
+        foreach (var (i, j) in found) now.Add(Ordered(colliders[i], colliders[j]));
 
         lookup.Clear();
         lookup.UnionWith(now);
@@ -122,5 +115,7 @@ internal static class Triggers
     {
         touching = new();
         before = new();
+        onBodies.Clear();
+        listedFor = (-1, -1);
     }
 }

@@ -103,7 +103,21 @@ public sealed class Camera : Behaviour
         return planes;
     }
 
-    public bool CanSee(Renderer r) => r.isDrawn && CanSee(r.bounds);
+    /// <summary>
+    /// The same answer as for the renderer's box. A body's ball around every pose settles it first when wholly in or
+    /// out of the view, so that its bones' matrices are made only for a body across an edge.
+    /// </summary>
+    public bool CanSee(Renderer r)
+    {
+        if (!r.isDrawn) return false;
+        if (r.group?.reachBox is { } reach)
+        {
+            var view = Planes();
+            if (!view.Intersects(reach)) return false;
+            if (view.Contains(reach)) return true;
+        }
+        return CanSee(r.bounds);
+    }
 
     internal static void ResetAll() => enabledCameras.Clear();
 }

@@ -41,6 +41,15 @@ public readonly struct Frustum
             && Inside(near, nearDistance, min, max) && Inside(far, farDistance, min, max);
     }
 
+    /// <summary>True when the whole box is inside the view.</summary>
+    public bool Contains(Bounds b)
+    {
+        var min = b.min - origin;
+        var max = b.max - origin;
+        return Inside(left, 0f, max, min) && Inside(right, 0f, max, min) && Inside(bottom, 0f, max, min) && Inside(top, 0f, max, min)
+            && Inside(near, nearDistance, max, min) && Inside(far, farDistance, max, min);
+    }
+
     /// <summary>True when any part of the ball may be inside the view.</summary>
     public bool Intersects(Vector3 centre, float radius)
     {
@@ -49,7 +58,8 @@ public readonly struct Frustum
             && Vector3.Dot(c, top) >= -radius && Vector3.Dot(c, near) >= nearDistance - radius && Vector3.Dot(c, far) >= farDistance - radius;
     }
 
-    // The corner of the box furthest along the inward normal is on the inner side of the plane.
+    // The corner of the box furthest along the inward normal is on the inner side of the plane (with the corners
+    // given swapped, the nearest one is).
     static bool Inside(Vector3 n, float d, Vector3 min, Vector3 max) =>
         Vector3.Dot(new Vector3(n.X >= 0 ? max.X : min.X, n.Y >= 0 ? max.Y : min.Y, n.Z >= 0 ? max.Z : min.Z), n) >= d;
 }

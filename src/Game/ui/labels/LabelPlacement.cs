@@ -17,11 +17,11 @@ public static class LabelPlacement
     {
         if (renderer is null || !renderer.Exists() || !renderer.isDrawn) return false;
         var cameras = Camera.allCameras;
-        var bit = 1 << renderer.gameObject.layer;
+        // The layer is read only for a renderer in view: most bodies of a crowd are not, and their objects stay unread.
         for (var i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];
-            if (camera.targetTexture is null && (camera.cullingMask & bit) != 0 && camera.CanSee(renderer.bounds)) return true;
+            if (camera.targetTexture is null && camera.CanSee(renderer) && (camera.cullingMask & (1 << renderer.gameObject.layer)) != 0) return true;
         }
         return false;
     }
