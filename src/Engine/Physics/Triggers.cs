@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
 
 namespace Engine.Physics;
@@ -23,6 +24,8 @@ internal static class Triggers
     static readonly List<Collider> near = new();
     static readonly List<(int, int)> found = new();
 
+    // Once a fixed step, too seldom for the JIT to optimise it before a map's first frames.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Step()
     {
         live.Clear();
