@@ -92,8 +92,6 @@ public static class Runtime
         if (behaviourDestroyed) DropDestroyed();
     }
 
-    // Once a frame: see RunPhase.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void DropDestroyed()
     {
         behaviourDestroyed = false;
@@ -144,8 +142,6 @@ public static class Runtime
 
     internal static void BeginDeferredAwake() => deferDepth++;
 
-    // Wakes every component of a new tree: spawning a crowd runs it for thousands before the JIT would optimise it.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void EndDeferredAwake()
     {
         if (--deferDepth > 0) return;
@@ -267,7 +263,7 @@ public static class Runtime
         return copy;
     }
 
-    // Once a frame: see RunPhase.
+    // Twice a frame: see RunPhase.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void RunStarts()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine.Rendering;
 
 namespace Engine.Animation;
@@ -115,8 +114,6 @@ public static class Humanoid
     static int BoneIndex(string name) => Array.FindIndex(Bones, b => b.name == name);
 
     /// <summary>A body; without <paramref name="mounts"/> it has no weapon mounts (a body that never carries a weapon).</summary>
-    // Every body of a spawn runs it: optimised from the first, not after a few dozen bodies.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static GameObject Build(string name = "Humanoid", AnimatorController? controller = null, Color? skin = null, Color? armour = null,
         bool mounts = true)
     {
