@@ -107,17 +107,21 @@ public sealed class GameObject : Object
         return component is not null;
     }
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => InChildren<T>(this, includeInactive);
+
+    // Fields read straight, with no property or method call per node: labels and rigs search whole bodies as they
+    // spawn, in code the JIT has not optimised yet.
+    static T? InChildren<T>(GameObject go, bool includeInactive) where T : class
     {
-        if (!includeInactive && !activeInHierarchy) return null;
-        var own = GetComponent<T>();
-        if (own is not null) return own;
-        var children = transform.children;
-        for (var i = 0; i < children.count; i++)
-        {
-            var found = children.items![i].gameObject.GetComponentInChildren<T>(includeInactive);
-            if (found is not null) return found;
-        }
+        if (!includeInactive && !(go.activeInTree && !go.isDestroyed)) return null;
+        var t = go.transform;
+        if (t is T own && !t.isDestroyed) return own;
+        var items = go.components.items;
+        for (var i = 0; i < go.components.count; i++)
+            if (items![i] is T found && !items[i].isDestroyed) return found;
+        var children = t.children.items;
+        for (var i = 0; i < t.children.count; i++)
+            if (InChildren<T>(children![i].gameObject, includeInactive) is { } below) return below;
         return null;
     }
 

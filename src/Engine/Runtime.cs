@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
@@ -262,6 +263,8 @@ public static class Runtime
         return copy;
     }
 
+    // Twice a frame: see RunPhase.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void RunStarts()
     {
         if (pendingStart.Count == 0) return;
@@ -291,6 +294,9 @@ public static class Runtime
         return true;
     }
 
+    // The frame's loops run a few times a frame, too seldom for the JIT to optimise them before a map's first
+    // frames, when a spawn makes them walk thousands of behaviours: optimised from their first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void RunPhase(List<Behaviour> list, Callback cb)
     {
         // Those that wake during the phase wait for the next frame.

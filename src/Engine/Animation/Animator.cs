@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Animation;
 
@@ -193,6 +194,8 @@ public sealed class Animator : Behaviour
         if (at >= 0) enabledAnimators.RemoveAt(at);
     }
 
+    // Once a frame, too seldom for the JIT to optimise it before a map's first frames.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void UpdateAll()
     {
         // A copy: events may enable or disable animators.

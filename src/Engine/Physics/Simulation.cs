@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Physics;
 
@@ -16,6 +17,8 @@ internal static class Simulation
     static readonly List<Collider> capsules = new();
     static readonly List<Collider> near = new();
 
+    // Once a fixed step, too seldom for the JIT to optimise it before a map's first frames.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Step()
     {
         var dt = Time.fixedDeltaTime;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Physics;
 
 /// <summary>
@@ -21,6 +23,8 @@ internal static class Triggers
     static readonly List<Collider> onBodies = new();
     static (int tree, int colliders) listedFor = (-1, -1);
 
+    // Once a fixed step, too seldom for the JIT to optimise it before a map's first frames.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Step()
     {
         var colliders = Collider.all;

@@ -54,27 +54,41 @@ public static class CharacterBodyTemplates
     /// <summary>Points the rig at the humanoid's bones, mounts and armour parts.</summary>
     public static void Bind(PlayerBoneControl rig, Transform body)
     {
-        Transform? Bone(string bone) => body.FindDeep(bone);
         SkinnedMeshRenderer? Part(string part) => body.Find(part)?.gameObject.GetComponent<SkinnedMeshRenderer>();
-        rig.headtrans = Bone("head");
-        rig.necktrans = Bone("Neck");
-        rig.Rhand = Bone("Rhand");
-        rig.SheatheBackRhand = Bone("SheatheBackRhand");
-        rig.SheatheHipRhand = Bone("SheatheHipRhand");
-        rig.Lhand = Bone("Lhand");
-        rig.Lshield = Bone("Lshield");
-        rig.SheatheBackLhand = Bone("SheatheBackLhand");
-        rig.SheatheHipLhand = Bone("SheatheHipLhand");
-        rig.SheatheAxe = Bone("SheatheAxe");
-        rig.SheatheBow = Bone("SheatheBow");
-        rig.SheatheShield = Bone("SheatheShield");
-        rig.SheatheStaff = Bone("SheatheStaff");
-        rig.SheatheGun = Bone("SheatheGun");
-        rig.LArm = Bone("LArm");
+        rig.headtrans = rig.necktrans = rig.Rhand = rig.SheatheBackRhand = rig.SheatheHipRhand = rig.Lhand = rig.Lshield = null;
+        rig.SheatheBackLhand = rig.SheatheHipLhand = rig.SheatheAxe = rig.SheatheBow = rig.SheatheShield = rig.SheatheStaff = null;
+        rig.SheatheGun = rig.LArm = null;
+        TakeBones(rig, body);
         rig.Helm = Part("Helm");
         rig.Top = Part("Top");
         rig.Bottom = Part("Bottom");
         rig.Glove = Part("Glove");
         rig.Boot = Part("Boot");
+    }
+
+    // One walk of the body in place of a search by name for each bone: a bone is the first of its name depth first,
+    // the one a search finds.
+    static void TakeBones(PlayerBoneControl rig, Transform t)
+    {
+        if (!t.Exists()) return;
+        switch (t.gameObject.name)
+        {
+            case "head": rig.headtrans ??= t; break;
+            case "Neck": rig.necktrans ??= t; break;
+            case "Rhand": rig.Rhand ??= t; break;
+            case "SheatheBackRhand": rig.SheatheBackRhand ??= t; break;
+            case "SheatheHipRhand": rig.SheatheHipRhand ??= t; break;
+            case "Lhand": rig.Lhand ??= t; break;
+            case "Lshield": rig.Lshield ??= t; break;
+            case "SheatheBackLhand": rig.SheatheBackLhand ??= t; break;
+            case "SheatheHipLhand": rig.SheatheHipLhand ??= t; break;
+            case "SheatheAxe": rig.SheatheAxe ??= t; break;
+            case "SheatheBow": rig.SheatheBow ??= t; break;
+            case "SheatheShield": rig.SheatheShield ??= t; break;
+            case "SheatheStaff": rig.SheatheStaff ??= t; break;
+            case "SheatheGun": rig.SheatheGun ??= t; break;
+            case "LArm": rig.LArm ??= t; break;
+        }
+        for (var i = 0; i < t.childCount; i++) TakeBones(rig, t.GetChild(i));
     }
 }

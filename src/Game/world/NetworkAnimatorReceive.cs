@@ -47,16 +47,23 @@ public class NetworkAnimatorReceive : Behaviour
     {
         animator = GetComponent<Animator>();
         if (!animator.Exists()) return;
-        foreach (var child in GetComponentsInChildren<Animator>(true))
+        if (BodyAnimator() is { } child)
         {
-            if (child == animator) continue;
             animator!.runtimeAnimatorController = child.runtimeAnimatorController;
             animator.avatar = child.avatar;
             DestroyImmediate(child);
-            break;
         }
         var rig = Rig();
         if (rig.Exists()) animator!.SetInteger(AnimatorManager.weaponmodeid, (int)rig!.weaponmode);
+    }
+
+    // The first animator below the root's own, found without gathering every animator of the tree.
+    Animator? BodyAnimator()
+    {
+        var t = transform;
+        for (var i = 0; i < t.childCount; i++)
+            if (t.GetChild(i).GetComponentInChildren<Animator>(true) is { } found) return found;
+        return null;
     }
 
     PlayerBoneControl? Rig()
