@@ -3,8 +3,11 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>The per-frame callbacks a behaviour type actually overrides, and whether it hears any trigger message.</summary>
-internal readonly record struct CallbackSet(bool update, bool lateUpdate, bool fixedUpdate, bool triggers)
+/// <summary>
+/// The per-frame callbacks a behaviour type actually overrides, and which trigger messages it hears: an enter or an
+/// exit, and the stay sent every fixed step of an overlap.
+/// </summary>
+internal readonly record struct CallbackSet(bool update, bool lateUpdate, bool fixedUpdate, bool enterOrExit, bool stay)
 {
     static readonly ConcurrentDictionary<Type, CallbackSet> cache = new();
 
@@ -12,8 +15,8 @@ internal readonly record struct CallbackSet(bool update, bool lateUpdate, bool f
         Overrides(t, nameof(Behaviour.Update)),
         Overrides(t, nameof(Behaviour.LateUpdate)),
         Overrides(t, nameof(Behaviour.FixedUpdate)),
-        Overrides(t, nameof(Behaviour.OnTriggerEnter), Trigger) || Overrides(t, nameof(Behaviour.OnTriggerStay), Trigger)
-            || Overrides(t, nameof(Behaviour.OnTriggerExit), Trigger)));
+        Overrides(t, nameof(Behaviour.OnTriggerEnter), Trigger) || Overrides(t, nameof(Behaviour.OnTriggerExit), Trigger),
+        Overrides(t, nameof(Behaviour.OnTriggerStay), Trigger)));
 
     static readonly Type[] Trigger = [typeof(Physics.Collider)];
 

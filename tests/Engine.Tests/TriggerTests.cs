@@ -20,6 +20,13 @@ public class TriggerTests
         protected internal override void OnTriggerExit(Collider other) => seen.Add($"Exit {other.name}");
     }
 
+    // Hears the stays only.
+    sealed class StayLog : Behaviour
+    {
+        public readonly List<string> seen = new();
+        protected internal override void OnTriggerStay(Collider other) => seen.Add($"Stay {other.name}");
+    }
+
     static GameObject Player(Vector3 at)
     {
         var go = new GameObject("Player") { tag = "Player" };
@@ -156,13 +163,21 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_behaviour_that_hears_only_exits_gets_its_exit()
+    public void Behaviours_that_hear_only_exits_or_only_stays_get_those()
     {
         var host = HeadlessHost.Create();
         var water = Water();
         var player = Player(new Vector3(0, 0, 5));
         var exits = player.AddComponent<ExitLog>();
+        var stays = player.AddComponent<StayLog>();
+        host.Step(3);
+        var stayed = stays.seen.Count;
+        Assert.True(stayed > 0);
+        Assert.All(stays.seen, s => Assert.Equal("Stay Water", s));
+
+        stays.enabled = false;
         host.Step(2);
+        Assert.Equal(stayed, stays.seen.Count);
         player.transform.position = new Vector3(0, 0, 20);
         host.Step(2);
         Assert.Equal(["Exit Water"], exits.seen);

@@ -202,7 +202,7 @@ public sealed class Animator : Behaviour
         updating.Clear();
         updating.AddRange(enabledAnimators);
         foreach (var a in updating)
-            if (a.isActiveAndEnabled) a.Advance(Time.deltaTime * a.speed);
+            if (a.runs) a.Advance(Time.deltaTime * a.speed);
         updating.Clear();
     }
 

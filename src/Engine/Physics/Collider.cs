@@ -49,32 +49,35 @@ public abstract class Collider : Component
 
     /// <summary>
     /// The behaviours told of this collider's trigger overlaps: its object's, then the rigid body's object's when that
-    /// is another; only those that hear a trigger message, so the pass reads no other.
+    /// is another; only those that hear the message, so the pass reads no other. The stay, sent every fixed step of
+    /// an overlap, has a list of its own.
     /// </summary>
-    internal List<Behaviour> receivers
+    internal List<Behaviour> Receivers(bool stay)
     {
-        get
+        // Kept like the body: the trigger pass asks for every pair in every step.
+        if (receiversVersion != treeVersion || hearsEnterOrExit is null)
         {
-            // Kept like the body: the trigger pass asks for every pair in every step.
-            if (receiversVersion != treeVersion || heard is null)
-            {
-                (heard ??= new List<Behaviour>()).Clear();
-                AddBehaviours(gameObject, heard);
-                var rigid = attachedRigidbody;
-                if (rigid is not null && rigid.gameObject != gameObject) AddBehaviours(rigid.gameObject, heard);
-                receiversVersion = treeVersion;
-            }
-            return heard;
+            (hearsEnterOrExit ??= new List<Behaviour>()).Clear();
+            (hearsStay ??= new List<Behaviour>()).Clear();
+            AddBehaviours(gameObject);
+            var rigid = attachedRigidbody;
+            if (rigid is not null && rigid.gameObject != gameObject) AddBehaviours(rigid.gameObject);
+            receiversVersion = treeVersion;
         }
+        return stay ? hearsStay! : hearsEnterOrExit;
     }
 
-    List<Behaviour>? heard;
+    List<Behaviour>? hearsEnterOrExit, hearsStay;
     int receiversVersion = -1;
 
-    static void AddBehaviours(GameObject go, List<Behaviour> into)
+    void AddBehaviours(GameObject go)
     {
         foreach (var c in go.components)
-            if (c is Behaviour { isDestroyed: false, overrides.triggers: true } b) into.Add(b);
+        {
+            if (c is not Behaviour { isDestroyed: false } b) continue;
+            if (b.overrides.enterOrExit) hearsEnterOrExit!.Add(b);
+            if (b.overrides.stay) hearsStay!.Add(b);
+        }
     }
 
     /// <summary>The collider's geometry in world space, made from its transform and its settings.</summary>

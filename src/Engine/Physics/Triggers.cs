@@ -93,12 +93,12 @@ internal static class Triggers
 
     static void Deliver(Collider self, Collider other, Message message)
     {
-        var receivers = self.receivers;
+        var receivers = self.Receivers(message == Message.Stay);
         var count = receivers.Count;
         for (var i = 0; i < count; i++)
         {
             var b = receivers[i];
-            if (!b.isActiveAndEnabled) continue;
+            if (!b.runs) continue;
             try
             {
                 switch (message)
