@@ -138,11 +138,12 @@ public sealed class HumanoidPose : Behaviour
     // The known states by name hash: ten hashes side by side are searched faster than a dictionary is asked.
     static readonly int[] poseHashes = poses.Keys.Select(Animator.StringToHash).ToArray();
     static readonly (string name, Action<Pose> apply)[] poseEntries = poses.Select(p => (p.Key, p.Value)).ToArray();
+    static readonly int DeadPlace = Array.FindIndex(poseEntries, p => p.name == "Dead");
+    static readonly int ReadyPlace = Array.FindIndex(poseEntries, p => p.name == "Ready");
 
     internal readonly Transform?[] joints = new Transform?[Joints.Length];
     // What each joint was last given, so that a joint whose angles stay is not turned again.
     readonly Vector3[] lastAngles = new Vector3[Joints.Length];
-    readonly Quaternion[] lastRotations = new Quaternion[Joints.Length];
     // Made afresh for each body in its late update: one for every body.
     static readonly Pose pose = new();
     Animator? animator;
@@ -150,10 +151,22 @@ public sealed class HumanoidPose : Behaviour
     // The count of joint turns by other code when this body was last posed; -1 before its first pose.
     long seenTurns = -1;
     // The known states of the layers of the body being posed, in layer order: one buffer for every body.
-    static (string name, Action<Pose> apply, AnimatorStateInfo info, int order)[] found = [];
+    static (int place, AnimatorStateInfo info, int order)[] found = [];
+
+    // The poses applied this frame by their places in the table, four bits each (place + 1), the first lowest: the
+    // body's own fields hold them, where a list would be two more objects written every frame.
+    ulong appliedPlaces;
 
     /// <summary>The poses applied this frame, base layer first (for tests and tools).</summary>
-    public readonly List<string> applied = new();
+    public string[] applied
+    {
+        get
+        {
+            var names = new List<string>();
+            for (var places = appliedPlaces; places != 0; places >>= 4) names.Add(poseEntries[(int)(places & 15) - 1].name);
+            return names.ToArray();
+        }
+    }
 
     // Set by the body's builder, which fills the joints from the bones it made; otherwise they are looked up by name.
     internal bool jointsBound;
@@ -171,7 +184,7 @@ public sealed class HumanoidPose : Behaviour
     /// <summary>The base layer's pose, then the combat stance, then the other layers' in order, so an attack or a cast wins over the stance.</summary>
     protected internal override void LateUpdate()
     {
-        applied.Clear();
+        appliedPlaces = 0;
         if (!animator.Exists()) animator = GetComponentInParent<Animator>();
         pose.Clear();
         if (animator is not null)
@@ -179,16 +192,18 @@ public sealed class HumanoidPose : Behaviour
             var forward = animator.GetFloat(ForwardId);
             var count = Found(animator);
             var dead = false;
+            var shift = 0;
             for (var order = 0; order <= 2 && !dead; order++)
                 for (var k = 0; k < count; k++)
                 {
-                    var (name, apply, info, o) = found[k];
+                    var (place, info, o) = found[k];
                     if (o != order) continue;
                     pose.phase = 2f * MathF.PI * (info.loop ? info.normalizedTime - MathF.Floor(info.normalizedTime) : Math.Clamp(info.normalizedTime, 0f, 1f));
                     pose.forward = forward;
-                    apply(pose);
-                    applied.Add(name);
-                    dead = name == "Dead";
+                    poseEntries[place].apply(pose);
+                    if (shift < 64) appliedPlaces |= (ulong)(place + 1) << shift;
+                    shift += 4;
+                    dead = place == DeadPlace;
                     if (dead) break;
                 }
         }
@@ -198,8 +213,13 @@ public sealed class HumanoidPose : Behaviour
         {
             if (joints[i] is not { } t) continue;
             var angles = pose.angles[i];
-            if (angles == lastAngles[i] && (!turnedElsewhere || t.localRotation == lastRotations[i])) continue;
-            t.TurnJoint(lastRotations[i] = Rotations.Euler(angles));
+            if (angles == lastAngles[i])
+            {
+                // The joint holds what it was given unless other code turned it, which seldom happens.
+                if (turnedElsewhere && Rotations.Euler(angles) is var given && t.localRotation != given) t.TurnJoint(given);
+                continue;
+            }
+            t.TurnJoint(Rotations.Euler(angles));
             lastAngles[i] = angles;
         }
         seenTurns = Transform.jointTurns;
@@ -208,15 +228,14 @@ public sealed class HumanoidPose : Behaviour
 
     int Found(Animator a)
     {
-        if (found.Length < a.layerCount) found = new (string, Action<Pose>, AnimatorStateInfo, int)[a.layerCount];
+        if (found.Length < a.layerCount) found = new (int, AnimatorStateInfo, int)[a.layerCount];
         var count = 0;
         for (var layer = 0; layer < a.layerCount; layer++)
         {
             var info = a.GetCurrentAnimatorStateInfo(layer);
             var at = Array.IndexOf(poseHashes, info.shortNameHash);
             if (at < 0) continue;
-            var p = poseEntries[at];
-            found[count++] = (p.name, p.apply, info, layer == 0 ? 0 : p.name == "Ready" ? 1 : 2);
+            found[count++] = (at, info, layer == 0 ? 0 : at == ReadyPlace ? 1 : 2);
         }
         return count;
     }
