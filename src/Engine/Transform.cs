@@ -13,6 +13,7 @@ public sealed class Transform : Component
     internal ObjectList<Transform> children;
 
     Vector3 position_ = Vector3.Zero;
+    // A joint of a posed body holds its rotation in the body's joint rotations instead.
     Quaternion rotation_ = Quaternion.Identity;
     Vector3 scale_ = Vector3.One;
     // The world matrix is made again on reading when this transform changed since, or its parent's matrix was
@@ -31,21 +32,40 @@ public sealed class Transform : Component
 
     public Quaternion localRotation
     {
-        get => rotation_;
+        get => jointRotations is null ? rotation_ : jointRotations.rotations[jointIndex];
         set
         {
-            if (isJoint && !rotation_.Equals(value)) jointTurns++;
-            Move(ref rotation_, value);
+            if (jointRotations is null)
+            {
+                Move(ref rotation_, value);
+                return;
+            }
+            if (!jointRotations.rotations[jointIndex].Equals(value)) jointTurns++;
+            TurnJoint(value);
         }
     }
 
-    /// <summary>Set on the joints a pose turns.</summary>
-    internal bool isJoint;
+    /// <summary>The rotations of the body whose pose turns this joint, where this one's rotation is held; null on any other transform.</summary>
+    internal JointRotations? jointRotations;
+    int jointIndex;
     /// <summary>Counts the turns of joints by other code than their pose, so that a pose knows when to look at joints whose angles stay.</summary>
     internal static long jointTurns;
 
-    /// <summary>A pose turning its own joint: not counted in <see cref="jointTurns"/>.</summary>
-    internal void TurnJoint(Quaternion value) => Move(ref rotation_, value);
+    /// <summary>From now on the rotation is held in <paramref name="rotations"/> at <paramref name="index"/>.</summary>
+    internal void HoldRotationIn(JointRotations rotations, int index)
+    {
+        rotations.rotations[index] = rotation_;
+        rotations.watched += watchedBelow;
+        jointRotations = rotations;
+        jointIndex = index;
+    }
+
+    /// <summary>A pose turning its own joint through the transform: not counted in <see cref="jointTurns"/>.</summary>
+    internal void TurnJoint(Quaternion value)
+    {
+        if (jointRotations is null) Move(ref rotation_, value);
+        else if (jointRotations.Turn(jointIndex, value)) Changed();
+    }
 
     public Vector3 localScale
     {
@@ -83,7 +103,11 @@ public sealed class Transform : Component
     /// <summary>A collider here was filed (+1) or taken out (-1).</summary>
     internal void CountWatched(int delta)
     {
-        for (var t = this; t is not null; t = t.parentTransform) t.watchedBelow += delta;
+        for (var t = this; t is not null; t = t.parentTransform)
+        {
+            t.watchedBelow += delta;
+            if (t.jointRotations is not null) t.jointRotations.watched += delta;
+        }
     }
 
     public Transform? parent
@@ -182,14 +206,17 @@ public sealed class Transform : Component
         {
             if (parentTransform is null)
             {
-                if (localChanged) Remake(Matrix4x4.Identity, 0);
+                if (localChanged || JointTurned) Remake(Matrix4x4.Identity, 0);
                 return ref world;
             }
             ref readonly var parentWorld = ref parentTransform.World;
-            if (localChanged || parentStamp != parentTransform.worldStamp) Remake(parentWorld, parentTransform.worldStamp);
+            if (localChanged || JointTurned || parentStamp != parentTransform.worldStamp) Remake(parentWorld, parentTransform.worldStamp);
             return ref world;
         }
     }
+
+    // A pose turns its joints in their body's rotations, and leaves the transforms unwritten.
+    bool JointTurned => jointRotations is not null && (jointRotations.turned & (1 << jointIndex)) != 0;
 
     /// <summary>Moves on whenever the world matrix does: this transform or a parent moved.</summary>
     internal long worldVersion
@@ -204,7 +231,7 @@ public sealed class Transform : Component
     void Remake(in Matrix4x4 parentWorld, long fromStamp)
     {
         // Scale × rotation × translation, written out: the rotation's rows scaled, the position in the last row.
-        var m = Matrix4x4.CreateFromQuaternion(rotation_);
+        var m = Matrix4x4.CreateFromQuaternion(localRotation);
         m.M11 *= scale_.X; m.M12 *= scale_.X; m.M13 *= scale_.X;
         m.M21 *= scale_.Y; m.M22 *= scale_.Y; m.M23 *= scale_.Y;
         m.M31 *= scale_.Z; m.M32 *= scale_.Z; m.M33 *= scale_.Z;
@@ -213,6 +240,7 @@ public sealed class Transform : Component
         parentStamp = fromStamp;
         worldStamp = ++stamps;
         localChanged = false;
+        if (jointRotations is not null) jointRotations.turned &= ~(1 << jointIndex);
     }
 
     public void Translate(Vector3 delta, bool relativeToSelf = true) =>

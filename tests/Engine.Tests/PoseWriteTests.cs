@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Hosting;
+using Engine.Physics;
 
 namespace Engine.Tests;
 
@@ -62,5 +63,38 @@ public class PoseWriteTests
         }
         host.Step();
         Assert.Equal(posed, leg.localRotation);
+    }
+
+    /// <summary>
+    /// The cached world matrices of a walking body agree with its joints every frame, whether the pose turns them in
+    /// place or, with a collider under a hand, through their transforms; the broad phase finds that collider where the
+    /// arm swung it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_walking_body_s_matrices_and_filed_colliders_follow_its_pose(bool gripCollider)
+    {
+        var host = HeadlessHost.Create();
+        var body = Humanoid.Build(controller: PoseController.Create());
+        var foot = body.transform.FindDeep("foot.L")!;
+        var grip = new GameObject("Grip", body.transform.FindDeep("hand.R")!);
+        grip.transform.localPosition = new Vector3(0f, -0.1f, 0f);
+        var box = gripCollider ? (BoxCollider)grip.AddComponent(new BoxCollider { size = new Vector3(0.1f) }) : null;
+        body.GetComponent<Animator>()!.SetFloat("Forward", 1f);
+        var reach = 0f;
+        var start = grip.transform.position;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            host.Step();
+            Assert.True(Vector3.Distance(foot.position, foot.localToWorldMatrix.Translation) < 1e-4f, $"frame {frame}");
+            var at = grip.transform.position;
+            Assert.True(Vector3.Distance(at, grip.transform.localToWorldMatrix.Translation) < 1e-4f, $"frame {frame}");
+            reach = MathF.Max(reach, Vector3.Distance(at, start));
+            if (box is null) continue;
+            Assert.True(Engine.Physics.Physics.Raycast(at + new Vector3(-1f, 0f, 0f), Vector3.UnitX, out var hit, 2f), $"frame {frame}");
+            Assert.Same(box, hit.collider);
+        }
+        Assert.True(reach > 0.2f, $"the hand swung {reach} m");
     }
 }

@@ -144,6 +144,9 @@ public sealed class HumanoidPose : Behaviour
     internal readonly Transform?[] joints = new Transform?[Joints.Length];
     // What each joint was last given, so that a joint whose angles stay is not turned again.
     readonly Vector3[] lastAngles = new Vector3[Joints.Length];
+    // Where the joints' rotations are held, written in place; a joint another pose holds already is turned through its transform.
+    readonly JointRotations rotations = new(Joints.Length);
+    bool heldElsewhere;
     // Made afresh for each body in its late update: one for every body.
     static readonly Pose pose = new();
     Animator? animator;
@@ -177,8 +180,12 @@ public sealed class HumanoidPose : Behaviour
         if (!jointsBound)
             for (var i = 0; i < Joints.Length; i++) joints[i] = transform.FindDeep(Joints[i]);
         if (joints[Hips] is { } hips) hipsRest = hips.localPosition;
-        foreach (var joint in joints)
-            if (joint is not null) joint.isJoint = true;
+        for (var i = 0; i < joints.Length; i++)
+        {
+            if (joints[i] is not { } joint) continue;
+            if (joint.jointRotations is null) joint.HoldRotationIn(rotations, i);
+            else heldElsewhere = true;
+        }
     }
 
     /// <summary>The base layer's pose, then the combat stance, then the other layers' in order, so an attack or a cast wins over the stance.</summary>
@@ -209,6 +216,8 @@ public sealed class HumanoidPose : Behaviour
         }
         // A joint whose angles stay is left alone, unless other code may have turned it since: only then is it read.
         var turnedElsewhere = Transform.jointTurns != seenTurns;
+        // With colliders on or under the joints, a turn goes through the transform, which tells the broad phase.
+        var inPlace = !heldElsewhere && rotations.watched == 0;
         for (var i = 0; i < joints.Length; i++)
         {
             if (joints[i] is not { } t) continue;
@@ -219,7 +228,8 @@ public sealed class HumanoidPose : Behaviour
                 if (turnedElsewhere && Rotations.Euler(angles) is var given && t.localRotation != given) t.TurnJoint(given);
                 continue;
             }
-            t.TurnJoint(Rotations.Euler(angles));
+            if (inPlace) rotations.Turn(i, Rotations.Euler(angles));
+            else t.TurnJoint(Rotations.Euler(angles));
             lastAngles[i] = angles;
         }
         seenTurns = Transform.jointTurns;
