@@ -147,6 +147,8 @@ public sealed class HumanoidPose : Behaviour
     // Where the joints' rotations are held, written in place; a joint another pose holds already is turned through its transform.
     readonly JointRotations rotations = new(Joints.Length);
     bool heldElsewhere;
+    // A bit for each joint the body has: the frame's loop reads the joints' transforms only to turn them through them.
+    int present;
     // Made afresh for each body in its late update: one for every body.
     static readonly Pose pose = new();
     Animator? animator;
@@ -183,6 +185,7 @@ public sealed class HumanoidPose : Behaviour
         for (var i = 0; i < joints.Length; i++)
         {
             if (joints[i] is not { } joint) continue;
+            present |= 1 << i;
             if (joint.jointRotations is null) joint.HoldRotationIn(rotations, i);
             else heldElsewhere = true;
         }
@@ -218,18 +221,18 @@ public sealed class HumanoidPose : Behaviour
         var turnedElsewhere = Transform.jointTurns != seenTurns;
         // With colliders on or under the joints, a turn goes through the transform, which tells the broad phase.
         var inPlace = !heldElsewhere && rotations.watched == 0;
-        for (var i = 0; i < joints.Length; i++)
+        for (var i = 0; i < Joints.Length; i++)
         {
-            if (joints[i] is not { } t) continue;
+            if ((present & (1 << i)) == 0) continue;
             var angles = pose.angles[i];
             if (angles == lastAngles[i])
             {
                 // The joint holds what it was given unless other code turned it, which seldom happens.
-                if (turnedElsewhere && Rotations.Euler(angles) is var given && t.localRotation != given) t.TurnJoint(given);
+                if (turnedElsewhere && Rotations.Euler(angles) is var given && joints[i]!.localRotation != given) joints[i]!.TurnJoint(given);
                 continue;
             }
             if (inPlace) rotations.Turn(i, Rotations.Euler(angles));
-            else t.TurnJoint(Rotations.Euler(angles));
+            else joints[i]!.TurnJoint(Rotations.Euler(angles));
             lastAngles[i] = angles;
         }
         seenTurns = Transform.jointTurns;
