@@ -16,10 +16,11 @@ public sealed class Animator : Behaviour
     static readonly Dictionary<(Type, string), Action<Behaviour>?> receivers = new();
     static readonly MethodInfo openCall = typeof(Animator).GetMethod(nameof(OpenCall), BindingFlags.Static | BindingFlags.NonPublic)!;
 
-    // Held in place in the animator's array: one object fewer per parameter of every body.
+    // Held in place in the animator's array, sixteen bytes each, the kind copied from the controller's parameter: one
+    // object fewer per parameter of every body, and a body's values in a few lines of memory.
     struct Value
     {
-        public AnimatorControllerParameter parameter;
+        public AnimatorControllerParameterType type;
         public float f;
         public int i;
         public bool b;
@@ -68,7 +69,7 @@ public sealed class Animator : Behaviour
             for (var k = 0; k < values.Length; k++)
             {
                 var p = value.parameters[k];
-                values[k] = new Value { parameter = p, f = p.defaultFloat, i = p.defaultInt, b = p.defaultBool };
+                values[k] = new Value { type = p.type, f = p.defaultFloat, i = p.defaultInt, b = p.defaultBool };
             }
             layerStates = new LayerState[value.layers.Count];
             for (var k = 0; k < layerStates.Length; k++) layerStates[k] = new LayerState { state = value.layers[k].defaultState, checkedAt = -1 };
@@ -172,7 +173,7 @@ public sealed class Animator : Behaviour
 
     /// <summary>The slot of the parameter if it is of that kind, else -1.</summary>
     int Find(int id, AnimatorControllerParameterType type) =>
-        At(controller?.SlotOf(id) ?? -1) is var k and >= 0 && values[k].parameter.type == type ? k : -1;
+        At(controller?.SlotOf(id) ?? -1) is var k and >= 0 && values[k].type == type ? k : -1;
 
     /// <summary>The slot if it holds a value; -1 for a parameter added after the controller was set.</summary>
     int At(int slot) => slot >= 0 && slot < values.Length ? slot : -1;
@@ -282,7 +283,7 @@ public sealed class Animator : Behaviour
             var c = t.conditions[k];
             if (At(slots[k]) is not (var at and >= 0)) return false;
             ref var v = ref values[at];
-            var number = v.parameter.type == AnimatorControllerParameterType.Int ? v.i : v.f;
+            var number = v.type == AnimatorControllerParameterType.Int ? v.i : v.f;
             var holds = c.mode switch
             {
                 AnimatorConditionMode.If => v.b,
@@ -301,7 +302,7 @@ public sealed class Animator : Behaviour
     {
         var slots = t.Slots(controller!);
         for (var k = 0; k < slots.Length; k++)
-            if (At(slots[k]) is var at and >= 0 && values[at].parameter.type == AnimatorControllerParameterType.Trigger) Flag(ref values[at], false);
+            if (At(slots[k]) is var at and >= 0 && values[at].type == AnimatorControllerParameterType.Trigger) Flag(ref values[at], false);
         return t.destination;
     }
 

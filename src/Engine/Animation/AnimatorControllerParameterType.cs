@@ -1,6 +1,6 @@
 namespace Engine.Animation;
 
-public enum AnimatorControllerParameterType
+public enum AnimatorControllerParameterType : byte
 {
     Float,
     Int,
