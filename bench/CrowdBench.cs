@@ -25,8 +25,7 @@ public class CrowdBench
     [GlobalSetup]
     public void Setup()
     {
-        host = CrowdScene.Open(1f / 30f);
-        new GameObject("Crowd").AddComponent(new Crowd { players = entities * 2 / 5, monsters = entities * 3 / 5 });
+        host = CrowdScene.WithCrowd(entities);
         host.Step(90);
         if (Engine.Object.FindObjectsByType<Game.world.NetworkTransformReceive>().Count < entities)
             throw new InvalidOperationException("the crowd was not spawned");
@@ -48,4 +47,15 @@ internal static class CrowdScene
         host.Step(2);
         return host;
     }
+
+    /// <summary>The city with a crowd of <paramref name="entities"/>, 2 in 5 of them players, spawned on its first frames.</summary>
+    public static HeadlessHost WithCrowd(int entities)
+    {
+        var host = Open(1f / 30f);
+        new GameObject("Crowd").AddComponent(new Crowd { players = entities * 2 / 5, monsters = entities * 3 / 5 });
+        return host;
+    }
+
+    /// <summary>The crowd stepped for <paramref name="frames"/> frames.</summary>
+    public static void Stepped(int entities, int frames) => WithCrowd(entities).Step(frames);
 }
