@@ -40,8 +40,9 @@ public sealed class Transform : Component
                 Move(ref rotation_, value);
                 return;
             }
-            if (!jointRotations.rotations[jointIndex].Equals(value)) jointTurns++;
-            TurnJoint(value);
+            if (!jointRotations.Turn(jointIndex, value)) return;
+            jointTurns++;
+            Changed();
         }
     }
 
