@@ -6,4 +6,10 @@ if (args is ["frames", var entities, var count])
     Bench.CrowdScene.Stepped(int.Parse(entities), int.Parse(count));
     return;
 }
+// "profile SHORT LONG FRAMES ROWS": two callgrind runs of "frames" read by method; bench/cache-profile makes them.
+if (args is ["profile", var shortRun, var longRun, var frames, var rows])
+{
+    Bench.CacheProfile.Print(shortRun, longRun, int.Parse(frames), int.Parse(rows));
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
