@@ -5,7 +5,7 @@ using Engine.Physics;
 
 namespace Engine.Tests;
 
-/// <summary>The pose turns a joint again only when its angles change, or when other code turned it since.</summary>
+/// <summary>The pose turns a joint again only when its angles may change, or when other code turned it since.</summary>
 [Collection("Engine")]
 public class PoseWriteTests
 {
@@ -63,6 +63,63 @@ public class PoseWriteTests
         }
         host.Step();
         Assert.Equal(posed, leg.localRotation);
+    }
+
+    /// <summary>
+    /// A body posed frame after frame, where only the joints its poses move are worked out again, holds every joint as
+    /// a body posed for the first time at that frame does: for each pose alone, with "Forward" changing and staying,
+    /// and for the layered controller switching between its poses.
+    /// </summary>
+    [Theory]
+    [InlineData("Idle")]
+    [InlineData("Locomotion")]
+    [InlineData("Jump")]
+    [InlineData("Swim")]
+    [InlineData("Dead")]
+    [InlineData("Sit")]
+    [InlineData("Ready")]
+    [InlineData("Attack")]
+    [InlineData("Cast")]
+    [InlineData("Hit")]
+    [InlineData("layers")]
+    public void A_body_posed_over_frames_matches_one_posed_afresh(string state)
+    {
+        const int Frames = 12;
+        float[] forward = [0f, 0.3f, 0.3f, 1.2f, 1.2f, 2f, 0.05f, 0.05f, 0.8f, 0f, 0f, 1f];
+        var host = HeadlessHost.Create(1f / 30f);
+        var bodies = Enumerable.Range(0, Frames + 1).Select(_ => Humanoid.Build(controller: Controller(state))).ToArray();
+        var poses = bodies.Select(b => b.GetComponentInChildren<HumanoidPose>()!).ToArray();
+        // Body 0 is posed every frame; body k + 1 only from frame k on, so that frame is its first pose.
+        for (var k = 1; k < poses.Length; k++) poses[k].enabled = false;
+        for (var frame = 0; frame < Frames; frame++)
+        {
+            foreach (var body in bodies)
+            {
+                var animator = body.GetComponent<Animator>()!;
+                animator.SetFloat("Forward", forward[frame]);
+                if (state != "layers") continue;
+                animator.SetBool("Attack", frame is >= 3 and < 7);
+                animator.SetBool("CombatMode", frame >= 5);
+                animator.SetBool("Swim", frame is 9 or 10);
+            }
+            poses[frame + 1].enabled = true;
+            host.Step();
+            var posed = poses[0].joints;
+            var fresh = poses[frame + 1].joints;
+            Assert.Equal(poses[0].applied, poses[frame + 1].applied);
+            for (var i = 0; i < posed.Length; i++)
+                Assert.True(Quaternion.Dot(posed[i]!.localRotation, fresh[i]!.localRotation) > 1f - 1e-6f,
+                    $"{HumanoidPose.Joints[i]} at frame {frame} ({string.Join(", ", poses[0].applied)})");
+        }
+    }
+
+    // One state of that pose's name, looping, or the layered controller.
+    static AnimatorController Controller(string state)
+    {
+        if (state == "layers") return PoseController.Create();
+        var c = new AnimatorController(state).AddParameter("Forward", AnimatorControllerParameterType.Float);
+        c.AddLayer("Base").AddState(state, 0.9f);
+        return c;
     }
 
     /// <summary>

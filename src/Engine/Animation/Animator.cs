@@ -16,26 +16,13 @@ public sealed class Animator : Behaviour
     static readonly Dictionary<(Type, string), Action<Behaviour>?> receivers = new();
     static readonly MethodInfo openCall = typeof(Animator).GetMethod(nameof(OpenCall), BindingFlags.Static | BindingFlags.NonPublic)!;
 
-    // Held in place in the animator's array, sixteen bytes each, the kind copied from the controller's parameter: one
-    // object fewer per parameter of every body, and a body's values in a few lines of memory.
-    struct Value
-    {
-        public AnimatorControllerParameterType type;
-        public float f;
-        public int i;
-        public bool b;
-        public float velocity;
-    }
-
-    // Held in place in the animator's array, as the values are.
+    // Held in place in the animator's array, sixteen bytes each.
     struct LayerState
     {
         public AnimatorState? state;
         public float time;
         // The parameter changes seen when the state last had no transition to take; -1 once it changed state.
         public int checkedAt;
-        // Whether a transition out of the state waits for an exit time (found when the state is first tested).
-        public bool? timed;
     }
 
     // Counts the writes that changed a parameter: a state whose transitions hold no exit time is tested again only
@@ -43,8 +30,12 @@ public sealed class Animator : Behaviour
     int changes;
 
     AnimatorController? controller;
-    // The controller's parameters in its order; names are resolved to places once, by the controller.
-    Value[] values = [];
+    // The controller's parameters in its order, four bytes each: a float's bits, an integer, or 1 and 0 for a bool or
+    // a trigger. Their kinds are the controller's, which every body shares, so a body's values fill one or two lines
+    // of memory. Names are resolved to places once, by the controller.
+    int[] values = [];
+    // The speeds of floats moved as springs, made at the first damped write.
+    float[]? velocities;
     LayerState[] layerStates = [];
     HashSet<string>? reportedMissing;
 
@@ -63,13 +54,19 @@ public sealed class Animator : Behaviour
             if (controller == value) return;
             controller = value;
             values = [];
+            velocities = null;
             layerStates = [];
             if (value is null) return;
-            values = new Value[value.parameters.Count];
+            values = new int[value.parameters.Count];
             for (var k = 0; k < values.Length; k++)
             {
                 var p = value.parameters[k];
-                values[k] = new Value { type = p.type, f = p.defaultFloat, i = p.defaultInt, b = p.defaultBool };
+                values[k] = p.type switch
+                {
+                    AnimatorControllerParameterType.Float => Bits(p.defaultFloat),
+                    AnimatorControllerParameterType.Int => p.defaultInt,
+                    _ => p.defaultBool ? 1 : 0,
+                };
             }
             layerStates = new LayerState[value.layers.Count];
             for (var k = 0; k < layerStates.Length; k++) layerStates[k] = new LayerState { state = value.layers[k].defaultState, checkedAt = -1 };
@@ -97,17 +94,16 @@ public sealed class Animator : Behaviour
     public AnimatorControllerParameter[] parameters => controller?.parameters.ToArray() ?? [];
 
     public float GetFloat(string name) => GetFloat(StringToHash(name));
-    public float GetFloat(int id) => Find(id, AnimatorControllerParameterType.Float) is var k and >= 0 ? values[k].f : 0f;
+    public float GetFloat(int id) => Find(id, AnimatorControllerParameterType.Float) is var k and >= 0 ? Float(values[k]) : 0f;
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
 
     public void SetFloat(int id, float value)
     {
         if (Find(id, AnimatorControllerParameterType.Float) is not (var k and >= 0)) return;
-        ref var v = ref values[k];
-        if (v.f != value || v.velocity != 0f)
+        if (Float(values[k]) != value || velocities is not null && velocities[k] != 0f)
         {
-            v.f = value;
-            v.velocity = 0f;
+            values[k] = Bits(value);
+            if (velocities is not null) velocities[k] = 0f;
             changes++;
         }
     }
@@ -118,62 +114,67 @@ public sealed class Animator : Behaviour
     public void SetFloat(int id, float value, float dampTime, float deltaTime)
     {
         if (Find(id, AnimatorControllerParameterType.Float) is not (var k and >= 0)) return;
-        ref var v = ref values[k];
         if (dampTime <= 0f) SetFloat(id, value);
         else if (deltaTime > 0f)
         {
-            var f = Mathf.SmoothDamp(v.f, value, ref v.velocity, dampTime, deltaTime);
-            if (f != v.f) changes++;
-            v.f = f;
+            velocities ??= new float[values.Length];
+            var before = Float(values[k]);
+            var f = Mathf.SmoothDamp(before, value, ref velocities[k], dampTime, deltaTime);
+            if (f != before) changes++;
+            values[k] = Bits(f);
         }
     }
 
     public int GetInteger(string name) => GetInteger(StringToHash(name));
-    public int GetInteger(int id) => Find(id, AnimatorControllerParameterType.Int) is var k and >= 0 ? values[k].i : 0;
+    public int GetInteger(int id) => Find(id, AnimatorControllerParameterType.Int) is var k and >= 0 ? values[k] : 0;
     public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value);
 
     public void SetInteger(int id, int value)
     {
-        if (Find(id, AnimatorControllerParameterType.Int) is var k and >= 0 && values[k].i != value)
+        if (Find(id, AnimatorControllerParameterType.Int) is var k and >= 0 && values[k] != value)
         {
-            values[k].i = value;
+            values[k] = value;
             changes++;
         }
     }
 
     public bool GetBool(string name) => GetBool(StringToHash(name));
-    public bool GetBool(int id) => Find(id, AnimatorControllerParameterType.Bool) is var k and >= 0 && values[k].b;
+    public bool GetBool(int id) => Find(id, AnimatorControllerParameterType.Bool) is var k and >= 0 && values[k] != 0;
     public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
 
     public void SetBool(int id, bool value)
     {
-        if (Find(id, AnimatorControllerParameterType.Bool) is var k and >= 0) Flag(ref values[k], value);
+        if (Find(id, AnimatorControllerParameterType.Bool) is var k and >= 0) Flag(k, value);
     }
 
     public void SetTrigger(string name) => SetTrigger(StringToHash(name));
 
     public void SetTrigger(int id)
     {
-        if (Find(id, AnimatorControllerParameterType.Trigger) is var k and >= 0) Flag(ref values[k], true);
+        if (Find(id, AnimatorControllerParameterType.Trigger) is var k and >= 0) Flag(k, true);
     }
 
     public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
 
     public void ResetTrigger(int id)
     {
-        if (Find(id, AnimatorControllerParameterType.Trigger) is var k and >= 0) Flag(ref values[k], false);
+        if (Find(id, AnimatorControllerParameterType.Trigger) is var k and >= 0) Flag(k, false);
     }
 
-    void Flag(ref Value v, bool value)
+    void Flag(int slot, bool value)
     {
-        if (v.b == value) return;
-        v.b = value;
+        var bit = value ? 1 : 0;
+        if (values[slot] == bit) return;
+        values[slot] = bit;
         changes++;
     }
 
+    static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
+    static float Float(int bits) => BitConverter.Int32BitsToSingle(bits);
+
     /// <summary>The slot of the parameter if it is of that kind, else -1.</summary>
     int Find(int id, AnimatorControllerParameterType type) =>
-        At(controller?.SlotOf(id) ?? -1) is var k and >= 0 && values[k].type == type ? k : -1;
+        At(controller?.SlotOf(id, type) ?? -1);
 
     /// <summary>The slot if it holds a value; -1 for a parameter added after the controller was set.</summary>
     int At(int slot) => slot >= 0 && slot < values.Length ? slot : -1;
@@ -220,8 +221,7 @@ public sealed class Animator : Behaviour
             FireEvents(state, before, ls.time);
             if (ls.state != state || controller is null) continue;
             var layer = controller.layers[i];
-            ls.timed ??= Timed(layer, state);
-            if (ls.checkedAt == changes && ls.timed == false) continue;
+            if (ls.checkedAt == changes && !state.WaitsForExitTime(layer)) continue;
             var next = Transition(layer, state, ls.time);
             if (next is null)
             {
@@ -231,7 +231,6 @@ public sealed class Animator : Behaviour
             ls.state = next;
             ls.time = 0f;
             ls.checkedAt = -1;
-            ls.timed = null;
         }
     }
 
@@ -254,16 +253,6 @@ public sealed class Animator : Behaviour
         }
     }
 
-    /// <summary>Whether a transition out of the state waits for an exit time, so time alone can make it hold.</summary>
-    static bool Timed(AnimatorControllerLayer layer, AnimatorState state)
-    {
-        foreach (var t in layer.anyStateTransitions)
-            if (t.hasExitTime) return true;
-        foreach (var t in state.transitions)
-            if (t.hasExitTime) return true;
-        return false;
-    }
-
     AnimatorState? Transition(AnimatorControllerLayer layer, AnimatorState current, float time)
     {
         var normalized = current.length > 0f ? time / current.length : 1f;
@@ -282,12 +271,20 @@ public sealed class Animator : Behaviour
         {
             var c = t.conditions[k];
             if (At(slots[k]) is not (var at and >= 0)) return false;
-            ref var v = ref values[at];
-            var number = v.type == AnimatorControllerParameterType.Int ? v.i : v.f;
+            // A bool or trigger has no number and a number no flag: those read as 0 and false.
+            var kind = controller!.KindAt(at);
+            var value = values[at];
+            var flag = kind is AnimatorControllerParameterType.Bool or AnimatorControllerParameterType.Trigger && value != 0;
+            var number = kind switch
+            {
+                AnimatorControllerParameterType.Int => value,
+                AnimatorControllerParameterType.Float => Float(value),
+                _ => 0f,
+            };
             var holds = c.mode switch
             {
-                AnimatorConditionMode.If => v.b,
-                AnimatorConditionMode.IfNot => !v.b,
+                AnimatorConditionMode.If => flag,
+                AnimatorConditionMode.IfNot => !flag,
                 AnimatorConditionMode.Greater => number > c.threshold,
                 AnimatorConditionMode.Less => number < c.threshold,
                 AnimatorConditionMode.Equals => number == c.threshold,
@@ -302,7 +299,7 @@ public sealed class Animator : Behaviour
     {
         var slots = t.Slots(controller!);
         for (var k = 0; k < slots.Length; k++)
-            if (At(slots[k]) is var at and >= 0 && values[at].type == AnimatorControllerParameterType.Trigger) Flag(ref values[at], false);
+            if (At(slots[k]) is var at and >= 0 && controller!.KindAt(at) == AnimatorControllerParameterType.Trigger) Flag(at, false);
         return t.destination;
     }
 

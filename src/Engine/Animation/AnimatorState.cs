@@ -17,6 +17,10 @@ public sealed class AnimatorState(string name, float length = 1f, bool loop = tr
     int tagHashValue;
     string? pathLayer;
     int pathHash;
+    // What WaitsForExitTime found, and for which layer and counts of transitions.
+    AnimatorControllerLayer? timedLayer;
+    int timedAny = -1, timedOwn = -1;
+    bool timed;
 
     /// <summary>The hash of <see cref="tag"/>, made again only when the tag changes.</summary>
     public int tagHash
@@ -41,6 +45,19 @@ public sealed class AnimatorState(string name, float length = 1f, bool loop = tr
             pathHash = Animator.StringToHash(layer + "." + name);
         }
         return pathHash;
+    }
+
+    /// <summary>
+    /// Whether a transition out of this state, in <paramref name="layer"/>, waits for an exit time, so that time alone
+    /// can make it hold. Found once for every body playing the state, and again when transitions are added.
+    /// </summary>
+    internal bool WaitsForExitTime(AnimatorControllerLayer layer)
+    {
+        var any = layer.anyStateTransitions;
+        if (timedLayer == layer && timedAny == any.Count && timedOwn == transitions.Count) return timed;
+        timed = any.Exists(t => t.hasExitTime) || transitions.Exists(t => t.hasExitTime);
+        (timedLayer, timedAny, timedOwn) = (layer, any.Count, transitions.Count);
+        return timed;
     }
 
     public AnimatorState Event(float time, string functionName)

@@ -41,15 +41,20 @@ public sealed class HumanoidPose : Behaviour
         }
     }
 
-    static readonly Dictionary<string, Action<Pose>> poses = new()
+    /// <summary>
+    /// The poses by state name, each with the joints whose angles move with the phase and those that move with
+    /// "Forward": while the same poses apply, only those are worked out again.
+    /// </summary>
+    static readonly Dictionary<string, (int byPhase, int byForward, Action<Pose> apply)> poses = new()
     {
-        ["Idle"] = p =>
+        ["Idle"] = (Of(Chest), 0, p =>
         {
             p.Set(Chest, 2f * MathF.Sin(p.phase));
             p.Set(UpperArm_L, 0, 0, -8);
             p.Set(UpperArm_R, 0, 0, 8);
-        },
-        ["Locomotion"] = p =>
+        }),
+        ["Locomotion"] = (Of(UpperLeg_L, UpperLeg_R, LowerLeg_L, LowerLeg_R, UpperArm_L, UpperArm_R),
+            Of(Chest, UpperLeg_L, UpperLeg_R, LowerLeg_L, LowerLeg_R, UpperArm_L, UpperArm_R, Forearm_L, Forearm_R), p =>
         {
             var f = Math.Clamp(p.forward, 0f, 1.5f);
             var swing = (20f + 25f * f) * MathF.Min(1f, f * 2f);
@@ -63,8 +68,8 @@ public sealed class HumanoidPose : Behaviour
             p.Set(UpperArm_R, -swing * 0.8f * s, 0, 6);
             p.Set(Forearm_L, -15f - 20f * f);
             p.Set(Forearm_R, -15f - 20f * f);
-        },
-        ["Jump"] = p =>
+        }),
+        ["Jump"] = (0, 0, p =>
         {
             p.Set(UpperLeg_L, -45);
             p.Set(UpperLeg_R, -30);
@@ -72,8 +77,8 @@ public sealed class HumanoidPose : Behaviour
             p.Set(LowerLeg_R, 50);
             p.Set(UpperArm_L, -20, 0, -60);
             p.Set(UpperArm_R, -20, 0, 60);
-        },
-        ["Swim"] = p =>
+        }),
+        ["Swim"] = (Of(UpperArm_L, UpperArm_R, UpperLeg_L, UpperLeg_R), 0, p =>
         {
             var s = MathF.Sin(p.phase);
             p.Set(Hips, 70);
@@ -82,16 +87,16 @@ public sealed class HumanoidPose : Behaviour
             p.Set(UpperArm_R, -120f + 50f * s, 0, 20);
             p.Set(UpperLeg_L, 15f * MathF.Sin(p.phase * 2f));
             p.Set(UpperLeg_R, -15f * MathF.Sin(p.phase * 2f));
-        },
-        ["Dead"] = p =>
+        }),
+        ["Dead"] = (0, 0, p =>
         {
             p.hipsHeight = 0.15f;
             p.Set(Hips, -88);
             p.Set(Head, 0, 30);
             p.Set(UpperArm_L, 0, 0, -50);
             p.Set(UpperArm_R, 0, 0, 50);
-        },
-        ["Sit"] = p =>
+        }),
+        ["Sit"] = (0, 0, p =>
         {
             p.hipsHeight = 0.5f;
             p.Set(UpperLeg_L, -90, 0, -5);
@@ -102,15 +107,15 @@ public sealed class HumanoidPose : Behaviour
             p.Set(UpperArm_R, -25);
             p.Set(Forearm_L, -40);
             p.Set(Forearm_R, -40);
-        },
-        ["Ready"] = p =>
+        }),
+        ["Ready"] = (0, 0, p =>
         {
             p.Set(UpperArm_L, -30, 0, -10);
             p.Set(UpperArm_R, -30, 0, 10);
             p.Set(Forearm_L, -60);
             p.Set(Forearm_R, -60);
-        },
-        ["Attack"] = p =>
+        }),
+        ["Attack"] = (Of(UpperArm_R, Chest), 0, p =>
         {
             // Raise the right arm over the first 60 % of the swing, strike down in the rest.
             var k = p.phase / (2f * MathF.PI);
@@ -118,32 +123,34 @@ public sealed class HumanoidPose : Behaviour
             p.Set(UpperArm_R, arm, 0, 10);
             p.Set(Forearm_R, -20);
             p.Set(Chest, -8, 15f * MathF.Sin(p.phase));
-        },
-        ["Cast"] = p =>
+        }),
+        ["Cast"] = (Of(UpperArm_L, UpperArm_R), 0, p =>
         {
             var pulse = 6f * MathF.Sin(p.phase * 2f);
             p.Set(UpperArm_L, -85f + pulse, 0, -10);
             p.Set(UpperArm_R, -85f + pulse, 0, 10);
             p.Set(Forearm_L, -25);
             p.Set(Forearm_R, -25);
-        },
-        ["Hit"] = p =>
+        }),
+        ["Hit"] = (Of(Chest, Head), 0, p =>
         {
             var k = MathF.Sin(p.phase / 2f);
             p.Set(Chest, -18f * k);
             p.Set(Head, -12f * k);
-        },
+        }),
     };
 
     // The known states by name hash: ten hashes side by side are searched faster than a dictionary is asked.
     static readonly int[] poseHashes = poses.Keys.Select(Animator.StringToHash).ToArray();
-    static readonly (string name, Action<Pose> apply)[] poseEntries = poses.Select(p => (p.Key, p.Value)).ToArray();
+    static readonly (string name, int byPhase, int byForward, Action<Pose> apply)[] poseEntries =
+        poses.Select(p => (p.Key, p.Value.byPhase, p.Value.byForward, p.Value.apply)).ToArray();
     static readonly int DeadPlace = Array.FindIndex(poseEntries, p => p.name == "Dead");
     static readonly int ReadyPlace = Array.FindIndex(poseEntries, p => p.name == "Ready");
 
+    static int Of(params int[] which) => which.Aggregate(0, (mask, joint) => mask | 1 << joint);
+
     internal readonly Transform?[] joints = new Transform?[Joints.Length];
-    // What each joint was last given, so that a joint whose angles stay is not turned again.
-    readonly Vector3[] lastAngles = new Vector3[Joints.Length];
+    Transform? hips;
     // Where the joints' rotations are held, written in place; a joint another pose holds already is turned through its transform.
     readonly JointRotations rotations = new(Joints.Length);
     bool heldElsewhere;
@@ -161,6 +168,9 @@ public sealed class HumanoidPose : Behaviour
     // The poses applied this frame by their places in the table, four bits each (place + 1), the first lowest: the
     // body's own fields hold them, where a list would be two more objects written every frame.
     ulong appliedPlaces;
+    // Those of the last frame; all ones (no place is 15) before the first pose and after more poses than the field holds.
+    ulong lastPlaces = ulong.MaxValue;
+    float lastForward;
 
     /// <summary>The poses applied this frame, base layer first (for tests and tools).</summary>
     public string[] applied
@@ -181,7 +191,8 @@ public sealed class HumanoidPose : Behaviour
         animator = GetComponentInParent<Animator>();
         if (!jointsBound)
             for (var i = 0; i < Joints.Length; i++) joints[i] = transform.FindDeep(Joints[i]);
-        if (joints[Hips] is { } hips) hipsRest = hips.localPosition;
+        hips = joints[Hips];
+        if (hips is not null) hipsRest = hips.localPosition;
         for (var i = 0; i < joints.Length; i++)
         {
             if (joints[i] is not { } joint) continue;
@@ -197,12 +208,14 @@ public sealed class HumanoidPose : Behaviour
         appliedPlaces = 0;
         if (!animator.Exists()) animator = GetComponentInParent<Animator>();
         pose.Clear();
+        var (byPhase, byForward) = (0, 0);
+        var forward = 0f;
+        var shift = 0;
         if (animator is not null)
         {
-            var forward = animator.GetFloat(ForwardId);
+            forward = animator.GetFloat(ForwardId);
             var count = Found(animator);
             var dead = false;
-            var shift = 0;
             for (var order = 0; order <= 2 && !dead; order++)
                 for (var k = 0; k < count; k++)
                 {
@@ -211,32 +224,38 @@ public sealed class HumanoidPose : Behaviour
                     pose.phase = 2f * MathF.PI * (info.loop ? info.normalizedTime - MathF.Floor(info.normalizedTime) : Math.Clamp(info.normalizedTime, 0f, 1f));
                     pose.forward = forward;
                     poseEntries[place].apply(pose);
+                    byPhase |= poseEntries[place].byPhase;
+                    byForward |= poseEntries[place].byForward;
                     if (shift < 64) appliedPlaces |= (ulong)(place + 1) << shift;
                     shift += 4;
                     dead = place == DeadPlace;
                     if (dead) break;
                 }
         }
-        // A joint whose angles stay is left alone, unless other code may have turned it since: only then is it read.
+        // While the same poses apply, a joint that none of them moves keeps its angles: only the joints they move by the
+        // phase, and by "Forward" when it changed, are worked out again. The others are read only when other code may
+        // have turned them since, which seldom happens.
+        var moving = appliedPlaces != lastPlaces ? present : (byPhase | (forward != lastForward ? byForward : 0)) & present;
+        lastPlaces = shift <= 64 ? appliedPlaces : ulong.MaxValue;
+        lastForward = forward;
         var turnedElsewhere = Transform.jointTurns != seenTurns;
         // With colliders on or under the joints, a turn goes through the transform, which tells the broad phase.
         var inPlace = !heldElsewhere && rotations.watched == 0;
         for (var i = 0; i < Joints.Length; i++)
         {
-            if ((present & (1 << i)) == 0) continue;
-            var angles = pose.angles[i];
-            if (angles == lastAngles[i])
+            var bit = 1 << i;
+            if ((present & bit) == 0) continue;
+            if ((moving & bit) == 0)
             {
-                // The joint holds what it was given unless other code turned it, which seldom happens.
-                if (turnedElsewhere && Rotations.Euler(angles) is var given && joints[i]!.localRotation != given) joints[i]!.TurnJoint(given);
+                if (turnedElsewhere && Rotations.Euler(pose.angles[i]) is var given && joints[i]!.localRotation != given) joints[i]!.TurnJoint(given);
                 continue;
             }
-            if (inPlace) rotations.Turn(i, Rotations.Euler(angles));
-            else joints[i]!.TurnJoint(Rotations.Euler(angles));
-            lastAngles[i] = angles;
+            var rotation = Rotations.Euler(pose.angles[i]);
+            if (inPlace) rotations.Turn(i, rotation);
+            else joints[i]!.TurnJoint(rotation);
         }
         seenTurns = Transform.jointTurns;
-        if (joints[Hips] is { } hips) hips.localPosition = hipsRest with { Y = pose.hipsHeight ?? hipsRest.Y };
+        if (hips is not null) hips.localPosition = hipsRest with { Y = pose.hipsHeight ?? hipsRest.Y };
     }
 
     int Found(Animator a)
