@@ -26,9 +26,9 @@ public static class DesktopHost
     public static void CaptureNextFrame(string path) => pendingShot = path;
 
     /// <summary>
-    /// Opens the window, lets <paramref name="setup"/> register scenes and templates on a clean engine (the reset and
-    /// the set-up run on a start-up task while the window opens: they touch nothing of it), loads the start scene and
-    /// runs frames until the window closes, the application quits or <see cref="DesktopOptions.frames"/> have run.
+    /// Opens the window, lets <paramref name="setup"/> register scenes and templates on a clean engine and builds the
+    /// start scene (the reset, the set-up and the build run on a start-up task while the window opens: they touch
+    /// nothing of it), then runs frames until the window closes, the application quits or <see cref="DesktopOptions.frames"/> have run.
     /// The log goes to <see cref="DesktopOptions.logFile"/> and, from warnings up (every line with
     /// <see cref="DesktopOptions.verbose"/>), to the console.
     /// <paramref name="script"/>, when given, runs at the start of every frame after the devices were read, with the
@@ -44,6 +44,9 @@ public static class DesktopHost
             if (options.verbose) Log.level = LogLevel.Debug;
             Log.Written += log.Write;
             setup?.Invoke();
+            // The start scene is built here too: its build draws nothing, and its first frame then shows it.
+            Screen.SetSize(options.width, options.height);
+            if ((options.scene ?? SceneManager.NameOf(0)) is { } start) SceneManager.LoadNow(start);
         });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(SoftwareGl() ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -91,9 +94,6 @@ public static class DesktopHost
                     reached = SceneManager.activeScene.name == options.untilScene;
                 },
             };
-
-            var start = options.scene ?? SceneManager.NameOf(0);
-            if (start is not null) SceneManager.LoadScene(start);
 
             // Frames are paced here, on a fixed schedule, and not by Raylib, which waits a whole period after each late frame.
             Raylib.SetTargetFPS(0);

@@ -48,6 +48,14 @@ public static class SceneManager
         pendingLoad = e;
     }
 
+    /// <summary>Builds a scene at once, outside any frame: a host's start scene, made while its window opens.</summary>
+    public static void LoadNow(string name)
+    {
+        if (!byName.TryGetValue(name, out var e)) { Log.Error($"scene '{name}' is not registered"); return; }
+        pendingLoad = null;
+        Switch(e);
+    }
+
     public static void LoadScene(int buildIndex)
     {
         if (!byIndex.TryGetValue(buildIndex, out var e)) { Log.Error($"no scene has build index {buildIndex}"); return; }

@@ -51,8 +51,9 @@ public static class GameSetup
     }
 
     /// <summary>
-    /// Has the content's bundle versions fetched while the splash shows, as soon as the server's address is known: the
-    /// first request of "Scene Patch", made early, which the patch scene then takes over. Nothing is fetched when the
+    /// Has the content's bundle versions and the patch scene's bundles fetched while the splash shows, as soon as the
+    /// server's address is known: the first requests of "Scene Patch", made early, which the patch scene then takes
+    /// over. Nothing is fetched when the
     /// game data is broken (the road stops at the splash) or the server names no content (the download is skipped).
     /// </summary>
     public static void FetchContentAhead(Task<ServerAddress> server)
@@ -60,7 +61,7 @@ public static class GameSetup
         if (Catalogue.loadError is not null) return;
         server.ContinueWith(t =>
         {
-            if (t.Result.content is { } content) BundleDownloader.FetchVersionsAhead(content);
+            if (t.Result.content is { } content) BundleDownloader.FetchAhead(content, PatchScene.Bundles);
         }, TaskContinuationOptions.OnlyOnRanToCompletion);
     }
 

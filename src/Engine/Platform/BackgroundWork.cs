@@ -31,12 +31,22 @@ internal static class BackgroundWork
         cancel.Cancel();
     }
 
+    // Completions one poll runs at most: work that always finishes at once cannot hold the frame.
+    const int MaxCompletionsPerPoll = 64;
+
+    /// <summary>
+    /// Runs the completions of the work that has ended. Work that a completion starts and that has already ended (taken
+    /// over from a fetch made ahead) completes in the same poll; work a completion cancels never completes.
+    /// </summary>
     internal static void Poll()
     {
-        if (pending.Count == 0) return;
-        foreach (var entry in pending.Where(e => e.task.IsCompleted).ToList())
+        // Each completion may start or cancel work: the list is searched afresh after it.
+        for (var ran = 0; ran < MaxCompletionsPerPoll; ran++)
         {
-            pending.Remove(entry);
+            var i = pending.FindIndex(e => e.task.IsCompleted);
+            if (i < 0) return;
+            var entry = pending[i];
+            pending.RemoveAt(i);
             if (entry.task.IsFaulted)
             {
                 Log.Exception(entry.task.Exception!.GetBaseException(), "background work");

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -23,6 +24,7 @@ public static class BundleDownloader
     sealed record VersionList(Dictionary<string, BundleVersion?> entries, string text, string error);
     sealed record Ahead(string url, Task<VersionList> task, CancellationTokenSource cancel);
     sealed record Outcome(Bundle? bundle, string error, string warning);
+    sealed record AheadBundle(string path, Task<Outcome> task, BundleProgress progress, CancellationTokenSource cancel);
 
     /// <summary>Set, the patch scene skips the download and the version check.</summary>
     public static bool testMode;
@@ -35,6 +37,8 @@ public static class BundleDownloader
     static CancellationTokenSource versionsCancel = new();
     // A versions fetch started before the frame loop asked for one; the first fetch for the same address takes it over.
     static Ahead? ahead;
+    // Bundles fetched ahead, by address: the first download of the same bundle into the same cache takes one over.
+    static readonly ConcurrentDictionary<string, AheadBundle> aheadBundles = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Bundle> loaded = new(StringComparer.Ordinal);
     static readonly List<CancellationTokenSource> downloads = new();
     // Held while a download writes the cache and while the cache is cleaned: a dropped download writes nothing.
@@ -52,16 +56,53 @@ public static class BundleDownloader
     }
 
     /// <summary>
-    /// Starts fetching the versions file of the content at <paramref name="address"/> before anyone asks: the next
-    /// fetch of the versions (<see cref="FetchVersions"/>, or a <see cref="Download"/> that needs them) aimed at the same
-    /// address takes this one over instead of asking again; later fetches ask anew. Callable from any thread.
+    /// Starts fetching the content at <paramref name="address"/> before anyone asks: the versions file, then the named
+    /// bundles one at a time in their order, as the downloads would. The next fetch of the versions
+    /// (<see cref="FetchVersions"/>, or a <see cref="Download"/> that needs them) aimed at the same address takes that
+    /// fetch over instead of asking again, and the first download of each bundle takes its fetch over; later ones ask
+    /// anew. A fetch made ahead that failed is not taken over. Callable from any thread.
     /// </summary>
-    public static void FetchVersionsAhead(string address)
+    public static void FetchAhead(string address, IReadOnlyList<string> bundles)
     {
         var cancel = new CancellationTokenSource();
         var url = Address(address, VersionsFile);
         var limit = TimeSpan.FromSeconds(timeout);
-        Interlocked.Exchange(ref ahead, new Ahead(url, Task.Run(() => ReadVersions(url, limit, cancel.Token)), cancel))?.cancel.Cancel();
+        var list = Task.Run(() => ReadVersions(url, limit, cancel.Token));
+        Interlocked.Exchange(ref ahead, new Ahead(url, list, cancel))?.cancel.Cancel();
+        DropAheadBundles();
+        Task prior = list;
+        foreach (var name in bundles)
+        {
+            if (!IsPlainName(name)) continue;
+            var bundleUrl = Address(address, BundlePath(name));
+            var path = CachePath(name);
+            var own = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token);
+            var progress = new BundleProgress();
+            var after = prior;
+            var task = Task.Run(async () =>
+            {
+                await after.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+                return await Fetch(name, list, bundleUrl, path, limit, progress, own.Token).ConfigureAwait(false);
+            });
+            aheadBundles[bundleUrl] = new AheadBundle(path, task, progress, own);
+            prior = task;
+        }
+    }
+
+    static void DropAheadBundles()
+    {
+        foreach (var url in aheadBundles.Keys)
+            if (aheadBundles.TryRemove(url, out var dropped)) dropped.cancel.Cancel();
+    }
+
+    // A bundle fetched ahead into the same cache and not failed, taken out of those fetched ahead.
+    static AheadBundle? TakeAhead(string url, string path)
+    {
+        if (!aheadBundles.TryRemove(url, out var early)) return null;
+        var failed = early.task.IsCompleted && !(early.task.IsCompletedSuccessfully && early.task.Result.bundle is not null);
+        if (early.path == path && !failed) return early;
+        early.cancel.Cancel();
+        return null;
     }
 
     /// <summary>
@@ -76,14 +117,25 @@ public static class BundleDownloader
             BackgroundWork.Run(_ => Task.FromResult(new Outcome(null, $"refused bundle name '{name}'", "")), o => onError(o.error));
             return progress;
         }
-        var list = versions is { IsCompleted: false } or { IsCompletedSuccessfully: true, Result.error.Length: 0 } ? versions : StartVersions();
-        var url = Address("bundles/" + Uri.EscapeDataString(name));
-        var path = Path.Combine(cacheFolder, name + CacheExtension);
-        var limit = TimeSpan.FromSeconds(timeout);
-        CancellationTokenSource? cancel = null;
-        cancel = BackgroundWork.Run(ct => Fetch(name, list, url, path, limit, progress, ct), outcome =>
+        var url = Address(BundlePath(name));
+        var path = CachePath(name);
+        CancellationTokenSource cancel;
+        Task<Outcome> work;
+        if (TakeAhead(url, path) is { } early)
         {
-            downloads.Remove(cancel!);
+            (cancel, work, progress) = (early.cancel, early.task, early.progress);
+        }
+        else
+        {
+            var list = versions is { IsCompleted: false } or { IsCompletedSuccessfully: true, Result.error.Length: 0 } ? versions : StartVersions();
+            var limit = TimeSpan.FromSeconds(timeout);
+            cancel = new CancellationTokenSource();
+            var ct = cancel.Token;
+            work = Task.Run(() => Fetch(name, list, url, path, limit, progress, ct));
+        }
+        BackgroundWork.Watch(work, cancel, outcome =>
+        {
+            downloads.Remove(cancel);
             if (outcome.warning.Length > 0) Log.Warning(outcome.warning);
             if (outcome.bundle is null)
             {
@@ -109,6 +161,7 @@ public static class BundleDownloader
     {
         foreach (var cancel in downloads) BackgroundWork.Cancel(cancel);
         downloads.Clear();
+        DropAheadBundles();
         using var hold = cacheLock.EnterScope();
         if (!Directory.Exists(cacheFolder)) return;
         try
@@ -229,6 +282,10 @@ public static class BundleDownloader
 
     static string Address(string path) => Address(baseAddress, path);
 
+    static string BundlePath(string name) => "bundles/" + Uri.EscapeDataString(name);
+
+    static string CachePath(string name) => Path.Combine(cacheFolder, name + CacheExtension);
+
     static string Address(string root, string path) => root.TrimEnd('/') + "/" + path;
 
     static string DefaultCacheFolder()
@@ -245,6 +302,7 @@ public static class BundleDownloader
         versionsCancel.Cancel();
         versions = null;
         Interlocked.Exchange(ref ahead, null)?.cancel.Cancel();
+        DropAheadBundles();
         downloads.Clear();
         foreach (var bundle in loaded.Values) bundle.Unload(true);
         loaded.Clear();

@@ -94,37 +94,60 @@ public sealed class BundleDownloaderTests : IClassFixture<ContentFixture>, IDisp
         Assert.StartsWith("error interface: no bundle versions", reports[1]);
     }
 
-    private int VersionsAsked() => content.Server.Requests.Count(r => r == ContentServer.BundleVersionsPath);
+    private string[] RequestsSince(int asked) => content.Server.Requests.Skip(asked).ToArray();
 
     [Fact]
-    public void Versions_fetched_ahead_are_taken_over_once_then_asked_anew()
+    public void Content_fetched_ahead_is_taken_over_once_then_asked_anew()
     {
-        var asked = VersionsAsked();
-        BundleDownloader.FetchVersionsAhead(content.Server.BaseAddress + "/");
-        Assert.True(ContentFixture.RunUntil(host, () => VersionsAsked() == asked + 1));
+        var asked = content.Server.Requests.Count;
+        BundleDownloader.FetchAhead(content.Server.BaseAddress + "/", ["interface", "characters"]);
+        Assert.True(ContentFixture.RunUntil(host, () => File.Exists(Path.Combine(cache, "characters.bundle"))));
+        // The versions, then the bundles one at a time in their order, as the downloads ask.
+        Assert.Equal([ContentServer.BundleVersionsPath, "/bundles/interface", "/bundles/characters"], RequestsSince(asked));
 
         BundleDownloader.FetchVersions(_ => reports.Add("versions"), e => reports.Add("error " + e));
         Download("interface");
-        WaitForReports(2);
-        Assert.Equal(["versions", "finish interface"], reports);
-        Assert.Equal(asked + 1, VersionsAsked());
-
-        // A later fetch (the patch scene's retry) asks again.
-        BundleDownloader.FetchVersions(_ => reports.Add("versions"), e => reports.Add("error " + e));
+        Download("characters");
         WaitForReports(3);
-        Assert.Equal(asked + 2, VersionsAsked());
+        Assert.Equal(["versions", "finish interface", "finish characters"], reports);
+        Assert.Equal(3, RequestsSince(asked).Length);
+
+        // Later fetches (the patch scene's retry) ask again.
+        BundleDownloader.CleanCache();
+        BundleDownloader.FetchVersions(_ => reports.Add("versions"), e => reports.Add("error " + e));
+        Download("interface");
+        WaitForReports(5);
+        Assert.Equal([ContentServer.BundleVersionsPath, "/bundles/interface"], RequestsSince(asked).Skip(3));
     }
 
     [Fact]
-    public void Versions_fetched_ahead_from_another_address_are_not_taken()
+    public void Content_fetched_ahead_from_another_address_is_not_taken()
     {
-        BundleDownloader.FetchVersionsAhead($"http://127.0.0.1:{ContentFixture.ClosedPort()}");
-        var asked = VersionsAsked();
+        BundleDownloader.FetchAhead($"http://127.0.0.1:{ContentFixture.ClosedPort()}", ["interface"]);
+        var asked = content.Server.Requests.Count;
         BundleDownloader.FetchVersions(_ => reports.Add("versions"), e => reports.Add("error " + e));
-        WaitForReports(1);
+        Download("interface");
+        WaitForReports(2);
 
-        Assert.Equal("versions", reports[0]);
-        Assert.Equal(asked + 1, VersionsAsked());
+        Assert.Equal(["versions", "finish interface"], reports);
+        Assert.Equal([ContentServer.BundleVersionsPath, "/bundles/interface"], RequestsSince(asked));
+    }
+
+    [Fact]
+    public void A_bundle_whose_fetch_ahead_failed_is_asked_again()
+    {
+        content.Server.SetStatus(ContentServer.BundleVersionsPath, 500);
+        var asked = content.Server.Requests.Count;
+        BundleDownloader.FetchAhead(content.Server.BaseAddress, ["interface"]);
+        BundleDownloader.FetchVersions(_ => reports.Add("versions"), e => reports.Add("versions error"));
+        WaitForReports(1);
+        ContentFixture.RunFor(host, 100);
+        content.Server.SetStatus(ContentServer.BundleVersionsPath, 0);
+
+        Download("interface");
+        WaitForReports(2);
+        Assert.Equal(["versions error", "finish interface"], reports);
+        Assert.Equal([ContentServer.BundleVersionsPath, ContentServer.BundleVersionsPath, "/bundles/interface"], RequestsSince(asked));
     }
 
     [Fact]

@@ -182,12 +182,16 @@ public sealed class PatchTests : IClassFixture<ContentFixture>, IDisposable
     }
 
     [Fact]
-    public void Bundle_versions_fetched_while_the_splash_shows_are_not_asked_again()
+    public void Content_fetched_while_the_splash_shows_is_not_asked_again_and_loads_in_the_first_frame()
     {
         var asked = server.Requests.Count;
         GameSetup.FetchContentAhead(Task.FromResult(new ServerAddress("127.0.0.1", 9933, "zone", server.BaseAddress)));
-        Assert.True(Until(() => server.Requests.Count > asked));
-        Open("interface", "characters", "world");
+        Assert.True(Until(() => File.Exists(Path.Combine(cache, "world.bundle"))));
+        ContentFixture.RunFor(host, 100);
+
+        var patch = Open("interface", "characters", "world");
+        host.Step();
+        Assert.Equal(3, patch.nextbundleno);
         Assert.True(Until(() => Active == CanvasManager.SceneLogin));
 
         Assert.Equal([ContentServer.BundleVersionsPath, "/bundles/interface", "/bundles/characters", "/bundles/world", ContentServer.VersionListPath],
