@@ -12,9 +12,11 @@ namespace Bench;
 /// <summary>
 /// One frame of the headless "CityHall" with a crowd of other players (2 in 5) and monsters (3 in 5) walking, each
 /// sending a movement packet every 150 ms: the session owner's dispatch, the behaviours, physics, animation.
+/// Three processes for each size: on a shared machine one process's frames can take twice another's for the same
+/// build, so the mean is taken over the three.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 5, iterationCount: 15)]
+[SimpleJob(RunStrategy.Throughput, launchCount: 3, warmupCount: 5, iterationCount: 15)]
 public class CrowdBench
 {
     HeadlessHost host = null!;

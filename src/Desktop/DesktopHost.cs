@@ -28,7 +28,8 @@ public static class DesktopHost
     /// <summary>
     /// Opens the window, lets <paramref name="setup"/> register scenes and templates on a clean engine and builds the
     /// start scene (the reset, the set-up and the build run on a start-up task while the window opens: they touch
-    /// nothing of it), then runs frames until the window closes, the application quits or <see cref="DesktopOptions.frames"/> have run.
+    /// nothing of it), then runs frames until the window closes, the application quits or
+    /// <see cref="DesktopOptions.frames"/> have run.
     /// The log goes to <see cref="DesktopOptions.logFile"/> and, from warnings up (every line with
     /// <see cref="DesktopOptions.verbose"/>), to the console.
     /// <paramref name="script"/>, when given, runs at the start of every frame after the devices were read, with the

@@ -53,8 +53,8 @@ public static class GameSetup
     /// <summary>
     /// Has the content's bundle versions and the patch scene's bundles fetched while the splash shows, as soon as the
     /// server's address is known: the first requests of "Scene Patch", made early, which the patch scene then takes
-    /// over. Nothing is fetched when the
-    /// game data is broken (the road stops at the splash) or the server names no content (the download is skipped).
+    /// over. Nothing is fetched when the game data is broken (the road stops at the splash) or the server names no
+    /// content (the download is skipped).
     /// </summary>
     public static void FetchContentAhead(Task<ServerAddress> server)
     {

@@ -10,7 +10,7 @@ internal static class BackgroundWork
 
     static readonly List<Entry> pending = new();
 
-    /// <summary>Starts <paramref name="work"/> on the pool; <paramref name="onDone"/> runs in the first frame after it ends.</summary>
+    /// <summary>Starts <paramref name="work"/> on the pool; <paramref name="onDone"/> runs at the frame's first poll after it ends.</summary>
     public static CancellationTokenSource Run<T>(Func<CancellationToken, Task<T>> work, Action<T> onDone)
     {
         var cancel = new CancellationTokenSource();
@@ -18,7 +18,7 @@ internal static class BackgroundWork
         return cancel;
     }
 
-    /// <summary>Runs <paramref name="onDone"/> in the first frame after <paramref name="task"/> ends.</summary>
+    /// <summary>Runs <paramref name="onDone"/> at the frame's first poll after <paramref name="task"/> ends.</summary>
     public static void Watch<T>(Task<T> task, CancellationTokenSource cancel, Action<T> onDone) =>
         pending.Add(new Entry(task, () => onDone(task.Result), cancel));
 
