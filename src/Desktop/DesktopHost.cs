@@ -111,7 +111,7 @@ public static class DesktopHost
                 if (wait > 0) Raylib.WaitTime(wait);
                 frame++;
             }
-            if (!host.quitRequested) Runtime.Quit();
+            host.Quit();
             if (times is not null) Console.WriteLine(times.Summary());
         }
         Raylib.CloseWindow();

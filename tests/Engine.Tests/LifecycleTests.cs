@@ -51,6 +51,24 @@ public class LifecycleTests
         Assert.Equal(["a:Awake", "a:OnEnable", "a:Start", "a:Update", "a:LateUpdate"], Recorder.calls.Where(c => !c.EndsWith("FixedUpdate")));
     }
 
+    [Fact]
+    public void A_quit_asked_while_the_start_scene_is_built_before_the_host_is_made_is_carried_out()
+    {
+        Runtime.Reset();
+        Recorder.calls.Clear();
+        SceneManager.Register("start", 0, s =>
+        {
+            new GameObject("a").AddComponent<Recorder>();
+            Application.Quit();
+        });
+        SceneManager.LoadNow("start");
+
+        var host = new HeadlessHost();
+        Assert.True(host.quitRequested);
+        host.Step();
+        Assert.Contains("a:OnApplicationQuit", Recorder.calls);
+    }
+
     [Theory]
     [InlineData("at once", false)]
     [InlineData("in a scene build", true)]

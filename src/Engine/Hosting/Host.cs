@@ -15,18 +15,27 @@ public class Host
 
     public bool quitRequested { get; private set; }
 
-    public Host() => Application.QuitRequested += OnQuitRequested;
+    // A quit asked before the host was made (by a start scene built while the window opened) is not lost.
+    public Host()
+    {
+        Application.QuitRequested += OnQuitRequested;
+        quitRequested = Application.isQuitting;
+    }
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Frame(float deltaTime)
     {
         pollInput?.Invoke(input);
         Runtime.Step(deltaTime, input, render);
-        if (quitRequested && !quitHandled)
-        {
-            quitHandled = true;
-            Runtime.Quit();
-        }
+        if (quitRequested) Quit();
+    }
+
+    /// <summary>Tells every live behaviour that the application quits, once: a frame that saw the request did it already.</summary>
+    public void Quit()
+    {
+        if (quitHandled) return;
+        quitHandled = true;
+        Runtime.Quit();
     }
 
     bool quitHandled;
