@@ -104,8 +104,9 @@ public static class DesktopHost
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 var delta = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
                 clock.Restart();
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 host.Frame(delta);
-                times?.Add(delta, busy);
+                times?.Add(delta, busy, GC.GetAllocatedBytesForCurrentThread() - before);
                 audio.Sync();
                 var wait = schedule.Wait(Raylib.GetTime(), Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
                 if (wait > 0) Raylib.WaitTime(wait);

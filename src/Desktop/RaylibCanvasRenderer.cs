@@ -33,6 +33,8 @@ internal sealed class RaylibCanvasRenderer : IDisposable
     readonly Dictionary<Sprite, Color?> plainColours = new();
     readonly Func<Engine.Rendering.RenderTexture, Texture2D?> renderTargets;
     readonly List<UIDrawItem> items = new();
+    // The points of the radial fill being drawn, kept from image to image.
+    readonly List<Vector2> fan = new();
     int collectedFrame = -1;
     Rect? scissor;
 
@@ -108,7 +110,8 @@ internal sealed class RaylibCanvasRenderer : IDisposable
         var texture = image.sprite is null ? (Texture2D?)null : Texture(image.sprite, out place);
         if (image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360)
         {
-            DrawFan(image.RadialFan(area), tint);
+            image.RadialFan(area, fan);
+            DrawFan(fan, tint);
             return;
         }
         var dest = image.type == ImageType.Filled ? image.FilledRect(area) : area;
@@ -254,7 +257,7 @@ internal sealed class RaylibCanvasRenderer : IDisposable
     {
         while (EngineFont.TryTakeAhead(out var font, out var size))
             if (!fonts.ContainsKey((font, size)) && !madeAhead.ContainsKey((font, size)))
-                madeAhead[(font, size)] = Task.Run(() => FontAtlas.Rasterise(font, size));
+                madeAhead[(font, size)] = RasteriseAhead(font, size);
         foreach (var (key, task) in madeAhead)
         {
             if (!task.IsCompleted) continue;
@@ -263,6 +266,9 @@ internal sealed class RaylibCanvasRenderer : IDisposable
             return;
         }
     }
+
+    // Apart, so that the captured font and size are not made on every frame's call of the loop above.
+    static Task<FontAtlas?> RasteriseAhead(EngineFont font, int size) => Task.Run(() => FontAtlas.Rasterise(font, size));
 
     // A font's glyphs go into the interface's atlas where there is room, else keep a texture of their own.
     (RaylibFont font, bool inAtlas) Loaded(EngineFont font, int size, FontAtlas? made)

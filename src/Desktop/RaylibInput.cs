@@ -15,6 +15,8 @@ internal sealed class RaylibInput : IDisposable
     readonly X11ButtonTaps? taps = X11ButtonTaps.Open();
     bool touching;
     Vector2 lastTouch;
+    // The characters typed since the last frame, kept from frame to frame.
+    readonly StringBuilder typed = new();
 
     public void Poll(InputState state)
     {
@@ -38,10 +40,10 @@ internal sealed class RaylibInput : IDisposable
         if (!Raylib.IsCursorOnScreen()) Array.Clear(state.mouseButtonsPressed);
         state.scrollDelta = Raylib.GetMouseWheelMoveV();
 
-        var typed = new StringBuilder();
+        typed.Clear();
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(c));
-        state.typed = typed.ToString();
+        state.typed = typed.Length == 0 ? "" : typed.ToString();
 
         MouseAsTouch(state);
     }

@@ -135,8 +135,11 @@ internal sealed class RaylibRenderer : IDisposable
     void PlanViews(EngineCamera? main)
     {
         viewCount = 0;
-        foreach (var cam in EngineCamera.allCameras)
+        // By index: a read-only list's enumerator is boxed.
+        var cameras = EngineCamera.allCameras;
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var cam = cameras[i];
             if (cam.targetTexture is not { } texture || !isShown(texture)) continue;
             // A texture already drawn is drawn again every second frame: the minimap's icons move a fraction of a pixel a frame.
             if (targets.ContainsKey(texture) && Engine.Time.frameCount % 2 == 1) continue;

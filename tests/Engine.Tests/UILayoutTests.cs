@@ -93,11 +93,13 @@ public class UILayoutTests
     public void The_radial_fill_sweeps_from_its_origin_along_the_edge(float fill, int origin, bool clockwise, string points)
     {
         var image = new Image { type = ImageType.Filled, fillMethod = FillMethod.Radial360, fillOrigin = origin, fillClockwise = clockwise, fillAmount = fill };
-        var fan = image.RadialFan(new Rect(0, 0, 100, 100));
+        var fan = new List<Vector2>();
+        image.RadialFan(new Rect(0, 0, 100, 100), fan);
         Assert.Equal(new Vector2(50, 50), fan[0]);
         Assert.Equal(points, string.Join(" ", fan.Skip(1).Select(p => $"{MathF.Round(p.X)},{MathF.Round(p.Y)}")));
         image.fillAmount = 0;
-        Assert.Empty(image.RadialFan(new Rect(0, 0, 100, 100)));
+        image.RadialFan(new Rect(0, 0, 100, 100), fan);
+        Assert.Empty(fan);
     }
 
     [Fact]

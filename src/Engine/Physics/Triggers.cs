@@ -69,16 +69,21 @@ internal static class Triggers
         found.Sort();
         foreach (var (i, j) in found) now.Add(Ordered(colliders[i], colliders[j]));
 
-        lookup.Clear();
-        lookup.UnionWith(now);
+        Fill(lookup, now);
         foreach (var pair in before)
         {
             if (lookup.Contains(pair) || Destroyed(pair.a) || Destroyed(pair.b)) continue;
             Send(pair, Message.Exit);
         }
-        lookup.Clear();
-        lookup.UnionWith(before);
+        Fill(lookup, before);
         foreach (var pair in now) Send(pair, lookup.Contains(pair) ? Message.Stay : Message.Enter);
+    }
+
+    // Added one by one: a set's union takes the list as a sequence and boxes its enumerator, every fixed step.
+    static void Fill(HashSet<(Collider, Collider)> set, List<(Collider a, Collider b)> pairs)
+    {
+        set.Clear();
+        foreach (var pair in pairs) set.Add(pair);
     }
 
     static (Collider, Collider) Ordered(Collider a, Collider b) => a.id < b.id ? (a, b) : (b, a);

@@ -42,26 +42,35 @@ public sealed class Image : Graphic
 
     static readonly Vector2[] RadialOrigins = [new(0, -1), new(1, 0), new(0, 1), new(-1, 0)];
 
+    static readonly Vector2[] Corners = [new(1, 1), new(-1, 1), new(-1, -1), new(1, -1)];
+
     /// <summary>
-    /// The radial fill as a triangle fan: the centre, then points along the rectangle's edge from the origin through
-    /// every corner passed to where the sweep of <see cref="fillAmount"/> × 360° ends. Empty when nothing is filled.
+    /// The radial fill as a triangle fan, into <paramref name="fan"/>: the centre, then points along the rectangle's
+    /// edge from the origin through every corner passed to where the sweep of <see cref="fillAmount"/> × 360° ends.
+    /// Empty when nothing is filled.
     /// </summary>
-    public List<Vector2> RadialFan(Rect rect)
+    public void RadialFan(Rect rect, List<Vector2> fan)
     {
-        var fan = new List<Vector2>();
-        if (fill <= 0f) return fan;
+        fan.Clear();
+        if (fill <= 0f) return;
         var half = rect.size / 2f;
         var origin = RadialOrigins[Math.Clamp(fillOrigin, 0, 3)];
         var sweep = fill * 360f;
-        var corners = new[] { new Vector2(1, 1), new Vector2(-1, 1), new Vector2(-1, -1), new Vector2(1, -1) }
-            .Select(c => AngleFrom(origin, c * half))
-            .Where(a => a > 0f && a < sweep)
-            .OrderBy(a => a);
+        // The corners the sweep passes, by angle: at most four, sorted in place.
+        Span<float> passed = stackalloc float[4];
+        var count = 0;
+        foreach (var corner in Corners)
+        {
+            var a = AngleFrom(origin, corner * half);
+            if (a <= 0f || a >= sweep) continue;
+            var k = count++;
+            for (; k > 0 && passed[k - 1] > a; k--) passed[k] = passed[k - 1];
+            passed[k] = a;
+        }
         fan.Add(rect.center);
         fan.Add(rect.center + OnEdge(Turn(origin, 0f), half));
-        foreach (var a in corners) fan.Add(rect.center + OnEdge(Turn(origin, a), half));
+        foreach (var a in passed[..count]) fan.Add(rect.center + OnEdge(Turn(origin, a), half));
         fan.Add(rect.center + OnEdge(Turn(origin, sweep), half));
-        return fan;
     }
 
     // Angle in degrees from the origin direction to v, counted in the sweep direction (screen y up: clockwise is negative).

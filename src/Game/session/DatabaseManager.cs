@@ -130,8 +130,11 @@ public partial class DatabaseManager : Behaviour
         }
         // Reset first, so a tick that throws cannot make the tick run every frame.
         secondcheck = 0f;
-        Guarded(UpdateSecondCheck, nameof(UpdateSecondCheck));
-        Guarded(CheckAutoHealthBar, nameof(CheckAutoHealthBar));
+        // Each tick is guarded on its own; a method handed on as a delegate would be a new one every second.
+        try { UpdateSecondCheck(); }
+        catch (Exception e) { Log.Exception(e, nameof(UpdateSecondCheck)); }
+        try { CheckAutoHealthBar(); }
+        catch (Exception e) { Log.Exception(e, nameof(CheckAutoHealthBar)); }
         if (normalchatcooldown > 0) normalchatcooldown--;
         if (nationchatcooldown > 0) nationchatcooldown--;
         if (worldchatcooldown > 0) worldchatcooldown--;
@@ -147,11 +150,5 @@ public partial class DatabaseManager : Behaviour
     {
         CloseSession();
         SingleInstance<DatabaseManager>.Release(this);
-    }
-
-    static void Guarded(Action action, string what)
-    {
-        try { action(); }
-        catch (Exception e) { Log.Exception(e, what); }
     }
 }
