@@ -13,7 +13,8 @@ namespace Bench;
 /// One frame of the headless "CityHall" with a crowd of other players (2 in 5) and monsters (3 in 5) walking, each
 /// sending a movement packet every 150 ms: the session owner's dispatch, the behaviours, physics, animation.
 /// Three processes for each size: on a shared machine one process's frames can take twice another's for the same
-/// build, so the mean is taken over the three.
+/// build, so the mean is taken over the three. "latency" (see <see cref="MemoryLatency"/>) shows what the caches hold
+/// for a process at the moment.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 3, warmupCount: 5, iterationCount: 15)]
