@@ -267,7 +267,7 @@ internal sealed class RaylibCanvasRenderer : IDisposable
         }
     }
 
-    // Apart, so that the captured font and size are not made on every frame's call of the loop above.
+    // Apart: written in the loop above, the lambda's captured font and size would be made on every frame's call.
     static Task<FontAtlas?> RasteriseAhead(EngineFont font, int size) => Task.Run(() => FontAtlas.Rasterise(font, size));
 
     // A font's glyphs go into the interface's atlas where there is room, else keep a texture of their own.

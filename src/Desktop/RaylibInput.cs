@@ -15,7 +15,7 @@ internal sealed class RaylibInput : IDisposable
     readonly X11ButtonTaps? taps = X11ButtonTaps.Open();
     bool touching;
     Vector2 lastTouch;
-    // The characters typed since the last frame, kept from frame to frame.
+    // Gathers each frame's typed characters; one builder serves every frame.
     readonly StringBuilder typed = new();
 
     public void Poll(InputState state)
