@@ -23,7 +23,7 @@ public sealed partial class SmartFox
             Log($"{message} ignored: {e.Message}");
             return;
         }
-        if (evt is not null) Dispatch(evt.Type, evt.Params);
+        if (evt is not null) Dispatch(evt);
     }
 
     private SFSEvent? Interpret(Message message) => (message.Controller, message.Action) switch
@@ -194,6 +194,11 @@ public sealed partial class SmartFox
 
     private ReplyReader Reader(string what) => new(what, logLine);
 
-    private static SFSEvent Event(string type, params (string Key, object Value)[] parameters) =>
-        new(type, parameters.ToDictionary(p => p.Key, p => p.Value));
+    // Room for one more entry: an extension response may name its room.
+    private static SFSEvent Event(string type, params ReadOnlySpan<(string Key, object Value)> parameters)
+    {
+        var map = new Dictionary<string, object>(parameters.Length + 1);
+        foreach (var (key, value) in parameters) map.Add(key, value);
+        return new(type, map);
+    }
 }

@@ -21,7 +21,9 @@ public sealed partial class SmartFox
     public const string ClientType = ".Net";
 
     private readonly ConcurrentQueue<Action> queue = new();
-    private readonly Dictionary<string, List<Action<BaseEvent>>> listeners = [];
+    // Each type's listeners. Adding or removing one puts a new array in its place, so a dispatch under way keeps the
+    // listeners it began with and none needs a copy of them.
+    private readonly Dictionary<string, Action<BaseEvent>[]> listeners = [];
     private readonly Dictionary<int, Room> rooms = [];
 
     // Bumped whenever a connection ends, so that anything still queued from it is dropped.
@@ -54,15 +56,14 @@ public sealed partial class SmartFox
 
     public Room? GetRoomById(int id) => rooms.GetValueOrDefault(id);
 
-    public void AddEventListener(string type, Action<BaseEvent> listener)
-    {
-        if (!listeners.TryGetValue(type, out var list)) listeners[type] = list = [];
-        list.Add(listener);
-    }
+    public void AddEventListener(string type, Action<BaseEvent> listener) =>
+        listeners[type] = [.. listeners.GetValueOrDefault(type) ?? [], listener];
 
     public void RemoveEventListener(string type, Action<BaseEvent> listener)
     {
-        if (listeners.TryGetValue(type, out var list)) list.Remove(listener);
+        if (!listeners.TryGetValue(type, out var list)) return;
+        var at = Array.IndexOf(list, listener);
+        if (at >= 0) listeners[type] = [.. list.AsSpan(0, at), .. list.AsSpan(at + 1)];
     }
 
     public void RemoveAllEventListeners() => listeners.Clear();
@@ -193,11 +194,12 @@ public sealed partial class SmartFox
         }
     }
 
-    private void Dispatch(string type, Dictionary<string, object> parameters)
+    private void Dispatch(string type, Dictionary<string, object> parameters) => Dispatch(new SFSEvent(type, parameters));
+
+    private void Dispatch(SFSEvent evt)
     {
-        if (!listeners.TryGetValue(type, out var list)) return;
-        var evt = new SFSEvent(type, parameters);
-        foreach (var listener in list.ToArray()) listener(evt);
+        if (!listeners.TryGetValue(evt.Type, out var list)) return;
+        foreach (var listener in list) listener(evt);
     }
 
     private void Log(string line) => Logger?.Invoke(line);

@@ -261,6 +261,34 @@ public class ProtocolTests
     }
 
     [Fact]
+    public void Listeners_added_or_removed_during_a_dispatch_count_from_the_next_event()
+    {
+        using var server = new FakeServer();
+        var client = Connected(server);
+        var heard = new List<string>();
+        void Second(BaseEvent _) => heard.Add("second");
+        void Third(BaseEvent _) => heard.Add("third");
+        client.Sfs.AddEventListener(SFSEvent.ADMIN_MESSAGE, _ =>
+        {
+            heard.Add("first");
+            client.Sfs.RemoveEventListener(SFSEvent.ADMIN_MESSAGE, Second);
+            client.Sfs.AddEventListener(SFSEvent.ADMIN_MESSAGE, Third);
+        });
+        client.Sfs.AddEventListener(SFSEvent.ADMIN_MESSAGE, Second);
+        var admin = SFSObject.NewInstance();
+        admin.PutByte("t", 3);
+        admin.PutUtfString("m", "hello");
+
+        server.Send(FakeServer.Frame(SystemAction.GenericMessage, admin));
+        client.Until("the first message", SFSEvent.ADMIN_MESSAGE);
+        Assert.Equal(["first", "second"], heard);
+        heard.Clear();
+        server.Send(FakeServer.Frame(SystemAction.GenericMessage, admin));
+        client.Until("the second message", SFSEvent.ADMIN_MESSAGE);
+        Assert.Equal(["first", "third"], heard);
+    }
+
+    [Fact]
     public void A_listener_that_throws_on_the_reader_thread_is_logged_and_the_connection_stays()
     {
         using var server = new FakeServer();
