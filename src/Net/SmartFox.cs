@@ -99,23 +99,26 @@ public sealed partial class SmartFox
     public bool Send(IRequest request)
     {
         var c = connection;
-        var name = request is ExtensionRequest e ? $"extension request \"{e.Cmd}\"" : request.GetType().Name;
         if (!IsConnected || c is null)
         {
-            Log($"not connected: {name} dropped");
+            Log($"not connected: {Name(request)} dropped");
             return false;
         }
         try
         {
             if (c.Send(request.ToMessage(this))) return true;
-            Log($"send failed: {name} dropped");
+            Log($"send failed: {Name(request)} dropped");
         }
         catch (Exception error) when (error is SFSDataException or PacketException)
         {
-            Log($"{name} not sent: {error.Message}");
+            Log($"{Name(request)} not sent: {error.Message}");
         }
         return false;
     }
+
+    // How the log names a request; made only for a log line, not for every send.
+    private static string Name(IRequest request) =>
+        request is ExtensionRequest e ? $"extension request \"{e.Cmd}\"" : request.GetType().Name;
 
     // The client's own small messages obey the server's limit too; a server that announces less only gets a log line.
     private void SendOwn(Message message)
