@@ -43,7 +43,7 @@ internal sealed class RaylibInput : IDisposable
         typed.Clear();
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(c));
-        state.typed = typed.Length == 0 ? "" : typed.ToString();
+        state.typed = typed.ToString();
 
         MouseAsTouch(state);
     }
