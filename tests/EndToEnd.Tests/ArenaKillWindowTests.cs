@@ -40,7 +40,7 @@ public class ArenaKillWindowTests
         var empty = Keep(data, "empty");
         var back = Keep(data, "back");
 
-        // The hit spark glows over the monster as it is shot.
+        // The hit spark glows where the monster was struck.
         Assert.True(Count(hit, seen.hitScreen, 40, c => c.r > 200 && c.g > 150 && c.b < 140) > 20, $"no spark near {seen.hitScreen}");
         // Where it fell it lies, and then nothing is there.
         Assert.True(down.Changed(gone, (int)seen.fellScreen.X - 40, (int)seen.fellScreen.Y - 15, 80, 45) > 40, $"the monster did not go from {seen.fellScreen}");
@@ -81,7 +81,8 @@ public class ArenaKillWindowTests
         s.Hold(SkillController.SlotKeys[0]);
         yield return s.Until("a shown hit", () => Sparks() > 0 && monster.npchp < 220);
         var cam = Camera.main!;
-        seen.hitScreen = cam.WorldToScreenPoint(monster.transform.position + new Vector3(0, 1f, 0));
+        // Where the spark is: the monster may have walked on since it was struck.
+        seen.hitScreen = cam.WorldToScreenPoint(Spark().transform.position);
         DesktopHost.CaptureNextFrame(Path.Combine(seen.shots, "hit.png"));
         var last = monster.npchp;
         yield return s.Until("the scout dies", () =>
@@ -118,5 +119,9 @@ public class ArenaKillWindowTests
         yield return s.Frames(2);
     }
 
-    static int Sparks() => Object.FindObjectsByType<MeshRenderer>().Count(r => r.material.name.StartsWith("fx_hit_", StringComparison.Ordinal));
+    static int Sparks() => Object.FindObjectsByType<MeshRenderer>().Count(IsSpark);
+
+    static MeshRenderer Spark() => Object.FindObjectsByType<MeshRenderer>().Last(IsSpark);
+
+    static bool IsSpark(MeshRenderer r) => r.material.name.StartsWith("fx_hit_", StringComparison.Ordinal);
 }
