@@ -21,6 +21,7 @@ public class ArenaKillWindowTests
         public string shots = "";
         public Vector3 hitScreen, fellScreen, backScreen;
         public int hits, gold;
+        public Color spark;
     }
 
     [Fact]
@@ -40,8 +41,8 @@ public class ArenaKillWindowTests
         var empty = Keep(data, "empty");
         var back = Keep(data, "back");
 
-        // The hit spark glows where the monster was struck.
-        Assert.True(Count(hit, seen.hitScreen, 40, c => c.r > 200 && c.g > 150 && c.b < 140) > 20, $"no spark near {seen.hitScreen}");
+        // The hit spark glows over the monster as it is shot: a ball of its colour, 14 to 20 pixels across.
+        Assert.True(Count(hit, seen.hitScreen, 10, seen.spark) > 80, $"no spark at {seen.hitScreen}");
         // Where it fell it lies, and then nothing is there.
         Assert.True(down.Changed(gone, (int)seen.fellScreen.X - 40, (int)seen.fellScreen.Y - 15, 80, 45) > 40, $"the monster did not go from {seen.fellScreen}");
         // Back at its home it stands again, drawn where it was not before.
@@ -58,12 +59,12 @@ public class ArenaKillWindowTests
         return shot;
     }
 
-    static int Count(Screenshot shot, Vector3 at, int half, Func<(byte r, byte g, byte b), bool> match)
+    static int Count(Screenshot shot, Vector3 at, int half, Color colour)
     {
         var n = 0;
         for (var y = (int)at.Y - half; y <= at.Y + half; y++)
             for (var x = (int)at.X - half; x <= at.X + half; x++)
-                if (x >= 0 && y >= 0 && x < shot.width && y < shot.height && match(shot.At(x, y))) n++;
+                if (x >= 0 && y >= 0 && x < shot.width && y < shot.height && shot.Near(x, y, colour, 40)) n++;
         return n;
     }
 
@@ -80,9 +81,22 @@ public class ArenaKillWindowTests
         s.step = "shoot";
         s.Hold(SkillController.SlotKeys[0]);
         yield return s.Until("a shown hit", () => Sparks() > 0 && monster.npchp < 220);
+        // The view looks over the player's back at the monster, whose spark the body hides: a step aside, and the
+        // next shot's spark is in sight.
+        s.Release(SkillController.SlotKeys[0]);
+        s.step = "out of the line";
+        s.Hold(KeyCode.D);
+        yield return s.Frames(20);
+        s.Release(KeyCode.D);
+        yield return s.Frames(10);
+        var struck = monster.npchp;
+        s.step = "shoot again";
+        s.Hold(SkillController.SlotKeys[0]);
+        yield return s.Until("a hit in sight", () => Sparks() > 0 && monster.npchp < struck);
         var cam = Camera.main!;
-        // Where the spark is: the monster may have walked on since it was struck.
-        seen.hitScreen = cam.WorldToScreenPoint(Spark().transform.position);
+        // The newest spark: a critical hit's, when there is one, is the larger and covers the other.
+        var spark = Spark();
+        (seen.hitScreen, seen.spark) = (cam.WorldToScreenPoint(spark.transform.position), spark.material.color);
         DesktopHost.CaptureNextFrame(Path.Combine(seen.shots, "hit.png"));
         var last = monster.npchp;
         yield return s.Until("the scout dies", () =>
