@@ -57,11 +57,7 @@ public class EffectWindowTests
             .OrderBy(m => Vector3.Distance(m.transform.position, player.transform.position)).First();
         yield return ArenaRoad.WalkUpTo(s, monster);
         // The view looks over the player's back at the monster: a step aside, and the shot flies in sight.
-        s.step = "out of the line";
-        s.Hold(KeyCode.D);
-        yield return s.Frames(20);
-        s.Release(KeyCode.D);
-        yield return s.Frames(10);
+        yield return ArenaRoad.StepAside(s);
 
         // The first press marks the monster, the second fires the power shot at it.
         yield return ArenaRoad.Tap(s, SkillController.SlotKeys[1]);

@@ -82,11 +82,7 @@ public class LabelsWindowTests
             .OrderBy(m => Vector3.Distance(m.transform.position, player.transform.position)).First();
         yield return ArenaRoad.WalkUpTo(s, monster);
         // The view looks over the player's back at the monster, whose labels his own would cover: a step aside.
-        s.step = "out of the line";
-        s.Hold(KeyCode.D);
-        yield return s.Frames(20);
-        s.Release(KeyCode.D);
-        yield return s.Frames(10);
+        yield return ArenaRoad.StepAside(s);
 
         // The other player stands in view, beside the way to the monster.
         var camera = Camera.main!.transform;
@@ -135,10 +131,11 @@ public class LabelsWindowTests
         walker.Disconnect();
     }
 
-    // The text's box, a little larger: the number rises between the frame read and the frame drawn.
+    // The text's box, a little wider and taller upward: the number rises between the frame read and the frame drawn.
+    // Nothing below the text is taken in, where the hit spark glows in the number's colour.
     static Rect Around(Text text)
     {
         var r = text.rectTransform.GetScreenRect();
-        return new Rect(r.x - 4, r.y - 4, r.width + 8, r.height + 16);
+        return new Rect(r.x - 4, r.y, r.width + 8, r.height + 12);
     }
 }
