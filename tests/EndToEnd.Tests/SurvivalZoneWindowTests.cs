@@ -4,6 +4,7 @@ using Desktop;
 using Engine;
 using Engine.Platform;
 using Engine.Rendering;
+using Engine.UI;
 using Game.session;
 using Game.startup;
 using Game.world;
@@ -34,14 +35,17 @@ public class SurvivalZoneWindowTests
         // The red wall closed in around the player tints red what lay open behind it before.
         var tinted = Redder(closed, open, seen.rim, 6);
         Assert.True(tinted > 120, $"the red wall at {seen.rim} tinted {tinted} pixels only");
-        // The smoke greys the whole screen, the sky above included.
-        var greying = smoke.Changed(closed, 0, closed.height * 3 / 4, closed.width, closed.height / 8);
-        Assert.True(greying > closed.width * closed.height / 16, $"the smoke changed {greying} sky pixels only");
+        // The smoke greys the whole screen, the open sky beside the zone ahead included: there the sky's colour is
+        // seen through the smoke's, and not as it is.
+        var greyed = Count(smoke, seen.sky, 8, seen.smokedSky, seen.clearSky);
+        Assert.True(greyed > 250, $"the sky at {seen.sky} is not greyed by the smoke: {greyed} pixels");
     }
 
     sealed class Seen
     {
         public Vector3 rim;
+        public Vector2 sky;
+        public Color clearSky, smokedSky;
     }
 
     // Pixels of the box around the point that are redder against both green and blue than in the other shot.
@@ -55,6 +59,16 @@ public class SurvivalZoneWindowTests
                 var (r0, g0, b0) = before.At(x, y);
                 if (r - g > r0 - g0 + 10 && r - b > r0 - b0 + 10) n++;
             }
+        return n;
+    }
+
+    // Pixels of the box around the point near the colour and not near the other.
+    static int Count(Screenshot shot, Vector2 at, int half, Color colour, Color unlike)
+    {
+        var n = 0;
+        for (var y = (int)at.Y - half; y <= at.Y + half; y++)
+            for (var x = (int)at.X - half; x <= at.X + half; x++)
+                if (shot.Near(x, y, colour, 8) && !shot.Near(x, y, unlike, 8)) n++;
         return n;
     }
 
@@ -107,6 +121,11 @@ public class SurvivalZoneWindowTests
         game.Server.PushToUser(user, "sr", Red(30f, player.transform.position + ahead * 60f));
         yield return s.Until("the smoke outside the circle", () => zone.smokeui!.activeSelf);
         yield return s.Frames(5);
+        // Right of the zone ahead and above the ground only the sky lies, through the smoke's colour at its opacity.
+        var veil = zone.smokeui!.GetComponentInChildren<Image>()!.color;
+        seen.sky = new Vector2(Screen.width * 0.72f, Screen.height * 0.8f);
+        seen.clearSky = cam.clearColor;
+        seen.smokedSky = Color.Lerp(seen.clearSky, veil, veil.a);
         DesktopHost.CaptureNextFrame(Path.Combine(shots, "smoke.png"));
         yield return s.Frames(3);
     }
