@@ -84,11 +84,7 @@ public class ArenaKillWindowTests
         // The view looks over the player's back at the monster, whose spark the body hides: a step aside, and the
         // next shot's spark is in sight.
         s.Release(SkillController.SlotKeys[0]);
-        s.step = "out of the line";
-        s.Hold(KeyCode.D);
-        yield return s.Frames(20);
-        s.Release(KeyCode.D);
-        yield return s.Frames(10);
+        yield return ArenaRoad.StepAside(s);
         var struck = monster.npchp;
         s.step = "shoot again";
         s.Hold(SkillController.SlotKeys[0]);
@@ -118,11 +114,7 @@ public class ArenaKillWindowTests
         yield return s.Frames(2);
 
         // A step aside, so that the player does not stand between the view and the monster's home.
-        s.step = "step aside";
-        s.Hold(KeyCode.D);
-        yield return s.Frames(20);
-        s.Release(KeyCode.D);
-        yield return s.Frames(10);
+        yield return ArenaRoad.StepAside(s);
         DesktopHost.CaptureNextFrame(Path.Combine(seen.shots, "empty.png"));
         yield return s.Frames(2);
 

@@ -98,6 +98,16 @@ public static class ArenaRoad
         yield return s.Frames(5);
     }
 
+    /// <summary>A step to the right and a stop: the view looks over the player's back, and sees then what the body hid.</summary>
+    public static IEnumerator StepAside(PlayerScript s)
+    {
+        s.step = "step aside";
+        s.Hold(KeyCode.D);
+        yield return s.Frames(20);
+        s.Release(KeyCode.D);
+        yield return s.Frames(10);
+    }
+
     public static IEnumerator Tap(PlayerScript s, KeyCode key)
     {
         s.Hold(key);

@@ -37,11 +37,12 @@ public class EffectWindowTests
         Assert.True(seen.flownFromCaster > 1.5f, $"captured only {seen.flownFromCaster} from the caster");
         Assert.True(seen.endedFromMonster < 1.5f, $"ended {seen.endedFromMonster} from the monster");
         var (sx, sy) = ((int)seen.shotScreen.X, (int)seen.shotScreen.Y);
+        // The shot's core, a ball of its colour; the hit sparks at the monster are redder or yellower.
         var lit = 0;
-        for (var y = sy - 10; y <= sy + 10; y++)
-            for (var x = sx - 10; x <= sx + 10; x++)
-                if (x >= 0 && y >= 0 && x < flying.width && y < flying.height && flying.Near(x, y, seen.shotColour, 50)) lit++;
-        Assert.True(lit > 10, $"the shot's colour {seen.shotColour} not seen near {seen.shotScreen}");
+        for (var y = sy - 6; y <= sy + 6; y++)
+            for (var x = sx - 6; x <= sx + 6; x++)
+                if (x >= 0 && y >= 0 && x < flying.width && y < flying.height && flying.Near(x, y, seen.shotColour, 30)) lit++;
+        Assert.True(lit > 80, $"the shot's colour {seen.shotColour} not seen near {seen.shotScreen}: {lit} pixels");
     }
 
     static IEnumerator Play(PlayerScript s, LocalGame game, Seen seen)
@@ -55,6 +56,8 @@ public class EffectWindowTests
         var monster = session.recipientnonplayers.Values.Where(m => m.Exists() && monsterids.Contains(m.id))
             .OrderBy(m => Vector3.Distance(m.transform.position, player.transform.position)).First();
         yield return ArenaRoad.WalkUpTo(s, monster);
+        // The view looks over the player's back at the monster: a step aside, and the shot flies in sight.
+        yield return ArenaRoad.StepAside(s);
 
         // The first press marks the monster, the second fires the power shot at it.
         yield return ArenaRoad.Tap(s, SkillController.SlotKeys[1]);
@@ -64,7 +67,7 @@ public class EffectWindowTests
         yield return s.Until("the shot is under way", () =>
             (shot = Engine.Object.FindFirstObjectByType<Script_MagisShoot>()) is { deactiveObject: { } body } && body.Exists()
             && Vector3.Distance(shot.transform.position, player.transform.position) > 4f);
-        // The labels and numbers over the player and the monster would cover the shot, and so would his own body at first.
+        // The labels and numbers over the player and the monster would cover the shot.
         foreach (var label in Engine.Object.FindObjectsByType<WorldLabel>()) label.gameObject.SetActive(false);
         foreach (var label in Engine.Object.FindObjectsByType<PlayerHUD>()) label.gameObject.SetActive(false);
         foreach (var number in Engine.Object.FindObjectsByType<DamageHUD>()) number.gameObject.SetActive(false);

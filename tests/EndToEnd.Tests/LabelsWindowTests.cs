@@ -37,12 +37,14 @@ public class LabelsWindowTests
         var bare = Keep(data, "bare");
         var hit = Keep(data, "hit");
 
-        // The names are drawn where the labels were placed, over the other player and over the monster.
+        // The names are drawn where the labels were placed, over the other player and over the monster, the monster's
+        // in its own colour.
         Assert.True(Changed(named, bare, seen.otherName) > 15, $"no name over the other player at {seen.otherName}");
-        Assert.True(Changed(named, bare, seen.monsterName) > 15, $"no name over the monster at {seen.monsterName}");
-        // The hit's number in the colour of damage dealt, and the monster's bar with its red fill.
-        Assert.True(Count(hit, seen.number, c => Near(c, LabelTemplates.DamageColors[DatabaseManager.DamageKind])) > 10, $"no number at {seen.number}");
-        Assert.True(Count(hit, seen.bar, c => Near(c, LabelTemplates.HostileFill)) > 10, $"no HP bar at {seen.bar}");
+        Assert.True(Count(named, seen.monsterName, LabelTemplates.MonsterName) > 15, $"no name over the monster at {seen.monsterName}");
+        // The hit's number in the colour of damage dealt (the monster's name is more orange), and the monster's bar
+        // filled red over most of its length (the target pointer above the monster is red too, but narrow).
+        Assert.True(Count(hit, seen.number, LabelTemplates.DamageColors[DatabaseManager.DamageKind]) > 10, $"no number at {seen.number}");
+        Assert.True(Count(hit, seen.bar, LabelTemplates.HostileFill) > seen.bar.width * seen.bar.height / 2, $"no HP bar at {seen.bar}");
     }
 
     static Screenshot Keep(string folder, string name)
@@ -54,15 +56,12 @@ public class LabelsWindowTests
 
     static int Changed(Screenshot a, Screenshot b, Rect r) => a.Changed(b, (int)r.x, (int)r.y, (int)r.width, (int)r.height);
 
-    static bool Near((byte r, byte g, byte b) c, Color want) =>
-        Math.Abs(c.r - want.r * 255) + Math.Abs(c.g - want.g * 255) + Math.Abs(c.b - want.b * 255) < 90;
-
-    static int Count(Screenshot shot, Rect r, Func<(byte r, byte g, byte b), bool> match)
+    static int Count(Screenshot shot, Rect r, Color colour)
     {
         var n = 0;
         for (var y = (int)r.y; y < r.yMax; y++)
             for (var x = (int)r.x; x < r.xMax; x++)
-                if (x >= 0 && y >= 0 && x < shot.width && y < shot.height && match(shot.At(x, y))) n++;
+                if (x >= 0 && y >= 0 && x < shot.width && y < shot.height && shot.Near(x, y, colour)) n++;
         return n;
     }
 
@@ -82,6 +81,8 @@ public class LabelsWindowTests
         var monster = session.recipientnonplayers.Values.Where(m => m.Exists() && monsters.Contains(m.id))
             .OrderBy(m => Vector3.Distance(m.transform.position, player.transform.position)).First();
         yield return ArenaRoad.WalkUpTo(s, monster);
+        // The view looks over the player's back at the monster, whose labels his own would cover: a step aside.
+        yield return ArenaRoad.StepAside(s);
 
         // The other player stands in view, beside the way to the monster.
         var camera = Camera.main!.transform;
@@ -101,7 +102,7 @@ public class LabelsWindowTests
         });
         yield return s.Frames(5);
         seen.otherName = Around(other!.playerhud!.txtname!);
-        seen.monsterName = Around(monster.monsterhud!.txtname!);
+        seen.monsterName = monster.monsterhud!.txtname!.rectTransform.GetScreenRect();
         DesktopHost.CaptureNextFrame(Path.Combine(seen.shots, "named.png"));
         yield return s.Frames(2);
         other.playerhud.gameObject.SetActive(false);
@@ -130,10 +131,11 @@ public class LabelsWindowTests
         walker.Disconnect();
     }
 
-    // The text's box, a little larger: the number rises between the frame read and the frame drawn.
+    // The text's box, a little wider and taller upward: the number rises between the frame read and the frame drawn.
+    // Nothing below the text is taken in, where the hit spark glows in the number's colour.
     static Rect Around(Text text)
     {
         var r = text.rectTransform.GetScreenRect();
-        return new Rect(r.x - 4, r.y - 4, r.width + 8, r.height + 16);
+        return new Rect(r.x - 4, r.y, r.width + 8, r.height + 12);
     }
 }

@@ -49,10 +49,10 @@ public sealed class LoginKeysWindowTests : IDisposable
     [Fact]
     public void The_login_button_lights_up_under_the_pointer_darkens_while_held_and_a_click_at_once_presses_it()
     {
-        var shots = new Dictionary<string, (Screenshot shot, Vector2 at)>();
+        var shots = new Dictionary<string, (Screenshot shot, Vector2 at, Color face)>();
         Run(s => Mouse(s, shots));
-        var (hover, at) = shots["hover"];
-        var (pressed, _) = shots["pressed"];
+        var (hover, at, _) = shots["hover"];
+        var (pressed, _, held) = shots["pressed"];
         hover.Keep("login-button-hover.png");
         pressed.Keep("login-button-pressed.png");
         // Left of the caption, on the button's face.
@@ -62,9 +62,11 @@ public sealed class LoginKeysWindowTests : IDisposable
         static int Sum((byte r, byte g, byte b) c) => c.r + c.g + c.b;
         Assert.True(Sum(hover.At(x, y)) > plainSum + 60, $"under the pointer {hover.At(x, y)}, plain {plain}");
         Assert.True(Sum(pressed.At(x, y)) < plainSum - 60, $"held {pressed.At(x, y)}, plain {plain}");
+        // In the held face's own colour: the dark panel behind it would pass the sum alone.
+        Assert.True(pressed.Near(x, y, held), $"held {pressed.At(x, y)}, the held face {held}");
     }
 
-    static IEnumerator Mouse(PlayerScript s, Dictionary<string, (Screenshot, Vector2)> shots)
+    static IEnumerator Mouse(PlayerScript s, Dictionary<string, (Screenshot, Vector2, Color)> shots)
     {
         yield return AtLogin(s);
         var button = GameObject.Find("LoginButton")!.GetComponent<Button>()!;
@@ -73,11 +75,11 @@ public sealed class LoginKeysWindowTests : IDisposable
         var y = (Screen.height - (int)at.Y).ToString(System.Globalization.CultureInfo.InvariantCulture);
         yield return Xdo("search", "--name", "^" + DesktopHost.Title + "$", "mousemove", "--window", "%1", x, y);
         yield return s.Until("the pointer on the login button", () => button.isHighlighted);
-        yield return Shot(s, shots, "hover", at);
+        yield return Shot(s, shots, "hover", at, button.Tint(button.targetGraphic!.color));
 
         yield return Xdo("mousedown", "1");
         yield return s.Until("the login button held", () => button.isPressed);
-        yield return Shot(s, shots, "pressed", at);
+        yield return Shot(s, shots, "pressed", at, button.Tint(button.targetGraphic!.color));
         yield return Xdo("mouseup", "1");
         var shell = CanvasManager.instance!;
         bool Refused() => shell.infoUI!.activeSelf && shell.txtinfo!.text == "username empty";
@@ -90,12 +92,12 @@ public sealed class LoginKeysWindowTests : IDisposable
         yield return s.Until("the refusal again, after a click at once", Refused);
     }
 
-    static IEnumerator Shot(PlayerScript s, Dictionary<string, (Screenshot, Vector2)> shots, string name, Vector2 at)
+    static IEnumerator Shot(PlayerScript s, Dictionary<string, (Screenshot, Vector2, Color)> shots, string name, Vector2 at, Color face)
     {
         var path = Path.Combine(Path.GetTempPath(), $"login-{name}-{Guid.NewGuid():N}.png");
         DesktopHost.CaptureNextFrame(path);
         yield return s.Until("screenshot " + name, () => File.Exists(path));
-        shots[name] = (new Screenshot(path), at);
+        shots[name] = (new Screenshot(path), at, face);
     }
 
     static string Focused() => EventSystem.current?.focusedField?.name ?? "none";

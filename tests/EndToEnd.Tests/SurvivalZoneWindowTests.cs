@@ -4,6 +4,7 @@ using Desktop;
 using Engine;
 using Engine.Platform;
 using Engine.Rendering;
+using Engine.UI;
 using Game.session;
 using Game.startup;
 using Game.world;
@@ -22,7 +23,8 @@ public class SurvivalZoneWindowTests
         Assert.True(DesktopHost.HasDisplay(), "window tests need a display: run them under xvfb-run -a");
         var data = Directory.CreateTempSubdirectory("survival-run-").FullName;
         using var game = new LocalGame(data, port: 0);
-        LocalGameRun.Run(game, data, new PlayerScript(s => Play(s, game, data), maxFrames: 4000));
+        var seen = new Seen();
+        LocalGameRun.Run(game, data, new PlayerScript(s => Play(s, game, data, seen), maxFrames: 4000));
         var open = new Screenshot(Path.Combine(data, "open.png"));
         var closed = new Screenshot(Path.Combine(data, "closed.png"));
         var smoke = new Screenshot(Path.Combine(data, "smoke.png"));
@@ -30,13 +32,44 @@ public class SurvivalZoneWindowTests
         closed.Keep("survival-closed.png");
         smoke.Keep("survival-smoke.png");
 
-        // The red wall close around the player tints the ground that lay open before.
-        var band = open.width * open.height / 4;
-        var closing = closed.Changed(open, 0, open.height / 4, open.width, open.height / 4);
-        Assert.True(closing > band / 10, $"the closer circle changed {closing} of {band} pixels only");
-        // The smoke greys the whole screen, the sky above included.
-        var greying = smoke.Changed(closed, 0, closed.height * 3 / 4, closed.width, closed.height / 8);
-        Assert.True(greying > closed.width * closed.height / 16, $"the smoke changed {greying} sky pixels only");
+        // The red wall closed in around the player tints red what lay open behind it before.
+        var tinted = Redder(closed, open, seen.rim, 6);
+        Assert.True(tinted > 120, $"the red wall at {seen.rim} tinted {tinted} pixels only");
+        // The smoke greys the whole screen, the open sky beside the zone ahead included: there the sky's colour is
+        // seen through the smoke's, and not as it is.
+        var greyed = Count(smoke, seen.sky, 8, seen.smokedSky, seen.clearSky);
+        Assert.True(greyed > 250, $"the sky at {seen.sky} is not greyed by the smoke: {greyed} pixels");
+    }
+
+    sealed class Seen
+    {
+        public Vector3 rim;
+        public Vector2 sky;
+        public Color clearSky, smokedSky;
+    }
+
+    // Pixels of the box around the point that are redder against both green and blue than in the other shot.
+    static int Redder(Screenshot shot, Screenshot before, Vector3 at, int half)
+    {
+        var n = 0;
+        for (var y = (int)at.Y - half; y <= at.Y + half; y++)
+            for (var x = (int)at.X - half; x <= at.X + half; x++)
+            {
+                var (r, g, b) = shot.At(x, y);
+                var (r0, g0, b0) = before.At(x, y);
+                if (r - g > r0 - g0 + 10 && r - b > r0 - b0 + 10) n++;
+            }
+        return n;
+    }
+
+    // Pixels of the box around the point near the colour and not near the other.
+    static int Count(Screenshot shot, Vector2 at, int half, Color colour, Color unlike)
+    {
+        var n = 0;
+        for (var y = (int)at.Y - half; y <= at.Y + half; y++)
+            for (var x = (int)at.X - half; x <= at.X + half; x++)
+                if (shot.Near(x, y, colour, 8) && !shot.Near(x, y, unlike, 8)) n++;
+        return n;
     }
 
     static SFSObject Red(float size, Vector3 at)
@@ -49,7 +82,7 @@ public class SurvivalZoneWindowTests
         return o;
     }
 
-    static IEnumerator Play(PlayerScript s, LocalGame game, string shots)
+    static IEnumerator Play(PlayerScript s, LocalGame game, string shots, Seen seen)
     {
         yield return ArenaRoad.EnterCityAsShooter(s);
         var pad = Engine.Object.FindObjectsByType<TeleportTrigger>().Single(t => t.btnteleport!.name == "Survival");
@@ -75,13 +108,24 @@ public class SurvivalZoneWindowTests
         yield return s.Frames(40);
         Assert.False(zone.smokeui!.activeSelf, "smoke inside the circle");
         yield return s.Frames(20);
+        // The wall two metres above the ground ahead of the player, who stands at the circle's centre: a little to
+        // the left, where neither he nor the zone's beacon over him hides it.
+        var cam = Camera.main!;
+        var ahead = Vector3.Normalize(cam.transform.forward with { Y = 0 });
+        var left = Vector3.Normalize(cam.transform.right with { Y = 0 }) * -0.4f;
+        var rim = zone.transform.position + Vector3.Normalize(ahead + left) * (zone.redradius / 2);
+        seen.rim = cam.WorldToScreenPoint(rim with { Y = player.transform.position.Y + 2f });
         DesktopHost.CaptureNextFrame(Path.Combine(shots, "closed.png"));
         yield return s.Frames(3);
 
-        var ahead = Vector3.Normalize(Camera.main!.transform.forward with { Y = 0 });
         game.Server.PushToUser(user, "sr", Red(30f, player.transform.position + ahead * 60f));
         yield return s.Until("the smoke outside the circle", () => zone.smokeui!.activeSelf);
         yield return s.Frames(5);
+        // Right of the zone ahead and above the ground only the sky lies, through the smoke's colour at its opacity.
+        var veil = zone.smokeui!.GetComponentInChildren<Image>()!.color;
+        seen.sky = new Vector2(Screen.width * 0.72f, Screen.height * 0.8f);
+        seen.clearSky = cam.clearColor;
+        seen.smokedSky = Color.Lerp(seen.clearSky, veil, veil.a);
         DesktopHost.CaptureNextFrame(Path.Combine(shots, "smoke.png"));
         yield return s.Frames(3);
     }
