@@ -42,7 +42,7 @@ public class ArenaKillWindowTests
         var back = Keep(data, "back");
 
         // The hit spark glows over the monster as it is shot: a ball of its colour, 14 to 20 pixels across.
-        Assert.True(Count(hit, seen.hitScreen, 10, seen.spark) > 80, $"no spark at {seen.hitScreen}");
+        Assert.True(hit.CountNear((int)seen.hitScreen.X - 10, (int)seen.hitScreen.Y - 10, 21, 21, seen.spark, 40) > 80, $"no spark at {seen.hitScreen}");
         // Where it fell it lies, and then nothing is there.
         Assert.True(down.Changed(gone, (int)seen.fellScreen.X - 40, (int)seen.fellScreen.Y - 15, 80, 45) > 40, $"the monster did not go from {seen.fellScreen}");
         // Back at its home it stands again, drawn where it was not before.
@@ -57,15 +57,6 @@ public class ArenaKillWindowTests
         var shot = new Screenshot(Path.Combine(folder, name + ".png"));
         shot.Keep("kill-" + name + ".png");
         return shot;
-    }
-
-    static int Count(Screenshot shot, Vector3 at, int half, Color colour)
-    {
-        var n = 0;
-        for (var y = (int)at.Y - half; y <= at.Y + half; y++)
-            for (var x = (int)at.X - half; x <= at.X + half; x++)
-                if (x >= 0 && y >= 0 && x < shot.width && y < shot.height && shot.Near(x, y, colour, 40)) n++;
-        return n;
     }
 
     static IEnumerator Play(PlayerScript s, LocalGame game, Seen seen)

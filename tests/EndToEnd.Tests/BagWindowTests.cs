@@ -93,12 +93,8 @@ public class BagWindowTests
     // The engine start bar: 300 × 26 at 160 below the middle.
     static int CastColoured(Screenshot shot)
     {
-        var n = 0;
         var (cx, cy) = (shot.width / 2, shot.height / 2 - 160);
-        for (var y = cy - 10; y < cy + 10; y++)
-            for (var x = cx - 145; x < cx + 145; x++)
-                if (shot.Near(x, y, CanvasGameplayTemplate.CastColor, 40)) n++;
-        return n;
+        return shot.CountNear(cx - 145, cy - 10, 290, 20, CanvasGameplayTemplate.CastColor, 40);
     }
 
     /// <summary>Into the arena with the starting bag, then the server puts the player at 100 HP.</summary>

@@ -100,14 +100,7 @@ public sealed class ChatWindowTests : IDisposable
         Assert.True(Count(shot, seen.own, whisper) < 5 && Count(shot, seen.whisper, world) < 5, "each line only in its own colour");
     }
 
-    static int Count(Screenshot shot, Rect box, Color colour)
-    {
-        var n = 0;
-        for (var y = (int)box.yMin; y < (int)box.yMax; y++)
-            for (var x = (int)box.xMin; x < (int)box.xMax; x++)
-                if (x >= 0 && y >= 0 && x < shot.width && y < shot.height && shot.Near(x, y, colour, 40)) n++;
-        return n;
-    }
+    static int Count(Screenshot shot, Rect box, Color colour) => shot.CountNear(box, colour, 40);
 
     static IEnumerator Play(PlayerScript s, OtherPlayer other, Seen seen)
     {

@@ -38,10 +38,7 @@ public class EffectWindowTests
         Assert.True(seen.endedFromMonster < 1.5f, $"ended {seen.endedFromMonster} from the monster");
         var (sx, sy) = ((int)seen.shotScreen.X, (int)seen.shotScreen.Y);
         // The shot's core, a ball of its colour; the hit sparks at the monster are redder or yellower.
-        var lit = 0;
-        for (var y = sy - 6; y <= sy + 6; y++)
-            for (var x = sx - 6; x <= sx + 6; x++)
-                if (x >= 0 && y >= 0 && x < flying.width && y < flying.height && flying.Near(x, y, seen.shotColour, 30)) lit++;
+        var lit = flying.CountNear(sx - 6, sy - 6, 13, 13, seen.shotColour, 30);
         Assert.True(lit > 80, $"the shot's colour {seen.shotColour} not seen near {seen.shotScreen}: {lit} pixels");
     }
 

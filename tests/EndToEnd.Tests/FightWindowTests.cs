@@ -44,10 +44,7 @@ public class FightWindowTests
 
         // The target's marker is drawn in red over it.
         var (mx, my) = ((int)seen.markerScreen.X, (int)seen.markerScreen.Y);
-        var red = 0;
-        for (var y = my - 8; y <= my + 8; y++)
-            for (var x = mx - 8; x <= mx + 8; x++)
-                if (x >= 0 && y >= 0 && x < marked.width && y < marked.height && marked.Near(x, y, CrossHairUI.EnemyColor, 50)) red++;
+        var red = marked.CountNear(mx - 8, my - 8, 17, 17, CrossHairUI.EnemyColor, 50);
         Assert.True(red > 10, $"no red marker near {seen.markerScreen}");
 
         // The used button is darkened by its cooldown overlay.

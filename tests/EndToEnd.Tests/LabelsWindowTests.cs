@@ -56,14 +56,7 @@ public class LabelsWindowTests
 
     static int Changed(Screenshot a, Screenshot b, Rect r) => a.Changed(b, (int)r.x, (int)r.y, (int)r.width, (int)r.height);
 
-    static int Count(Screenshot shot, Rect r, Color colour)
-    {
-        var n = 0;
-        for (var y = (int)r.y; y < r.yMax; y++)
-            for (var x = (int)r.x; x < r.xMax; x++)
-                if (x >= 0 && y >= 0 && x < shot.width && y < shot.height && shot.Near(x, y, colour)) n++;
-        return n;
-    }
+    static int Count(Screenshot shot, Rect r, Color colour) => shot.CountNear(r, colour);
 
     static IEnumerator Play(PlayerScript s, LocalGame game, Seen seen)
     {

@@ -38,14 +38,7 @@ public class LimbEffectWindowTests
 
         Assert.Equal(14, seen.effects);
         var (x0, y0, w, h) = seen.body;
-        int Glowing(Screenshot shot)
-        {
-            var count = 0;
-            for (var y = Math.Max(0, y0); y < Math.Min(shot.height, y0 + h); y++)
-                for (var x = Math.Max(0, x0); x < Math.Min(shot.width, x0 + w); x++)
-                    if (shot.Near(x, y, IronGuardGlow, 40)) count++;
-            return count;
-        }
+        int Glowing(Screenshot shot) => shot.CountNear(x0, y0, w, h, IronGuardGlow, 40);
         Assert.True(Glowing(guarded) > Glowing(before) + 50, $"glowing pixels {Glowing(before)} before, {Glowing(guarded)} with the guard");
     }
 

@@ -65,13 +65,8 @@ public sealed class PartyWindowTests : IDisposable
     static void AssertFrameBars(Screenshot shot, string keep)
     {
         shot.Keep(keep);
-        var (hp, mp) = (0, 0);
-        for (var y = shot.height - 200; y < shot.height - 120; y++)
-            for (var x = 60; x < 240; x++)
-            {
-                if (shot.Near(x, y, PartyTemplate.HpColor, 40)) hp++;
-                if (shot.Near(x, y, PartyTemplate.MpColor, 40)) mp++;
-            }
+        var hp = shot.CountNear(60, shot.height - 200, 180, 80, PartyTemplate.HpColor, 40);
+        var mp = shot.CountNear(60, shot.height - 200, 180, 80, PartyTemplate.MpColor, 40);
         Assert.True(hp > 200 && mp > 200, $"{keep}: {hp} HP and {mp} MP pixels in the member frame");
     }
 

@@ -35,6 +35,20 @@ public sealed class Screenshot
         return Math.Abs(r - c.r * 255) <= tolerance && Math.Abs(g - c.g * 255) <= tolerance && Math.Abs(b - c.b * 255) <= tolerance;
     }
 
+    /// <summary>How many pixels of the box (cut to the image) are within <paramref name="tolerance"/> of the colour.</summary>
+    public int CountNear(int x0, int y0, int w, int h, Engine.Color c, int tolerance = 24)
+    {
+        var count = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(height, y0 + h); y++)
+            for (var x = Math.Max(0, x0); x < Math.Min(width, x0 + w); x++)
+                if (Near(x, y, c, tolerance)) count++;
+        return count;
+    }
+
+    /// <summary>As the other, over a screen rectangle (its corners cut down to whole pixels).</summary>
+    public int CountNear(Engine.UI.Rect box, Engine.Color c, int tolerance = 24) =>
+        CountNear((int)box.xMin, (int)box.yMin, (int)box.xMax - (int)box.xMin, (int)box.yMax - (int)box.yMin, c, tolerance);
+
     /// <summary>How many pixels of the box differ from <paramref name="other"/> by more than 30 over the three channels.</summary>
     public int Changed(Screenshot other, int x0, int y0, int w, int h)
     {
