@@ -40,11 +40,11 @@ public class LabelsWindowTests
         // The names are drawn where the labels were placed, over the other player and over the monster, the monster's
         // in its own colour.
         Assert.True(Changed(named, bare, seen.otherName) > 15, $"no name over the other player at {seen.otherName}");
-        Assert.True(Count(named, seen.monsterName, LabelTemplates.MonsterName) > 15, $"no name over the monster at {seen.monsterName}");
+        Assert.True(named.CountNear(seen.monsterName, LabelTemplates.MonsterName) > 15, $"no name over the monster at {seen.monsterName}");
         // The hit's number in the colour of damage dealt (the monster's name is more orange), and the monster's bar
         // filled red over most of its length (the target pointer above the monster is red too, but narrow).
-        Assert.True(Count(hit, seen.number, LabelTemplates.DamageColors[DatabaseManager.DamageKind]) > 10, $"no number at {seen.number}");
-        Assert.True(Count(hit, seen.bar, LabelTemplates.HostileFill) > seen.bar.width * seen.bar.height / 2, $"no HP bar at {seen.bar}");
+        Assert.True(hit.CountNear(seen.number, LabelTemplates.DamageColors[DatabaseManager.DamageKind]) > 10, $"no number at {seen.number}");
+        Assert.True(hit.CountNear(seen.bar, LabelTemplates.HostileFill) > seen.bar.width * seen.bar.height / 2, $"no HP bar at {seen.bar}");
     }
 
     static Screenshot Keep(string folder, string name)
@@ -55,8 +55,6 @@ public class LabelsWindowTests
     }
 
     static int Changed(Screenshot a, Screenshot b, Rect r) => a.Changed(b, (int)r.x, (int)r.y, (int)r.width, (int)r.height);
-
-    static int Count(Screenshot shot, Rect r, Color colour) => shot.CountNear(r, colour);
 
     static IEnumerator Play(PlayerScript s, LocalGame game, Seen seen)
     {
