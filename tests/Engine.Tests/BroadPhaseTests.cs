@@ -184,4 +184,38 @@ public class BroadPhaseTests
         data.SetHeights((_, _) => 3f);
         Assert.Equal(ground.name, Down(24f, 4f, length: 3f));
     }
+    // Many colliders share each cell and leave it in any order: every answer stays that of a test of every collider.
+    [Fact]
+    public void Crowded_cells_answer_as_every_collider_tested_after_moves_within_and_across_cells_growth_and_removals()
+    {
+        var host = HeadlessHost.Create();
+        var random = new Random(26);
+        Vector3 Anywhere() => new(random.NextSingle() * 24f - 12f, 0f, random.NextSingle() * 24f - 12f);
+        Vector3 Size() => new(0.5f + random.NextSingle() * 6f, 1f, 0.5f + random.NextSingle() * 6f);
+        var boxes = Enumerable.Range(0, 60).Select(i => Box("Box" + i, Anywhere(), Size())).ToList();
+        for (var round = 0; round < 40; round++)
+        {
+            foreach (var box in boxes.ToArray())
+                switch (random.Next(8))
+                {
+                    case 0 or 1 or 2: box.transform.position += new Vector3(random.NextSingle() - 0.5f, 0, random.NextSingle() - 0.5f); break;
+                    case 3: box.transform.position = Anywhere(); break;
+                    case 4: box.GetComponent<BoxCollider>()!.size = random.Next(4) == 0 ? new Vector3(30, 1, 2) : Size(); break;
+                    case 5: box.SetActive(!box.activeSelf); break;
+                    case 6 when random.Next(4) == 0:
+                        Engine.Object.Destroy(box);
+                        boxes.Remove(box);
+                        boxes.Add(Box("New" + round, Anywhere(), Size()));
+                        break;
+                }
+            host.Step();
+            for (var probe = 0; probe < 30; probe++)
+            {
+                var at = Anywhere() + new Vector3(0, random.NextSingle() - 0.5f, 0);
+                var point = Shape.Box(at, Quaternion.Identity, new Vector3(0.01f));
+                var every = Collider.all.Where(c => c.isLive && Geometry.Overlap(point, c.shape)).Select(c => c.name);
+                Assert.Equal(every, Physics.OverlapBox(at, new Vector3(0.01f), Quaternion.Identity).Select(c => c.name));
+            }
+        }
+    }
 }

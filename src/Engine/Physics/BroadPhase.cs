@@ -134,18 +134,19 @@ internal static class BroadPhase
             if (Range(box) == c.cells)
             {
                 var (x0, z0, x1, z1) = c.cells;
+                var k = 0;
                 for (var x = x0; x <= x1; x++)
                     for (var z = z0; z <= z1; z++)
-                    {
-                        var list = cells[Key(x, z)];
-                        list[IndexIn(list, c)] = Entry.Of(c, box);
-                    }
+                        cells[Key(x, z)][c.slots![k++]] = Entry.Of(c, box);
                 return;
             }
         }
         Unfile(c);
         File(c);
     }
+
+    /// <summary>Where (<paramref name="x"/>, <paramref name="z"/>) stands among the cells the collider covers.</summary>
+    static int SlotOf(Collider c, int x, int z) => (x - c.cells.x0) * (c.cells.z1 - c.cells.z0 + 1) + z - c.cells.z0;
 
     static int IndexIn(List<Entry> list, Collider c)
     {
@@ -175,10 +176,13 @@ internal static class BroadPhase
         }
         c.cells = range;
         c.isLarge = false;
+        c.slots ??= new int[MaxCells];
+        var k = 0;
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
             {
                 if (!cells.TryGetValue(Key(x, z), out var list)) cells[Key(x, z)] = list = new List<Entry>(4);
+                c.slots[k++] = list.Count;
                 list.Add(Entry.Of(c, box));
             }
     }
@@ -190,10 +194,24 @@ internal static class BroadPhase
             if (IndexIn(large, c) is var at and >= 0) large.RemoveAt(at);
             return;
         }
+        // The cell's last entry takes the place left: the order within a cell is no answer's order.
         var (x0, z0, x1, z1) = c.cells;
+        var k = 0;
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
-                if (cells.TryGetValue(Key(x, z), out var list) && IndexIn(list, c) is var i and >= 0) list.RemoveAt(i);
+            {
+                var at = c.slots![k++];
+                if (!cells.TryGetValue(Key(x, z), out var list) || at >= list.Count || list[at].collider != c) continue;
+                var last = list.Count - 1;
+                if (at != last)
+                {
+                    var tail = list[last];
+                    list[at] = tail;
+                    tail.collider.slots![SlotOf(tail.collider, x, z)] = at;
+                }
+                list.RemoveAt(last);
+            }
+        c.cells = Unfiled;
     }
 
     static (int, int, int, int) Range(Bounds b)

@@ -21,6 +21,8 @@ public abstract class Collider : Component
     internal bool filed, movePending, isLarge;
     internal (int x0, int z0, int x1, int z1) cells;
     internal int seen;
+    // Where this collider's entry stands in the list of each cell it covers, row by row; made at its first filing.
+    internal int[]? slots;
 
     internal static IReadOnlyList<Collider> all => active.all;
     /// <summary>Moves on whenever a collider joins or leaves <see cref="all"/>.</summary>
