@@ -184,6 +184,7 @@ public class BroadPhaseTests
         data.SetHeights((_, _) => 3f);
         Assert.Equal(ground.name, Down(24f, 4f, length: 3f));
     }
+
     // Many colliders share each cell and leave it in any order: every answer stays that of a test of every collider.
     [Fact]
     public void Crowded_cells_answer_as_every_collider_tested_after_moves_within_and_across_cells_growth_and_removals()
